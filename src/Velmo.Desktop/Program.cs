@@ -1,0 +1,1 @@
+return Velmo.Desktop.DesktopCommandLine.Run(args);

@@ -1,0 +1,172 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Velmo.Engine;
+
+/// <summary>
+/// The engine's data assets: packaged folders loaded once on first request (JSON files a designer
+/// edits, read with references to other assets by name), copies, and default creation.
+/// </summary>
+public sealed class DataAssetStore
+{
+    private readonly Dictionary<string, PackagedFolder> _folders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<DataAsset>> _loaded = new(StringComparer.Ordinal);
+
+    internal DataAssetStore(string packagedRoot) => PackagedRoot = packagedRoot;
+
+    /// <summary>Where packaged folders are read from (the program's folder unless told otherwise).</summary>
+    public string PackagedRoot { get; set; }
+
+    public bool IsDisposed { get; private set; }
+
+    public void RegisterFolder(PackagedFolder folder) => _folders[folder.Path] = folder;
+
+    /// <summary>
+    /// Every live data asset of the folder, loading it on the first request. Later requests give
+    /// the same assets (less any destroyed since).
+    /// </summary>
+    public IReadOnlyList<DataAsset> LoadFolder(string path)
+    {
+        if (_loaded.TryGetValue(path, out var assets))
+        {
+            assets.RemoveAll(static a => a.IsDestroyed);
+            return assets;
+        }
+        if (!_folders.TryGetValue(path, out var folder))
+        {
+            EngineLog.Warning($"Data folder '{path}' is not packaged; no data assets loaded.");
+            return [];
+        }
+        assets = Load(folder);
+        _loaded[path] = assets;
+        return assets;
+    }
+
+    /// <summary>A new data asset of type T with default values.</summary>
+    public T CreateInstance<T>() where T : DataAsset, new()
+    {
+        var asset = new T { store = this };
+        return asset;
+    }
+
+    /// <summary>A deep copy of <paramref name="source"/> (its plain data copied, references to other assets shared).</summary>
+    public T Copy<T>(T source) where T : DataAsset
+    {
+        var copy = DeepCopy.Of(source);
+        copy.store = this;
+        copy.destroyed = false;
+        return copy;
+    }
+
+    public void Destroy(DataAsset asset) => asset.destroyed = true;
+
+    internal void Dispose() => IsDisposed = true;
+
+    private List<DataAsset> Load(PackagedFolder folder)
+    {
+        // Two passes: make every asset first, so references by name (even in cycles) resolve.
+        var byName = new Dictionary<string, DataAsset>(StringComparer.Ordinal);
+        var assets = new List<DataAsset>(folder.entries.Count);
+        foreach (var e in folder.entries)
+        {
+            var asset = e.Prebuilt ?? e.Create!();
+            asset.name = e.Name;
+            asset.store = this;
+            assets.Add(asset);
+            byName.TryAdd(e.Name, asset);
+        }
+
+        var options = JsonOptions(byName);
+        for (var i = 0; i < assets.Count; i++)
+        {
+            var e = folder.entries[i];
+            if (e.Prebuilt is not null) continue;
+            var file = Path.Combine(PackagedRoot, folder.Path, e.Name + ".json");
+            if (!File.Exists(file)) continue;
+            try
+            {
+                var text = File.ReadAllText(file);
+                var parsed = (DataAsset?)JsonSerializer.Deserialize(text, e.Type, options);
+                if (parsed is null)
+                {
+                    EngineLog.Warning($"Data asset '{file}' holds null; its defaults are used.");
+                    continue;
+                }
+                DeepCopy.CopyFields(parsed, assets[i], typeof(DataAsset));
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or InvalidOperationException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"Data asset '{file}' could not be read ({ex.Message}); its defaults are used.");
+            }
+        }
+        return assets;
+    }
+
+    private static JsonSerializerOptions JsonOptions(Dictionary<string, DataAsset> byName)
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(info =>
+        {
+            if (info.Kind != JsonTypeInfoKind.Object) return;
+            foreach (var p in info.Properties)
+            {
+                var t = p.PropertyType;
+                if (typeof(DataAsset).IsAssignableFrom(t))
+                    p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetRefConverter<>).MakeGenericType(t), byName)!;
+                else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(DataAsset).IsAssignableFrom(t.GetGenericArguments()[0]))
+                    p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetRefListConverter<>).MakeGenericType(t.GetGenericArguments()[0]), byName)!;
+            }
+        });
+        return new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            Converters = { new JsonStringEnumConverter() },
+            TypeInfoResolver = resolver,
+            MaxDepth = 32,
+        };
+    }
+
+    /// <summary>A reference to another asset of the same folder, written as its name.</summary>
+    private sealed class AssetRefConverter<T>(Dictionary<string, DataAsset> byName) : JsonConverter<T> where T : DataAsset
+    {
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            var name = reader.GetString() ?? "";
+            if (byName.TryGetValue(name, out var asset) && asset is T t) return t;
+            EngineLog.Warning($"Data asset reference '{name}' names no {typeof(T).Name} in the folder; left empty.");
+            return null;
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.name);
+    }
+
+    private sealed class AssetRefListConverter<T>(Dictionary<string, DataAsset> byName) : JsonConverter<List<T>> where T : DataAsset
+    {
+        private readonly AssetRefConverter<T> _item = new(byName);
+
+        public override List<T>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("Expected a list of asset names.");
+            var list = new List<T>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                var item = _item.Read(ref reader, typeof(T), options);
+                if (item is not null) list.Add(item);
+            }
+            return list;
+        }
+
+        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var item in value) writer.WriteStringValue(item.name);
+            writer.WriteEndArray();
+        }
+    }
+}

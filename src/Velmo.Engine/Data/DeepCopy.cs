@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Velmo.Engine;
+
+/// <summary>
+/// Deep copies of plain records: every field, private ones included, and every nested record,
+/// list, array and dictionary. References to engine objects (scene objects, components,
+/// transforms, data assets other than the root, templates, delegates) are shared, not copied.
+/// </summary>
+public static class DeepCopy
+{
+    private static readonly Func<object, object> Clone = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
+
+    private static readonly Dictionary<Type, FieldInfo[]> Fields = [];
+    private static readonly Dictionary<Type, bool> Flat = [];
+    private static readonly Lock Gate = new();
+
+    public static T Of<T>(T source) where T : class
+        => (T)Copy(source, new Dictionary<object, object>(ReferenceEqualityComparer.Instance), root: true)!;
+
+    /// <summary>Copies every field of <paramref name="from"/> onto <paramref name="to"/> (shallow), up to the given base type.</summary>
+    public static void CopyFields(object from, object to, Type stopAt)
+    {
+        foreach (var f in FieldsOf(from.GetType(), stopAt)) f.SetValue(to, f.GetValue(from));
+    }
+
+    private static object? Copy(object? source, Dictionary<object, object> seen, bool root = false)
+    {
+        if (source is null) return null;
+        var type = source.GetType();
+        if (IsShared(type, root)) return source;
+        if (seen.TryGetValue(source, out var done)) return done;
+
+        if (source is Array array)
+        {
+            var copy = (Array)array.Clone();
+            seen[source] = copy;
+            if (!IsFlat(type.GetElementType()!))
+                for (var i = 0; i < copy.Length; i++) copy.SetValue(Copy(array.GetValue(i), seen), i);
+            return copy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)source;
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            seen[source] = copy;
+            var flat = IsFlat(type.GetGenericArguments()[0]);
+            foreach (var item in list) copy.Add(flat ? item : Copy(item, seen));
+            return copy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var dict = (IDictionary)source;
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            seen[source] = copy;
+            foreach (DictionaryEntry e in dict) copy[Copy(e.Key, seen)!] = Copy(e.Value, seen);
+            return copy;
+        }
+
+        var clone = Clone(source);
+        seen[source] = clone;
+        if (!IsFlat(type))
+            foreach (var f in FieldsOf(type, typeof(object)))
+                if (!IsFlat(f.FieldType)) f.SetValue(clone, Copy(f.GetValue(source), seen));
+        return clone;
+    }
+
+    private static bool IsShared(Type type, bool root) =>
+        type == typeof(string) || type.IsPrimitive || type.IsEnum || type.IsPointer
+        || typeof(Delegate).IsAssignableFrom(type)
+        || typeof(Component).IsAssignableFrom(type)
+        || type == typeof(SceneObject) || type == typeof(Transform) || type == typeof(ObjectTemplate)
+        || type == typeof(Scene) || type == typeof(Type) || typeof(MemberInfo).IsAssignableFrom(type)
+        || (!root && typeof(DataAsset).IsAssignableFrom(type));
+
+    /// <summary>A type whose values can be copied bit for bit: nothing inside needs its own copy.</summary>
+    private static bool IsFlat(Type type)
+    {
+        if (type == typeof(string) || type.IsPrimitive || type.IsEnum) return true;
+        if (!type.IsValueType) return false;
+        lock (Gate)
+        {
+            if (Flat.TryGetValue(type, out var flat)) return flat;
+            Flat[type] = false; // guards against recursion while the answer is worked out
+            flat = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .All(f => f.FieldType == typeof(string) || f.FieldType.IsPrimitive || f.FieldType.IsEnum
+                          || (f.FieldType.IsValueType && f.FieldType != type && IsFlat(f.FieldType)));
+            Flat[type] = flat;
+            return flat;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type, Type stopAt)
+    {
+        lock (Gate)
+        {
+            if (stopAt == typeof(object) && Fields.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != stopAt && t != typeof(object); t = t.BaseType)
+                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            var fields = list.ToArray();
+            if (stopAt == typeof(object)) Fields[type] = fields;
+            return fields;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Velmo.Engine;
+
+/// <summary>
+/// What a packaged data folder holds: entries of a data-asset type read from a JSON file named
+/// after the asset, or assets built in code. The content declares it; the store loads it.
+/// </summary>
+public sealed class PackagedFolder(string path)
+{
+    internal readonly List<Entry> entries = [];
+
+    /// <summary>The folder, relative to the packaged root (for example "Programming/Assets").</summary>
+    public string Path { get; } = path;
+
+    /// <summary>An asset named <paramref name="assetName"/>, read from "&lt;folder&gt;/&lt;assetName&gt;.json" if the file exists.</summary>
+    public PackagedFolder Add<T>(string assetName) where T : DataAsset, new()
+    {
+        entries.Add(new Entry(assetName, typeof(T), static () => new T(), null));
+        return this;
+    }
+
+    /// <summary>An asset built in code, as it stands.</summary>
+    public PackagedFolder Add(DataAsset asset)
+    {
+        entries.Add(new Entry(asset.name, asset.GetType(), null, asset));
+        return this;
+    }
+
+    internal sealed record Entry(string Name, Type Type, Func<DataAsset>? Create, DataAsset? Prebuilt);
+}

@@ -1,0 +1,83 @@
+namespace Velmo.Engine;
+
+// Lifecycle, in the order the engine calls it:
+//   OnCreate       once, when the component first exists on an active object
+//                  (for objects built from a template or a scene builder: after the whole build)
+//   OnEnable       each time it becomes enabled on an active object
+//   OnFirstFrame   once, at the start of the first frame in which it is enabled, before OnFrame
+//   OnPhysicsStep  every fixed 0.02 s physics step (zero or more a frame, capped)
+//   OnFrame        every frame; timed routines resume after all OnFrame calls
+//   OnAfterFrame   every frame, after routines
+//   OnDisable      when disabled, deactivated, or about to be destroyed
+//   OnDestroy      once, at the end of the frame in which destruction was asked (only if created)
+// Only the hooks a type overrides are called each frame, so an empty hook costs nothing.
+
+/// <summary>A piece of behaviour or data attached to a scene object.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    internal bool created;
+    internal bool started;
+    internal bool startQueued;
+    internal bool live;          // enabled on an active object: registered for per-frame calls
+    internal bool destroyed;
+    internal bool destroyQueued;
+    internal int routineEpoch;   // bumped when the host is deactivated or destroyed; stops its routines
+    internal int frameSlot = -1;
+    internal int physicsSlot = -1;
+    internal int afterFrameSlot = -1;
+    internal ComponentHooks hooks;
+
+    private SceneObject? _sceneObject;
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>True once the component (or its object) has been destroyed at the end of a frame.</summary>
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => live;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>Whether this component wants its per-frame calls; objects still need to be active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            SceneObject.Engine.OnComponentEnabledChanged(this);
+        }
+    }
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a timed routine hosted by this component; it runs to its first wait at once.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => SceneObject.Engine.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine this component hosts.</summary>
+    public void StopAllRoutines() => routineEpoch++;
+
+    public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
+}
