@@ -1,1 +1,1 @@
-return 0;
+return Velmo.Bench.BenchProgram.Run(args);

@@ -30,8 +30,8 @@ public sealed class Routine
         epoch = host.routineEpoch;
     }
 
-    /// <summary>Ended: ran to its end, was stopped, or its host went away.</summary>
-    public bool IsDone => _finished || host.destroyed || host.routineEpoch != epoch || !host.SceneObject.activeInHierarchy;
+    /// <summary>Ended: ran to its end, was stopped, or its host went away (the host's epoch moves on deactivation and destruction).</summary>
+    public bool IsDone => _finished || host.routineEpoch != epoch;
 
     public void Stop() => _finished = true;
 

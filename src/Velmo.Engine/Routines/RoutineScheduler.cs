@@ -49,7 +49,8 @@ public sealed class RoutineScheduler
                 // A nested routine that ends resumes its parent itself; this catches one that was stopped.
                 _ => r.waitingOn!.IsDone,
             };
-            if (ready) Advance(r);
+            if (!ready) continue;
+            Advance(r);
             if (r.IsDone) finished++;
         }
         if (finished > 0) _running.RemoveAll(static r => r.IsDone);

@@ -1,0 +1,190 @@
+using System.Text;
+using Velmo.Data.Local;
+using Velmo.Engine;
+
+namespace Velmo.Tests.Economy;
+
+public class PlayerDataTests : IDisposable
+{
+    private const string NewRecord = "{\"m_CurrentLevelIndex\":0,\"m_Settings\":{\"m_IsSoundOn\":true,\"m_IsHapticOn\":true},\"m_Currencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_InGameCurrencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_IncrementalData\":{\"m_Data\":[]},\"m_Cars\":[],\"m_IncomeFlag\":1,\"m_PathCount\":0,\"m_isTutorialData\":true,\"m_MergeLevelIndex\":2}";
+
+    private readonly TestKit _kit = new(clock: new SettableClock(new DateTimeOffset(2026, 12, 22, 18, 30, 0, TimeSpan.Zero)));
+
+    public void Dispose() => _kit.Dispose();
+
+    private static PlayerData Player => PlayerData.Instance!;
+    private string SavePath => Path.Combine(_kit.DataDir, "data.json");
+
+    [Fact]
+    public void First_launch_makes_a_new_record_and_writes_nothing_until_a_save()
+    {
+        // Guards against wrong new-record values, and against the first save's text differing from the file format.
+        Player.LoadData();
+        Assert.True(_kit.Logged(LogKind.Info, "[PlayerData]  Player Data Can't Load. New Data Created"));
+        var d = Player.m_Data;
+        Assert.Equal((0, 0, 1, 2, true, true, true), (d.m_CurrentLevelIndex, d.m_Currencies.m_Coin.m_Value, d.m_IncomeFlag, d.m_MergeLevelIndex, d.m_isTutorialData, d.m_Settings.m_IsSoundOn, d.m_Settings.m_IsHapticOn));
+        Assert.False(File.Exists(SavePath));
+
+        Player.ResetData();
+        Assert.Equal(NewRecord, File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void Save_then_load_gives_back_every_field_in_order()
+    {
+        // Guards against lost fields or reordered cars and upgrade entries across a restart.
+        Player.LoadData();
+        var d = Player.m_Data;
+        d.m_CurrentLevelIndex = 7;
+        d.m_Settings.m_IsSoundOn = false;
+        d.m_Currencies.m_Coin.m_Value = 1234;
+        d.m_Currencies.m_Coin.m_MaxValue = 9;
+        d.m_InGameCurrencies.m_Coin.m_Value = 55;
+        d.m_IncrementalData.m_Data.AddRange([new() { m_Id = "Path", m_LevelIndex = 2 }, new() { m_Id = "AddCar", m_LevelIndex = 5 }]);
+        d.m_Cars.AddRange([3, 1, 2, 1]);
+        d.m_IncomeFlag = 3;
+        d.m_PathCount = 2;
+        d.m_isTutorialData = false;
+        d.m_MergeLevelIndex = 4;
+        Player.SaveData();
+        var written = File.ReadAllText(SavePath);
+
+        Player.m_Data = new GameData();
+        Player.LoadData();
+        Assert.True(_kit.Logged(LogKind.Info, "[PlayerData]  Player Data Loaded " + SavePath));
+        Assert.Equal([3, 1, 2, 1], Player.m_Data.m_Cars);
+        Assert.Equal(["Path", "AddCar"], Player.m_Data.m_IncrementalData.m_Data.Select(p => p.m_Id));
+        Player.SaveData();
+        Assert.Equal(written, File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void A_save_replaces_the_record_by_a_deep_copy()
+    {
+        // Guards against callers writing into a record that is no longer the one saved.
+        Player.LoadData();
+        var record = Player.m_Data;
+        var cars = record.m_Cars;
+        cars.Add(1);
+        Player.SaveData();
+        Assert.NotSame(record, Player.m_Data);
+        Assert.NotSame(cars, Player.m_Data.m_Cars);
+        Assert.Equal([1], Player.m_Data.m_Cars);
+        Assert.Equal("In Game Currency", Player.m_Data.m_InGameCurrencies.Title); // private fields are copied too
+    }
+
+    [Fact]
+    public void Wallet_operations()
+    {
+        // Guards against banking the in-game wallet clearing it, or spends being refused below zero.
+        Player.LoadData();
+        Player.IncreaseInGameCoin(10);
+        Player.SaveInGameCurrencies();
+        Player.SaveInGameCurrencies();
+        Assert.Equal(20, Player.m_Data.m_Currencies.m_Coin.m_Value);
+        Player.DecreaseCoin(25);
+        Assert.Equal(-5, Player.m_Data.m_Currencies.m_Coin.m_Value);
+        Player.DecreaseInGameCoin(3);
+        Player.CreateInGameCurrencies();
+        Assert.Equal(0, Player.m_Data.m_InGameCurrencies.m_Coin.m_Value);
+    }
+
+    [Fact]
+    public void Each_save_keeps_the_previous_one_and_leaves_no_temporary_file()
+    {
+        // Guards against a save that could tear the only copy of the player's progress.
+        Player.LoadData();
+        Player.IncreaseCoin(1);
+        Player.SaveData();
+        Player.IncreaseCoin(1);
+        Player.SaveData();
+        Assert.Contains("\"m_Value\":2", File.ReadAllText(SavePath));
+        Assert.Contains("\"m_Value\":1", File.ReadAllText(SavePath + ".bak"));
+        Assert.False(File.Exists(SavePath + ".tmp"));
+    }
+
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        { "empty", [] },
+        { "not JSON", "coins: lots"u8.ToArray() },
+        { "truncated", Encoding.UTF8.GetBytes(NewRecord[..60]) },
+        { "an array", "[1,2,3]"u8.ToArray() },
+        { "wrong shape", "{\"m_Cars\":\"many\"}"u8.ToArray() },
+        { "out of range", "{\"m_CurrentLevelIndex\":99999999999}"u8.ToArray() },
+        { "null", "null"u8.ToArray() },
+        { "too deep", Encoding.UTF8.GetBytes(new string('[', 40) + new string(']', 40)) },
+        { "over 1 MiB", Encoding.UTF8.GetBytes("{\"m_Cars\":[" + string.Join(',', Enumerable.Repeat("1", 600_000)) + "]}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_save_falls_back_to_the_backup_and_is_kept(string what, byte[] content)
+    {
+        // Guards against a corrupt save silently replacing the player's progress with a new record.
+        Player.LoadData();
+        Player.IncreaseCoin(500);
+        Player.SaveData(); // becomes the backup
+        Player.IncreaseCoin(1);
+        Player.SaveData();
+        File.WriteAllBytes(SavePath, content);
+
+        Player.LoadData();
+
+        Assert.Equal(500, Player.m_Data.m_Currencies.m_Coin.m_Value);
+        var kept = SavePath + ".bad-20261222T183000Z";
+        Assert.True(File.Exists(kept), what);
+        Assert.Equal(content, File.ReadAllBytes(kept));
+        Assert.True(_kit.Logged(LogKind.Warning, kept));
+    }
+
+    [Fact]
+    public void Without_a_readable_backup_play_starts_anew_and_both_unreadable_files_stay()
+    {
+        // Guards against a second corrupt file overwriting the first, or a crash when no save is readable.
+        File.WriteAllText(SavePath, "{");
+        File.WriteAllText(SavePath + ".bak", "");
+        Player.LoadData();
+        Assert.Equal(0, Player.m_Data.m_Currencies.m_Coin.m_Value);
+        Assert.True(File.Exists(SavePath + ".bad-20261222T183000Z"));
+        Assert.True(File.Exists(SavePath + ".bak"));
+        Assert.True(_kit.Logged(LogKind.Warning, "unreadable too"));
+
+        File.WriteAllText(SavePath, "{");
+        Player.LoadData();
+        Assert.True(File.Exists(SavePath + ".bad-20261222T183000Z-2"));
+    }
+
+    [Fact]
+    public void Missing_keys_take_new_record_values_unknown_keys_are_ignored_and_nulls_are_repaired()
+    {
+        // Guards against partial saves crashing later readers, or an older build's extra keys failing the load.
+        File.WriteAllText(SavePath, "{\"m_CurrentLevelIndex\":4,\"m_Extra\":{\"a\":[1]},\"m_Settings\":null,\"m_Cars\":[2,1]}");
+        Player.LoadData();
+        var d = Player.m_Data;
+        Assert.Equal(4, d.m_CurrentLevelIndex);
+        Assert.Equal([2, 1], d.m_Cars);
+        Assert.Equal(1, d.m_IncomeFlag);
+        Assert.Equal(2, d.m_MergeLevelIndex);
+        Assert.True(d.m_Settings.m_IsSoundOn);
+        Assert.True(_kit.Logged(LogKind.Warning, "m_Settings held null"));
+    }
+
+    [Fact]
+    public void A_missing_save_next_to_a_backup_restores_the_backup()
+    {
+        // Guards against losing progress when only the previous save survived.
+        File.WriteAllText(SavePath + ".bak", "{\"m_Currencies\":{\"m_Coin\":{\"m_Value\":77,\"m_MaxValue\":0}}}");
+        Player.LoadData();
+        Assert.Equal(77, Player.m_Data.m_Currencies.m_Coin.m_Value);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_the_game_goes_on()
+    {
+        // Guards against a failing disk crashing the game or pretending the save worked.
+        Player.LoadData();
+        Directory.CreateDirectory(SavePath); // a folder where the file should be: every write fails
+        Player.SaveData();
+        Assert.True(_kit.Logged(LogKind.Error, "[PlayerData] Could not save " + SavePath));
+    }
+}
