@@ -1,6 +1,10 @@
+using Velmo.Core.LevelLoop;
 using Velmo.Core.Utilities;
+using Velmo.Data;
 using Velmo.Data.Local;
+using Velmo.Data.Remote;
 using Velmo.Engine;
+using Velmo.LevelLoop;
 
 namespace Velmo.Content;
 
@@ -8,14 +12,42 @@ namespace Velmo.Content;
 public static class GameContent
 {
     public const string BootScene = "Boot";
+    private const string LoopFile = "LevelLoop";
+
+    /// <summary>The level scenes, as the level order names them.</summary>
+    public static readonly string[] LevelScenes = ["Level1", "Level2", "Level3", "Level4"];
 
     public static void Register(VelmoEngine engine)
     {
         engine.DataAssets.RegisterFolder(PackagedAssets());
         engine.Scenes.RegisterBuilder(BootScene, BootSceneBuilder.Build);
+        engine.Scenes.RegisterBuilder(UISceneBuilder.Name, UISceneBuilder.Build);
+        foreach (var level in LevelScenes) engine.Scenes.RegisterBuilder(level, LevelSceneBuilder.For(level));
+        engine.Scenes.RegisterBuilder(LoopStates.TestLevelScene, LevelSceneBuilder.For(LoopStates.TestLevelScene));
     }
 
     /// <summary>"Programming/Assets": one JSON file per asset, named after it, where a designer edits values.</summary>
     public static PackagedFolder PackagedAssets() => new PackagedFolder(SingletonDataAsset<PlayerData>.PackagedFolder)
-        .Add<PlayerData>("PlayerData");
+        .Add<PlayerData>("PlayerData")
+        .Add<RemoteVariables>("RemoteVariables")
+        .Add<LocalVariables>("LocalVariables")
+        .Add<LevelLoopStateDB>("LevelLoopStateDB")
+        .Add<State>(LoopStates.LevelClear, LoopFile)
+        .Add<State>(LoopStates.LevelSetup, LoopFile)
+        .Add<State>(LoopStates.WaitTapToPlay, LoopFile)
+        .Add<State>(LoopStates.WaitPlayerAct, LoopFile)
+        .Add<State>(LoopStates.Play, LoopFile)
+        .Add<State>(LoopStates.Finish, LoopFile)
+        .Add<State>(LoopStates.LevelComplete, LoopFile)
+        .Add<State>(LoopStates.LevelFail, LoopFile)
+        .Add<State>("NextLevel", LoopFile)
+        .Add<ActionLevelClear>(nameof(ActionLevelClear), LoopFile)
+        .Add<ActionLevelSetup>(nameof(ActionLevelSetup), LoopFile)
+        .Add<ActionWaitTapToPlay>(nameof(ActionWaitTapToPlay), LoopFile)
+        .Add<ActionWaitPlayerAct>(nameof(ActionWaitPlayerAct), LoopFile)
+        .Add<ActionPlay>(nameof(ActionPlay), LoopFile)
+        .Add<ActionLevelFinish>(nameof(ActionLevelFinish), LoopFile)
+        .Add<ActionLevelComplete>(nameof(ActionLevelComplete), LoopFile)
+        .Add<ActionLevelFail>(nameof(ActionLevelFail), LoopFile)
+        .Add<ActionNextLevel>(nameof(ActionNextLevel), LoopFile);
 }

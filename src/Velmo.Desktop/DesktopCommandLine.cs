@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Velmo.Data;
 
 namespace Velmo.Desktop;
 
@@ -15,23 +16,36 @@ public static class DesktopCommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds of game time" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 12345 };
+        var autoTap = new Option<bool>("--auto-tap") { Description = "Tap to play and act for the player (headless runs)" };
+        var printState = new Option<bool>("--print-state") { Description = "At exit, print the flow state, the save record and the upgrade levels as one JSON line" };
+        var remoteConfig = new Option<FileInfo?>("--remote-config") { Description = "Remote configuration file (default: remote-config.json in the data folder)" };
+        var production = new Option<ProductionType?>("--production") { Description = "Production stage: Prototype, SoftLaunch or Launch (default: the packaged one)" };
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more.");
+        });
+        seconds.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } s && !(s >= 0)) r.AddError("--seconds must be 0 or more.");
+        });
 
         var root = new RootCommand("Velmo Road: cars drive laps, earn coins at finish lines, and merge into faster cars.")
         {
-            dataDir, headless, frames, seconds, seed,
+            dataDir, headless, frames, seconds, seed, autoTap, printState, remoteConfig, production,
         };
-        root.SetAction(parse =>
+        root.SetAction(parse => GameHost.Run(new HostOptions
         {
-            var options = new HostOptions
-            {
-                DataDir = parse.GetValue(dataDir)?.FullName,
-                Headless = parse.GetValue(headless),
-                Frames = parse.GetValue(frames),
-                Seconds = parse.GetValue(seconds),
-                Seed = parse.GetValue(seed),
-            };
-            return GameHost.Run(options);
-        });
+            DataDir = parse.GetValue(dataDir)?.FullName,
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Seconds = parse.GetValue(seconds),
+            Seed = parse.GetValue(seed),
+            AutoTap = parse.GetValue(autoTap),
+            PrintState = parse.GetValue(printState),
+            RemoteConfig = parse.GetValue(remoteConfig)?.FullName,
+            Production = parse.GetValue(production),
+        }));
         return root.Parse(args).Invoke();
     }
 }

@@ -1,13 +1,19 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
 using Velmo.Content;
-using Velmo.Core;
+using Velmo.Data;
 using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.IncrementalIdle;
+using Velmo.LevelLoop;
+using Velmo.Managers;
 
 namespace Velmo.Desktop;
 
 /// <summary>
-/// Builds the engine, the log and the content, and runs frames: initialise, loop (step, then draw), shut down.
-/// Until the window arrives every run is headless.
+/// The host: builds the log, the engine and the content, then loops (step, then draw) until a bound,
+/// a signal or the window ends it, and shuts down after saving. Until the window arrives every run is headless.
 /// </summary>
 public static class GameHost
 {
@@ -26,31 +32,11 @@ public static class GameHost
                 EngineLog.Error($"Cannot use the data folder {dataDir}: {e.Message}. Choose another with --data-dir.");
                 return 1;
             }
-
             using var file = new FileLogSink(Path.Combine(dataDir, "velmo.log"), TimeProvider.System);
             EngineLog.AddSink(file);
             try
             {
-                using var engine = new VelmoEngine(new EngineOptions { PersistentDataPath = dataDir, Seed = options.Seed });
-                GameContent.Register(engine);
-                engine.Scenes.LoadScene(GameContent.BootScene);
-
-                var player = PlayerData.Instance;
-                if (player is null)
-                {
-                    EngineLog.Error("The packaged data holds no PlayerData; nothing to load.");
-                    return 1;
-                }
-                player.LoadData();
-                Logger.Log("PlayerData", "Save file: " + PlayerData.SavePath);
-
-                var runner = new HeadlessRunner(engine, FrameTime);
-                if (options.Seconds is { } s) runner.RunFor(s);
-                else runner.RunFrames(Math.Max(1, options.Frames ?? 1));
-
-                // A clean exit saves first.
-                player.SaveData();
-                return 0;
+                return RunGame(options, dataDir);
             }
             finally
             {
@@ -61,5 +47,92 @@ public static class GameHost
         {
             EngineLog.RemoveSink(console);
         }
+    }
+
+    private static int RunGame(HostOptions options, string dataDir)
+    {
+        using var engine = new VelmoEngine(new EngineOptions
+        {
+            PersistentDataPath = dataDir,
+            Seed = options.Seed,
+            RemoteConfigPath = options.RemoteConfig,
+        });
+        GameContent.Register(engine);
+        if (options.Production is { } stage && LocalVariables.Instance is { } local) local.m_ProductionType = stage;
+
+        engine.Scenes.LoadScene(GameContent.BootScene);
+        if (options.AutoTap) new SceneObject("AutoTap").AddComponent<AutoTap>();
+        EngineLog.Info("Save file: " + Path.Combine(dataDir, "data.json"));
+        var boot = new BootTiming();
+        EventManager.StartListening("PlayStart", boot.OnPlayStart);
+
+        using var stop = new StopSignals();
+        var bounded = options.Frames is not null || options.Seconds is not null;
+        if (!bounded) EngineLog.Info("Running headless in real time; Ctrl+C ends the game.");
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!stop.Requested)
+        {
+            if (options.Frames is { } n && engine.Time.FrameCount >= n) break;
+            if (options.Seconds is { } s && engine.Time.GameTime + 1e-9 >= s) break;
+            boot.BeforeFrame();
+            if (bounded)
+            {
+                engine.Step(FrameTime);
+                continue;
+            }
+            // Real time: step by the time that passed, at most 60 frames a second.
+            var now = clock.Elapsed;
+            engine.Step((float)Math.Min(0.25, (now - last).TotalSeconds));
+            last = now;
+            var wait = TimeSpan.FromSeconds(FrameTime) - (clock.Elapsed - now);
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+
+        // A clean exit saves first, but only a record that was loaded from the save.
+        if (PlayerData.Instance is { IsLoaded: true } player) player.SaveData();
+        if (options.PrintState) Console.Out.WriteLine(StateLine());
+        return 0;
+    }
+
+    /// <summary>{"state":..., "data": the save record, "ladders": {id: level}}.</summary>
+    public static string StateLine()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("state", (GameManager.Instance?.m_State ?? GameManager.State.Initializing).ToString());
+            w.WritePropertyName("data");
+            w.WriteRawValue(PlayerData.Instance?.ToJson() ?? "null");
+            w.WriteStartObject("ladders");
+            if (Velmo.Data.Remote.RemoteVariables.Instance is { } remote)
+                foreach (var ladder in remote.m_IncrementalData.m_List)
+                    w.WriteNumber(ladder.m_Id, ladder.m_CurrentValueIndex);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>How long the first "PlayStart" took from the process start, and how much of it came before the first frame.</summary>
+    private sealed class BootTiming
+    {
+        private TimeSpan? _firstFrame;
+        private bool _done;
+
+        public void BeforeFrame() => _firstFrame ??= SinceStart();
+
+        public void OnPlayStart(Dictionary<string, object> _)
+        {
+            if (_done) return;
+            _done = true;
+            var total = SinceStart();
+            var before = _firstFrame ?? total;
+            EngineLog.Info(FormattableString.Invariant(
+                $"Boot: first PlayStart {total.TotalMilliseconds:F0} ms after the process started ({before.TotalMilliseconds:F0} ms before the first frame)."));
+        }
+
+        private static TimeSpan SinceStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
     }
 }

@@ -1,3 +1,5 @@
+using Velmo.Data;
+
 namespace Velmo.Desktop;
 
 /// <summary>What the command line asked of the host.</summary>
@@ -8,4 +10,8 @@ public sealed class HostOptions
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
     public int Seed { get; init; } = 12345;
+    public bool AutoTap { get; init; }
+    public bool PrintState { get; init; }
+    public string? RemoteConfig { get; init; }
+    public ProductionType? Production { get; init; }
 }

@@ -12,6 +12,9 @@ public sealed class EngineOptions
     /// <summary>Seed of the one random source, so runs repeat.</summary>
     public int Seed { get; init; } = 12345;
 
+    /// <summary>The remote-configuration file; default: remote-config.json in the persistent data folder.</summary>
+    public string? RemoteConfigPath { get; init; }
+
     /// <summary>Wall clock for time stamps; default: the system clock.</summary>
     public TimeProvider? WallClock { get; init; }
 }

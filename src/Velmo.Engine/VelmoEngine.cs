@@ -39,6 +39,9 @@ public sealed class VelmoEngine : IDisposable
         Routines = new RoutineScheduler(this);
         DataAssets = new DataAssetStore(options.PackagedRoot ?? AppContext.BaseDirectory);
         Display = new Display();
+        AnalyticsLog = new AnalyticsLog(PersistentDataPath, WallClock);
+        Analytics = new PublisherAnalytics(AnalyticsLog,
+            RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(PersistentDataPath, RemoteConfigStore.FileName)));
         _buildScope = new BuildScope(this);
         _current = this;
     }
@@ -54,6 +57,12 @@ public sealed class VelmoEngine : IDisposable
     public DataAssetStore DataAssets { get; }
     public Display Display { get; }
     public RandomSource Random { get; }
+
+    /// <summary>The publisher analytics SDK with its remote-configuration store.</summary>
+    public PublisherAnalytics Analytics { get; }
+
+    /// <summary>Where analytics events are written (analytics.jsonl beside the save).</summary>
+    public AnalyticsLog AnalyticsLog { get; }
 
     /// <summary>Wall-clock time (UTC) for time stamps; never used to step the game.</summary>
     public TimeProvider WallClock { get; }
@@ -236,8 +245,10 @@ public sealed class VelmoEngine : IDisposable
         var active = obj.ActiveSelf && parentActive && !obj.destroyed;
         if (active == obj.activeInHierarchy) return;
         obj.activeInHierarchy = active;
-        foreach (var c in obj.components)
+        // By index: a creation or enable call may add a component to this object.
+        for (var i = 0; i < obj.components.Count; i++)
         {
+            var c = obj.components[i];
             if (c.destroyed) continue;
             if (active)
             {
@@ -373,6 +384,7 @@ public sealed class VelmoEngine : IDisposable
         Scenes.UnloadAll();
         Routines.Clear();
         DataAssets.Dispose();
+        AnalyticsLog.Dispose();
         if (_current == this) _current = null;
     }
 

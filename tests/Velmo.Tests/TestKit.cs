@@ -8,11 +8,11 @@ public sealed class TestKit : IDisposable
 {
     private readonly LogCapture _log = new();
 
-    public TestKit(bool loadBoot = true, TimeProvider? clock = null)
+    public TestKit(bool loadBoot = true, TimeProvider? clock = null, string? remoteConfig = null)
     {
         DataDir = Directory.CreateTempSubdirectory("velmo-test-").FullName;
         EngineLog.AddSink(_log);
-        Engine = new VelmoEngine(new EngineOptions { PersistentDataPath = DataDir, WallClock = clock });
+        Engine = new VelmoEngine(new EngineOptions { PersistentDataPath = DataDir, WallClock = clock, RemoteConfigPath = remoteConfig });
         GameContent.Register(Engine);
         Runner = new HeadlessRunner(Engine);
         if (loadBoot) Engine.Scenes.LoadScene(GameContent.BootScene);

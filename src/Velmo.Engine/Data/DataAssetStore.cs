@@ -20,7 +20,12 @@ public sealed class DataAssetStore
 
     public bool IsDisposed { get; private set; }
 
-    public void RegisterFolder(PackagedFolder folder) => _folders[folder.Path] = folder;
+    /// <summary>Declares a folder's content; a folder declared anew is loaded anew on the next request.</summary>
+    public void RegisterFolder(PackagedFolder folder)
+    {
+        _folders[folder.Path] = folder;
+        _loaded.Remove(folder.Path);
+    }
 
     /// <summary>
     /// Every live data asset of the folder, loading it on the first request. Later requests give
@@ -78,29 +83,66 @@ public sealed class DataAssetStore
         }
 
         var options = JsonOptions(byName);
-        for (var i = 0; i < assets.Count; i++)
+        var groups = new Dictionary<string, JsonDocument?>(StringComparer.Ordinal);
+        try
         {
-            var e = folder.entries[i];
-            if (e.Prebuilt is not null) continue;
-            var file = Path.Combine(PackagedRoot, folder.Path, e.Name + ".json");
-            if (!File.Exists(file)) continue;
-            try
+            for (var i = 0; i < assets.Count; i++)
             {
-                var text = File.ReadAllText(file);
-                var parsed = (DataAsset?)JsonSerializer.Deserialize(text, e.Type, options);
-                if (parsed is null)
+                var e = folder.entries[i];
+                if (e.Prebuilt is not null) continue;
+                var file = Path.Combine(PackagedRoot, folder.Path, (e.InFile ?? e.Name) + ".json");
+                try
                 {
-                    EngineLog.Warning($"Data asset '{file}' holds null; its defaults are used.");
-                    continue;
+                    string? text;
+                    if (e.InFile is null) text = File.Exists(file) ? File.ReadAllText(file) : null;
+                    else text = Member(groups, file, e.Name);
+                    if (text is null) continue;
+                    var parsed = (DataAsset?)JsonSerializer.Deserialize(text, e.Type, options);
+                    if (parsed is null)
+                    {
+                        EngineLog.Warning($"Data asset '{e.Name}' in '{file}' holds null; its defaults are used.");
+                        continue;
+                    }
+                    DeepCopy.CopyFields(parsed, assets[i], typeof(DataAsset));
                 }
-                DeepCopy.CopyFields(parsed, assets[i], typeof(DataAsset));
-            }
-            catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or InvalidOperationException or UnauthorizedAccessException)
-            {
-                EngineLog.Error($"Data asset '{file}' could not be read ({ex.Message}); its defaults are used.");
+                catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or InvalidOperationException or UnauthorizedAccessException)
+                {
+                    EngineLog.Error($"Data asset '{e.Name}' in '{file}' could not be read ({ex.Message}); its defaults are used.");
+                }
             }
         }
+        finally
+        {
+            foreach (var doc in groups.Values) doc?.Dispose();
+        }
         return assets;
+    }
+
+    /// <summary>The JSON of one member of a grouped file, or null when the file or the member is missing.</summary>
+    private static string? Member(Dictionary<string, JsonDocument?> groups, string file, string name)
+    {
+        if (!groups.TryGetValue(file, out var doc))
+        {
+            doc = null;
+            if (File.Exists(file))
+            {
+                try
+                {
+                    doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                }
+                catch (JsonException ex)
+                {
+                    EngineLog.Error($"Data file '{file}' could not be read ({ex.Message}); the defaults of its assets are used.");
+                }
+            }
+            else
+            {
+                EngineLog.Warning($"Data file '{file}' is missing; the defaults of its assets are used.");
+            }
+            groups[file] = doc;
+        }
+        if (doc is null || doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+        return doc.RootElement.TryGetProperty(name, out var member) ? member.GetRawText() : null;
     }
 
     private static JsonSerializerOptions JsonOptions(Dictionary<string, DataAsset> byName)

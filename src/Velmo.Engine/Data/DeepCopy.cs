@@ -56,7 +56,9 @@ public static class DeepCopy
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             var dict = (IDictionary)source;
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            // Same key comparer, or a case-insensitive table would stop finding its keys.
+            var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(source);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
             seen[source] = copy;
             foreach (DictionaryEntry e in dict) copy[Copy(e.Key, seen)!] = Copy(e.Value, seen);
             return copy;

@@ -11,19 +11,23 @@ public sealed class PackagedFolder(string path)
     /// <summary>The folder, relative to the packaged root (for example "Programming/Assets").</summary>
     public string Path { get; } = path;
 
-    /// <summary>An asset named <paramref name="assetName"/>, read from "&lt;folder&gt;/&lt;assetName&gt;.json" if the file exists.</summary>
-    public PackagedFolder Add<T>(string assetName) where T : DataAsset, new()
+    /// <summary>
+    /// An asset named <paramref name="assetName"/>, read from "&lt;folder&gt;/&lt;assetName&gt;.json" if
+    /// that file exists; with <paramref name="inFile"/>, from the member named after the asset in
+    /// "&lt;folder&gt;/&lt;inFile&gt;.json", which groups small assets in one file.
+    /// </summary>
+    public PackagedFolder Add<T>(string assetName, string? inFile = null) where T : DataAsset, new()
     {
-        entries.Add(new Entry(assetName, typeof(T), static () => new T(), null));
+        entries.Add(new Entry(assetName, typeof(T), static () => new T(), null, inFile));
         return this;
     }
 
     /// <summary>An asset built in code, as it stands.</summary>
     public PackagedFolder Add(DataAsset asset)
     {
-        entries.Add(new Entry(asset.name, asset.GetType(), null, asset));
+        entries.Add(new Entry(asset.name, asset.GetType(), null, asset, null));
         return this;
     }
 
-    internal sealed record Entry(string Name, Type Type, Func<DataAsset>? Create, DataAsset? Prebuilt);
+    internal sealed record Entry(string Name, Type Type, Func<DataAsset>? Create, DataAsset? Prebuilt, string? InFile);
 }

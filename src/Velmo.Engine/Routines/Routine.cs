@@ -19,6 +19,7 @@ public sealed class Routine
     internal double resumeAt;
     internal Routine? waitingOn;
     internal Routine? parent;
+    internal Routine? owner;     // set for an iterator yielded inline: it ends with the routine that runs it
     internal AsyncOperation? operation;
     internal Func<bool>? until;
     private bool _finished;
@@ -31,7 +32,7 @@ public sealed class Routine
     }
 
     /// <summary>Ended: ran to its end, was stopped, or its host went away (the host's epoch moves on deactivation and destruction).</summary>
-    public bool IsDone => _finished || host.routineEpoch != epoch;
+    public bool IsDone => _finished || host.routineEpoch != epoch || (owner?.IsDone ?? false);
 
     public void Stop() => _finished = true;
 

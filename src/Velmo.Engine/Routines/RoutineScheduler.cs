@@ -121,6 +121,7 @@ public sealed class RoutineScheduler
                 case IEnumerator nested:
                     var started = Start(r.host, nested);
                     if (started.IsDone) continue;
+                    started.owner = r;
                     WaitOn(r, started);
                     return;
                 default:

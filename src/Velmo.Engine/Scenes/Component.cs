@@ -39,6 +39,9 @@ public abstract class Component
     /// <summary>True once the component (or its object) has been destroyed at the end of a frame.</summary>
     public bool IsDestroyed => destroyed;
 
+    /// <summary>Not destroyed, and part of the engine in use (tests may keep an older engine alive beside it).</summary>
+    public bool IsCurrent => !destroyed && _sceneObject is not null && VelmoEngine.HasCurrent && _sceneObject.Engine == VelmoEngine.Current;
+
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => live;
 

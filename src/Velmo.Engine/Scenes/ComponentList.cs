@@ -34,7 +34,8 @@ internal sealed class ComponentList(ComponentList.Kind kind)
         for (var i = 0; i < count; i++)
         {
             var c = _items[i];
-            if (c is null) continue;
+            // Not started: enabled after this frame's first-frame pass; its calls begin next frame.
+            if (c is null || !c.started) continue;
             try { call(c); }
             catch (Exception e) { EngineLog.Exception(e); }
         }

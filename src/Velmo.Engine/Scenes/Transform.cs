@@ -138,24 +138,31 @@ public sealed class Transform
 
     public static Vector3 ToEuler(Quaternion q)
     {
-        // Decomposes R = Ry * Rx * Rz, the inverse of FromEuler.
-        q = Quaternion.Normalize(q);
-        float m12 = 2f * (q.Y * q.Z - q.W * q.X);
-        float x, y, z;
-        if (MathF.Abs(m12) < 0.99999f)
+        // Decomposes R = Ry * Rx * Rz, the inverse of FromEuler. In double, with the pitch from
+        // atan2 against its cosine, so pitches a fraction of a degree off ±90° keep their roll;
+        // only at the pole itself, where yaw and roll are one, does roll fold into yaw.
+        var n = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        double qx = q.X / n, qy = q.Y / n, qz = q.Z / n, qw = q.W / n;
+        var m12 = 2.0 * (qy * qz - qw * qx);
+        var m02 = 2.0 * (qx * qz + qw * qy);
+        var m22 = 1.0 - 2.0 * (qx * qx + qy * qy);
+        var cosX = Math.Sqrt(m02 * m02 + m22 * m22);
+        double x, y, z;
+        // Below this, float noise in the quaternion outweighs yaw and roll apart.
+        if (cosX > 1e-5)
         {
-            x = MathF.Asin(-m12);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            x = Math.Atan2(-m12, cosX);
+            y = Math.Atan2(m02, m22);
+            z = Math.Atan2(2.0 * (qx * qy + qw * qz), 1.0 - 2.0 * (qx * qx + qz * qz));
         }
         else
         {
-            x = m12 < 0 ? MathF.PI / 2f : -MathF.PI / 2f;
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            x = m12 < 0 ? Math.PI / 2.0 : -Math.PI / 2.0;
+            y = Math.Atan2(-2.0 * (qx * qz - qw * qy), 1.0 - 2.0 * (qy * qy + qz * qz));
+            z = 0.0;
         }
-        const float toDeg = 180f / MathF.PI;
-        return new Vector3(Wrap(x * toDeg), Wrap(y * toDeg), Wrap(z * toDeg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap((float)(x * toDeg)), Wrap((float)(y * toDeg)), Wrap((float)(z * toDeg)));
     }
 
     private static float Wrap(float degrees)

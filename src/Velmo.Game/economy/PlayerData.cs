@@ -21,12 +21,16 @@ public class PlayerData : SingletonDataAsset<PlayerData>
 
     public GameData m_Data = new();
 
+    /// <summary>True once <see cref="LoadData"/> has run: until then the record is the packaged one, which must never overwrite a save.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool IsLoaded { get; private set; }
+
     /// <summary>The save file's path in the engine's persistent data folder.</summary>
     public static string SavePath => Path.Combine(VelmoEngine.Current.PersistentDataPath, m_FileName);
 
     /// <summary>Reads the save into <see cref="m_Data"/>; an unreadable save falls back to its backup, never silently to nothing.</summary>
     public void LoadData()
     {
+        IsLoaded = true;
         var path = SavePath;
         var backup = path + ".bak";
         if (File.Exists(path))
@@ -81,6 +85,9 @@ public class PlayerData : SingletonDataAsset<PlayerData>
             CoreLogger.LogError(Tag, $"Could not save {path}: {e.Message}");
         }
     }
+
+    /// <summary>The record as the save file holds it.</summary>
+    public string ToJson() => JsonSerializer.Serialize(m_Data, GameDataJson.Default.GameData);
 
     public void ResetData()
     {

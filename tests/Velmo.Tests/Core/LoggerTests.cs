@@ -5,7 +5,10 @@ namespace Velmo.Tests.Core;
 
 public class LoggerTests : IDisposable
 {
-    private readonly TestKit _kit = new();
+    private readonly TestKit _kit = new(loadBoot: false);
+
+    // A logger of its own, without the game booting beside it and logging into the console.
+    public LoggerTests() => new SceneObject("Logger").AddComponent<CoreLogger>();
 
     public void Dispose() => _kit.Dispose();
 

@@ -71,14 +71,15 @@ public class SingletonTests : IDisposable
     public void Data_asset_singleton_moves_to_the_next_loaded_asset_when_its_own_is_destroyed()
     {
         // Guards against a destroyed data asset staying in use or the folder being loaded again.
+        using var kit = new TestKit(loadBoot: false);
         var a = new Tuning { name = "A", speed = 1 };
         var b = new Tuning { name = "B", speed = 2 };
-        _kit.Engine.DataAssets.RegisterFolder(new PackagedFolder(SingletonDataAsset<Tuning>.PackagedFolder).Add(a).Add(b));
+        kit.Engine.DataAssets.RegisterFolder(new PackagedFolder(SingletonDataAsset<Tuning>.PackagedFolder).Add(a).Add(b));
         Assert.Same(a, Tuning.Instance);
 
-        _kit.Engine.DataAssets.Destroy(a);
+        kit.Engine.DataAssets.Destroy(a);
         Assert.Same(b, Tuning.Instance);
-        Assert.Same(b, _kit.Engine.DataAssets.LoadFolder(SingletonDataAsset<Tuning>.PackagedFolder).Single());
+        Assert.Same(b, kit.Engine.DataAssets.LoadFolder(SingletonDataAsset<Tuning>.PackagedFolder).Single());
         Assert.Throws<NotImplementedException>(() => Tuning.Instance = b);
     }
 

@@ -17,8 +17,39 @@ public class ProgramTests
             var log = File.ReadAllText(Path.Combine(dir, "velmo.log"));
             Assert.Contains("Save file: " + save, log, StringComparison.Ordinal);
 
-            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir]));
+            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--frames", "1"]));
             Assert.Contains(" Player Data Loaded " + save, File.ReadAllText(Path.Combine(dir, "velmo.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_auto_tap_run_reaches_play_and_prints_its_state()
+    {
+        // Guards against the headless boot stalling before play, or the state line not matching the save.
+        var dir = Directory.CreateTempSubdirectory("velmo-run-").FullName;
+        var output = new StringWriter();
+        var original = Console.Out;
+        try
+        {
+            Console.SetOut(output);
+            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--auto-tap", "--seconds", "3", "--print-state"]));
+        }
+        finally
+        {
+            Console.SetOut(original);
+        }
+        try
+        {
+            var line = output.ToString().Trim().Split('\n')[^1];
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            Assert.Equal("Playing", doc.RootElement.GetProperty("state").GetString());
+            Assert.Equal(File.ReadAllText(Path.Combine(dir, "data.json")), doc.RootElement.GetProperty("data").GetRawText());
+            Assert.Equal(0, doc.RootElement.GetProperty("ladders").GetProperty("AddCar").GetInt32());
+            Assert.Contains("\"level\":1", File.ReadAllText(Path.Combine(dir, "analytics.jsonl")), StringComparison.Ordinal);
         }
         finally
         {

@@ -22,7 +22,7 @@ public class Logger : Component
     {
         get
         {
-            if (instance is { IsDestroyed: false }) return instance;
+            if (instance is { IsCurrent: true }) return instance;
             instance = VelmoEngine.HasCurrent ? VelmoEngine.Current.FindFirst<Logger>() : null;
             instance?.Subscribe();
             return instance;
@@ -31,7 +31,7 @@ public class Logger : Component
 
     protected override void OnCreate()
     {
-        if (instance is { IsDestroyed: false } && instance != this)
+        if (instance is { IsCurrent: true } && instance != this)
         {
             EngineLog.Warning("[Logger] There is more than one Logger in the scene.");
             return;

@@ -15,14 +15,14 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     {
         get
         {
-            if (instance is { IsDestroyed: false }) return instance;
+            if (instance is { IsCurrent: true }) return instance;
             instance = VelmoEngine.HasCurrent ? VelmoEngine.Current.FindFirst<T>() : null;
             return instance;
         }
     }
 
     /// <summary>Whether a live component is registered; does not search.</summary>
-    public static bool Exists() => instance is { IsDestroyed: false };
+    public static bool Exists() => instance is { IsCurrent: true };
 
     protected override void OnCreate() => SetInstance();
 
@@ -30,7 +30,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     protected bool SetInstance()
     {
         var mine = SceneObject.GetComponent<T>();
-        if (instance is { IsDestroyed: false } current && current != mine)
+        if (instance is { IsCurrent: true } current && current != mine)
         {
             EngineLog.Warning("[SingletonComponent] Instance already set for type " + typeof(T).FullName);
             return false;

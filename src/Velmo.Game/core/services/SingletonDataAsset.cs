@@ -19,8 +19,8 @@ public abstract class SingletonDataAsset<T> : DataAsset where T : SingletonDataA
     {
         get
         {
-            if (_instance is { IsDestroyed: false }) return _instance;
-            m_Scriptables.RemoveAll(static a => a.IsDestroyed);
+            if (_instance is { IsCurrent: true }) return _instance;
+            m_Scriptables.RemoveAll(static a => !a.IsCurrent);
             if (m_Scriptables.Count == 0 && VelmoEngine.HasCurrent)
                 m_Scriptables.AddRange(VelmoEngine.Current.DataAssets.LoadFolder(PackagedFolder));
             _instance = null;

@@ -1,0 +1,78 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+namespace Velmo.Engine;
+
+/// <summary>
+/// Appends analytics events, one JSON object per line, to "analytics.jsonl" beside the save, and
+/// mirrors each to the engine log. Writes are best effort: a full disk never stops the game.
+/// </summary>
+public sealed class AnalyticsLog : IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+    private readonly Lock _gate = new();
+    private readonly TimeProvider _clock;
+    private readonly string _path;
+    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private FileStream? _stream;
+    private bool _failed;
+
+    public AnalyticsLog(string folder, TimeProvider clock)
+    {
+        _path = Path.Combine(folder, FileName);
+        _clock = clock;
+    }
+
+    public string FilePath => _path;
+
+    /// <summary>Writes one event: its source, name, and fields in the given order (strings, numbers or booleans).</summary>
+    public void Write(string source, string name, ReadOnlySpan<(string Key, object? Value)> fields)
+    {
+        lock (_gate)
+        {
+            _buffer.Clear();
+            using (var w = new Utf8JsonWriter(_buffer))
+            {
+                w.WriteStartObject();
+                w.WriteString("time", _clock.GetUtcNow().UtcDateTime);
+                w.WriteString("source", source);
+                w.WriteString("event", name);
+                foreach (var (key, value) in fields)
+                {
+                    switch (value)
+                    {
+                        case null: w.WriteNull(key); break;
+                        case string s: w.WriteString(key, s); break;
+                        case int i: w.WriteNumber(key, i); break;
+                        case long l: w.WriteNumber(key, l); break;
+                        case double d when double.IsFinite(d): w.WriteNumber(key, d); break;
+                        case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
+                        case bool b: w.WriteBoolean(key, b); break;
+                        default: w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+                    }
+                }
+                w.WriteEndObject();
+            }
+            _buffer.Write("\n"u8);
+            EngineLog.Info("[Analytics] " + Encoding.UTF8.GetString(_buffer.WrittenSpan[..^1]));
+            if (_failed) return;
+            try
+            {
+                _stream ??= new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _stream.Write(_buffer.WrittenSpan);
+                _stream.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _failed = true;
+                EngineLog.Warning($"Analytics file {_path} cannot be written ({e.Message}); events go to the log only.");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _stream?.Dispose();
+    }
+}

@@ -1,0 +1,94 @@
+using Velmo.Core.Utilities;
+using Velmo.Data.Local;
+using Velmo.Data.Remote;
+using Velmo.Engine;
+using CoreLogger = Velmo.Core.Logger;
+using SavedLevel = Velmo.Data.Local.IncrementalProperty;
+
+namespace Velmo.IncrementalIdle;
+
+/// <summary>
+/// Joins the upgrade ladders (remote variables) to the saved levels (player data): puts the saved
+/// levels into the ladders at boot, and buys one level at a time, charging its price and saving.
+/// </summary>
+public class IncrementalManager : SingletonComponent<IncrementalManager>
+{
+    /// <summary>Called after each upgrade with the property id and the level just reached.</summary>
+    public Action<string, IncrementalValue>? onPropertyUpgraded;
+
+    public static List<IncrementalProperty> m_IncrementalProperties => RemoteVariables.Instance!.m_IncrementalData.m_List;
+
+    public static List<SavedLevel> m_PlayerPropertyData => PlayerData.Instance!.m_Data.m_IncrementalData.m_Data;
+
+    /// <summary>Puts the saved levels into the ladders; on a first launch, saves a level-0 entry per ladder.</summary>
+    public void Init()
+    {
+        var ladders = m_IncrementalProperties;
+        var saved = m_PlayerPropertyData;
+        if (saved.Count == 0)
+            foreach (var ladder in ladders) saved.Add(new SavedLevel { m_Id = ladder.m_Id, m_LevelIndex = 0 });
+
+        foreach (var entry in saved)
+        {
+            var ladder = Find(entry.m_Id);
+            if (ladder is null) continue;
+            var level = entry.m_LevelIndex;
+            var last = ladder.m_Values.Count - 1;
+            if (level < 0 || level > last)
+            {
+                // A ladder shortened by a later configuration keeps what the player bought, up to its top.
+                var clamped = Math.Clamp(level, 0, Math.Max(0, last));
+                EngineLog.Warning($"Saved level {level} of \"{entry.m_Id}\" is outside its ladder (0..{last}); level {clamped} is used.");
+                level = clamped;
+            }
+            ladder.m_CurrentValueIndex = level;
+        }
+    }
+
+    /// <summary>Buys the next level of a ladder: charges it when the balance covers it (an ad pays otherwise), raises the ladder and saves.</summary>
+    public void IncrementValue(string _propertyId)
+    {
+        var property = Find(_propertyId);
+        if (property is null)
+        {
+            CoreLogger.LogError(SceneObject.Name, "Property Not Found (" + _propertyId + ")");
+            return;
+        }
+        var player = PlayerData.Instance!;
+        var balance = player.m_Data.m_Currencies.m_Coin.m_Value;
+        var next = property.GetNextValue();
+        if (next is null)
+        {
+            EngineLog.Info("Max Level (" + _propertyId + ")");
+            return;
+        }
+        if (balance >= next.m_Cost) player.DecreaseCoin(next.m_Cost);
+        property.IncrementValue();
+        UpdatePlayerData();
+        onPropertyUpgraded?.Invoke(_propertyId, property.m_Values[property.m_CurrentValueIndex]);
+        player.SaveData();
+    }
+
+    /// <summary>The first ladder with this id, or null after the error "Property Not Found (id)".</summary>
+    public IncrementalProperty? GetProperty(string _propertyId)
+    {
+        var property = Find(_propertyId);
+        if (property is null) CoreLogger.LogError(SceneObject.Name, "Property Not Found (" + _propertyId + ")");
+        return property;
+    }
+
+    private void UpdatePlayerData()
+    {
+        var saved = m_PlayerPropertyData;
+        saved.Clear();
+        foreach (var ladder in m_IncrementalProperties)
+            saved.Add(new SavedLevel { m_Id = ladder.m_Id, m_LevelIndex = ladder.m_CurrentValueIndex });
+    }
+
+    private static IncrementalProperty? Find(string id)
+    {
+        foreach (var ladder in m_IncrementalProperties)
+            if (string.Equals(ladder.m_Id, id, StringComparison.Ordinal)) return ladder;
+        return null;
+    }
+}

@@ -1,0 +1,32 @@
+using Velmo.Core.Data;
+
+namespace Velmo.Data.Remote;
+
+/// <summary>Tuning parameters; a remote "Parameters" text replaces them as a whole.</summary>
+[Serializable]
+public class Parameters : RemoteData
+{
+    /// <summary>Debug mode: the debug console shows and play starts at <see cref="m_StartLevel"/>.</summary>
+    public bool m_IsDebug = false;
+    public int m_TargetFrame = 60;
+    /// <summary>1-based level to start at in debug mode.</summary>
+    public int m_StartLevel = 1;
+    /// <summary>1-based position in the level order from which the level list repeats.</summary>
+    public int m_StartLoopLevel = 3;
+    public bool m_ShopActive = false;
+    public bool m_PrizesActive = false;
+    public float m_BtnCollectShowDelay = 3.0f;
+    public float m_ChanceMeterIndicatorSpeed = 3.0f;
+    public bool m_isActivePinch = true;
+    public bool m_isPostProcessActive = true;
+    public float m_InterstitialCooldown = 20.0f;
+    public float m_RateUsCooldown = 60.0f;
+    public int m_InterstitialStartLevel = 2;
+    public bool m_IsRewardResetInter = false;
+    public float m_IncomeBoostCooldown = 60.0f;
+    public float m_IncomeBoostDuration = 60.0f;
+    public float m_SpeedBoostDuration = 60.0f;
+    public float m_SpeedBoostCooldown = 60.0f;
+    public float m_SpecialCarCooldown = 60.0f;
+    public float m_SpecialCarDuration = 60.0f;
+}

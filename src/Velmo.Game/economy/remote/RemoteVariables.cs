@@ -1,0 +1,151 @@
+using System.Text.Json;
+using Velmo.Core.Data;
+using Velmo.Core.Utilities;
+using Velmo.Engine;
+using Velmo.IncrementalIdle;
+
+namespace Velmo.Data.Remote;
+
+/// <summary>
+/// The tuning values: parameters, upgrade ladders and level order. At boot <see cref="Initialize"/>
+/// asks the remote-configuration store for each record's text, offering the packaged record's JSON
+/// as the default, and replaces the records with what the texts describe.
+/// </summary>
+public class RemoteVariables : SingletonDataAsset<RemoteVariables>
+{
+    public const string ParametersKey = "Parameters";
+    public const string IncrementalKey = "Incremental";
+    public const string LevelOrderKey = "LevelOrder";
+
+    public bool m_IsReady;
+    /// <summary>Not consulted.</summary>
+    public bool m_UseRemote;
+    public Parameters m_Parameters = new();
+    public IncrementalData m_IncrementalData = new();
+    public LevelOrderData m_LevelOrderData = new();
+    /// <summary>One entry per remote key, holding the text last received for it.</summary>
+    public List<RemoteOutPut> m_OutPuts = [];
+
+    public void Initialize()
+    {
+        m_IsReady = false;
+        JsonToData();
+    }
+
+    /// <summary>Fetches the three texts, stores them in the output entries, parses them into the records and sets the ready flag.</summary>
+    public void JsonToData()
+    {
+        var packagedParameters = m_Parameters;
+        var packagedLadders = m_IncrementalData;
+        var packagedOrder = m_LevelOrderData;
+        DataToJson();
+
+        if (Parse<Parameters>(ParametersKey) is { } parameters) m_Parameters = parameters;
+        if (Parse<IncrementalData>(IncrementalKey) is { } ladders) m_IncrementalData = ladders;
+        if (Parse<LevelOrderData>(LevelOrderKey) is { } order) m_LevelOrderData = order;
+
+        Validate(packagedParameters, packagedLadders, packagedOrder);
+        m_IsReady = true;
+    }
+
+    /// <summary>Fetches and stores the three texts without parsing them.</summary>
+    public void DataToJson()
+    {
+        var store = VelmoEngine.Current.Analytics.RemoteConfig;
+        SetOutput(ParametersKey, store.Get(ParametersKey, JsonSerializer.Serialize(m_Parameters, RemoteJson.Options)));
+        SetOutput(IncrementalKey, store.Get(IncrementalKey, JsonSerializer.Serialize(m_IncrementalData, RemoteJson.Options)));
+        SetOutput(LevelOrderKey, store.Get(LevelOrderKey, JsonSerializer.Serialize(m_LevelOrderData, RemoteJson.Options)));
+    }
+
+    private void SetOutput(string _key, string _json)
+    {
+        foreach (var o in m_OutPuts)
+        {
+            if (o is not null && string.Equals(o.m_Key, _key, StringComparison.Ordinal))
+            {
+                o.m_OutPut = _json;
+                return;
+            }
+        }
+    }
+
+    private string GetOutPut(string _key)
+    {
+        foreach (var o in m_OutPuts)
+            if (o is not null && string.Equals(o.m_Key, _key, StringComparison.Ordinal)) return o.m_OutPut ?? "";
+        return "";
+    }
+
+    private T? Parse<T>(string key) where T : RemoteData
+    {
+        var text = GetOutPut(key);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try
+        {
+            var record = JsonSerializer.Deserialize<T>(text, RemoteJson.Options);
+            if (record is null) EngineLog.Warning($"Remote \"{key}\" holds no record; the packaged values stay.");
+            return record;
+        }
+        catch (JsonException e)
+        {
+            EngineLog.Warning($"Remote \"{key}\" is not a valid {typeof(T).Name} ({e.Message}); the packaged values stay.");
+            return null;
+        }
+    }
+
+    // Values a parse accepts but the game cannot use are replaced before anything reads them.
+    private void Validate(Parameters packaged, IncrementalData packagedLadders, LevelOrderData packagedOrder)
+    {
+        var order = m_LevelOrderData;
+        order.m_LevelList ??= [];
+        order.m_LevelList.RemoveAll(static s => string.IsNullOrWhiteSpace(s));
+        if (order.m_LevelList.Count == 0 && order != packagedOrder)
+        {
+            Warn(LevelOrderKey, "m_LevelList", "is empty", "the packaged level order");
+            m_LevelOrderData = packagedOrder;
+        }
+
+        var p = m_Parameters;
+        var levels = Math.Max(1, m_LevelOrderData.m_LevelList.Count);
+        if (p.m_StartLoopLevel < 1 || p.m_StartLoopLevel > levels)
+        {
+            var fixedValue = Math.Clamp(p.m_StartLoopLevel, 1, levels);
+            Warn(ParametersKey, nameof(p.m_StartLoopLevel), $"is {p.m_StartLoopLevel}, outside 1..{levels}", fixedValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            p.m_StartLoopLevel = fixedValue;
+        }
+        if (p.m_StartLevel < 1)
+        {
+            Warn(ParametersKey, nameof(p.m_StartLevel), $"is {p.m_StartLevel}, below 1", "1");
+            p.m_StartLevel = 1;
+        }
+        if (p.m_TargetFrame <= 0)
+        {
+            Warn(ParametersKey, nameof(p.m_TargetFrame), $"is {p.m_TargetFrame}", packaged.m_TargetFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            p.m_TargetFrame = packaged.m_TargetFrame;
+        }
+        foreach (var field in typeof(Parameters).GetFields())
+        {
+            if (field.FieldType != typeof(float)) continue;
+            var value = (float)field.GetValue(p)!;
+            if (value >= 0f && float.IsFinite(value)) continue;
+            var fallback = (float)field.GetValue(packaged)!;
+            Warn(ParametersKey, field.Name, $"is {value}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            field.SetValue(p, fallback);
+        }
+
+        var ladders = m_IncrementalData.m_List ??= [];
+        for (var i = ladders.Count - 1; i >= 0; i--)
+        {
+            var ladder = ladders[i];
+            if (ladder?.m_Values is { Count: > 0 } && ladder.m_Id is not null) continue;
+            var id = ladder?.m_Id ?? "(no id)";
+            var spare = packagedLadders.m_List.Find(l => l.m_Id == id && l.m_Values.Count > 0);
+            Warn(IncrementalKey, id, "has no levels", spare is null ? "dropped" : "the packaged ladder");
+            if (spare is null) ladders.RemoveAt(i);
+            else ladders[i] = spare;
+        }
+    }
+
+    private static void Warn(string key, string field, string problem, string replacement)
+        => EngineLog.Warning($"Remote \"{key}\".{field} {problem}; {replacement} is used instead.");
+}

@@ -1,0 +1,20 @@
+using System.Collections;
+using Velmo.Core.LevelLoop;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.Managers;
+
+namespace Velmo.LevelLoop;
+
+/// <summary>Runs the level: a fresh in-game wallet, the level-started report, then play while the flow state is Playing.</summary>
+public class ActionPlay : StateAction
+{
+    public override IEnumerator Action()
+    {
+        PlayerData.Instance!.CreateInGameCurrencies();
+        VelmoEngine.Current.Analytics.LevelStarted(GameManager.m_CurrentLevelIndex + 1);
+        var gm = GameManager.Instance!;
+        gm.m_State = GameManager.State.Playing;
+        while (gm.m_State == GameManager.State.Playing) yield return null;
+    }
+}

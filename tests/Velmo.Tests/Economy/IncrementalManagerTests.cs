@@ -1,0 +1,110 @@
+using Velmo.Data.Local;
+using Velmo.Data.Remote;
+using Velmo.Engine;
+using Velmo.IncrementalIdle;
+using IncrementalProperty = Velmo.IncrementalIdle.IncrementalProperty;
+
+namespace Velmo.Tests.Economy;
+
+public class IncrementalManagerTests : IDisposable
+{
+    private readonly TestKit _kit = new();
+
+    public IncrementalManagerTests()
+    {
+        // Small ladders whose prices are easy to read: 0, 10, 20, 30.
+        RemoteVariables.Instance!.m_IncrementalData.m_List =
+        [
+            Ladder("AddCar", 4), Ladder("Merge", 4), Ladder("Income", 3), Ladder("Path", 1),
+        ];
+        PlayerData.Instance!.LoadData();
+    }
+
+    public void Dispose() => _kit.Dispose();
+
+    private static IncrementalProperty Ladder(string id, int levels) => new()
+    {
+        m_Id = id,
+        m_Values = Enumerable.Range(0, levels).Select(i => new IncrementalValue { m_Cost = i * 10, m_Value = i + 1 }).ToList(),
+    };
+
+    private static IncrementalManager Manager => IncrementalManager.Instance!;
+    private static PlayerData Player => PlayerData.Instance!;
+    private static int Coins { get => Player.m_Data.m_Currencies.m_Coin.m_Value; set => Player.m_Data.m_Currencies.m_Coin.m_Value = value; }
+    private static IncrementalProperty P(string id) => Manager.GetProperty(id)!;
+
+    [Fact]
+    public void First_launch_saves_a_level_0_entry_per_ladder_and_saved_levels_are_restored()
+    {
+        // Guards against ladders starting above 0 on a new save, or saved levels not reaching their ladders.
+        Manager.Init();
+        Assert.Equal(["AddCar", "Merge", "Income", "Path"], Player.m_Data.m_IncrementalData.m_Data.Select(e => e.m_Id));
+        Assert.All(Player.m_Data.m_IncrementalData.m_Data, e => Assert.Equal(0, e.m_LevelIndex));
+
+        Player.m_Data.m_IncrementalData.m_Data =
+        [
+            new() { m_Id = "AddCar", m_LevelIndex = 3 }, new() { m_Id = "Merge", m_LevelIndex = 1 }, new() { m_Id = "Gone", m_LevelIndex = 2 },
+        ];
+        Manager.Init();
+        Assert.Equal((3, 1, 0), (P("AddCar").m_CurrentValueIndex, P("Merge").m_CurrentValueIndex, P("Income").m_CurrentValueIndex));
+    }
+
+    [Theory]
+    [InlineData(10, 0)]   // exactly the price: charged to 0
+    [InlineData(25, 15)]
+    [InlineData(4, 4)]    // less than the price (an ad paid): nothing charged, the level still rises
+    public void Buying_charges_only_a_covered_price_raises_one_level_and_saves(int balance, int after)
+    {
+        // Guards against charging what the player cannot pay, or an upgrade that is not saved.
+        Manager.Init();
+        Coins = balance;
+        Manager.IncrementValue("AddCar");
+        Assert.Equal(after, Coins);
+        Assert.Equal(1, P("AddCar").m_CurrentValueIndex);
+        var saved = File.ReadAllText(PlayerData.SavePath);
+        Assert.Contains("{\"m_Id\":\"AddCar\",\"m_LevelIndex\":1}", saved);
+        Assert.Contains($"\"m_Value\":{after},", saved);
+    }
+
+    [Fact]
+    public void At_the_last_level_nothing_is_charged_changed_or_saved()
+    {
+        // Guards against a complete ladder charging coins or overflowing its level.
+        Manager.Init();
+        Coins = 100;
+        Assert.Null(P("Path").GetNextValue());
+        Manager.IncrementValue("Path");
+        Assert.True(_kit.Logged(LogKind.Info, "Max Level (Path)"));
+        Assert.Equal(100, Coins);
+        Assert.False(File.Exists(PlayerData.SavePath));
+        Assert.False(P("Path").IncrementValue());
+        Assert.True(_kit.Logged(LogKind.Info, "[Path] Value has reached max value"));
+    }
+
+    [Fact]
+    public void Unknown_ids_log_and_change_nothing_and_stale_saved_entries_go_at_the_next_purchase()
+    {
+        // Guards against a typo in an id crashing the HUD, and against entries for removed ladders living forever.
+        Player.m_Data.m_IncrementalData.m_Data = [new() { m_Id = "Gone", m_LevelIndex = 2 }];
+        Manager.Init();
+        Manager.IncrementValue("Nope");
+        Assert.Null(Manager.GetProperty("Nope"));
+        Assert.True(_kit.Logged(LogKind.Error, "[IncrementalManager] Property Not Found (Nope)"));
+
+        string? upgraded = null;
+        Manager.onPropertyUpgraded = (id, value) => upgraded = $"{id}:{value.m_Value}";
+        Manager.IncrementValue("Merge");
+        Assert.Equal("Merge:2", upgraded);
+        Assert.DoesNotContain(Player.m_Data.m_IncrementalData.m_Data, e => e.m_Id == "Gone");
+    }
+
+    [Fact]
+    public void A_saved_level_beyond_a_shortened_ladder_is_clamped_with_a_warning()
+    {
+        // Guards against an index past the ladder's end failing every price lookup.
+        Player.m_Data.m_IncrementalData.m_Data = [new() { m_Id = "Income", m_LevelIndex = 7 }];
+        Manager.Init();
+        Assert.Equal(2, P("Income").m_CurrentValueIndex);
+        Assert.True(_kit.Logged(LogKind.Warning, "Saved level 7 of \"Income\" is outside its ladder (0..2); level 2 is used."));
+    }
+}
