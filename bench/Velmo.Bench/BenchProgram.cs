@@ -7,6 +7,7 @@ public static class BenchProgram
     [
         new EngineFrameBench(),
         new SaveDataBench(),
+        new BootBench(),
     ];
 
     public static int Run(string[] args)
