@@ -7,7 +7,7 @@ namespace Velmo.Engine;
 /// once a frame and then draws what the scenes hold. Everything runs on one thread.
 /// </summary>
 /// <remarks>
-/// A frame: first-frame calls; physics steps at a fixed 0.02 s (capped); per-frame calls; timed
+/// A frame: input (fingers, pinch, keys, user-interface presses); first-frame calls; physics steps at a fixed 0.02 s (capped); per-frame calls; timed
 /// routines; after-frame calls; deferred destruction; scene loads and unloads advance.
 /// </remarks>
 public sealed class VelmoEngine : IDisposable
@@ -39,6 +39,9 @@ public sealed class VelmoEngine : IDisposable
         Routines = new RoutineScheduler(this);
         DataAssets = new DataAssetStore(options.PackagedRoot ?? AppContext.BaseDirectory);
         Display = new Display();
+        Rendering = new RenderWorld();
+        Input = new TouchInput(this);
+        Audio = new AudioSystem();
         AnalyticsLog = new AnalyticsLog(PersistentDataPath, WallClock);
         Analytics = new PublisherAnalytics(AnalyticsLog,
             RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(PersistentDataPath, RemoteConfigStore.FileName)));
@@ -56,6 +59,15 @@ public sealed class VelmoEngine : IDisposable
     public RoutineScheduler Routines { get; }
     public DataAssetStore DataAssets { get; }
     public Display Display { get; }
+
+    /// <summary>What the host draws.</summary>
+    public RenderWorld Rendering { get; }
+
+    /// <summary>Fingers, pinch and keys, fed by the host.</summary>
+    public TouchInput Input { get; }
+
+    /// <summary>Sound sources and the mixer the host streams from.</summary>
+    public AudioSystem Audio { get; }
     public RandomSource Random { get; }
 
     /// <summary>The publisher analytics SDK with its remote-configuration store.</summary>
@@ -78,6 +90,7 @@ public sealed class VelmoEngine : IDisposable
     {
         _current = this;
         Time.BeginFrame(deltaTime);
+        Input.BeginFrame();
         RunFirstFrames();
         RunPhysics();
         _frame.Run(static c => c.OnFrame());

@@ -7,10 +7,17 @@ public sealed class Camera : Component
 
     public bool Orthographic;
     public float OrthographicSize = 5f;
+    /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
+    public float NearClip = 0.3f;
+    public float FarClip = 500f;
 
     /// <summary>Width over height; unless set, the display's.</summary>
     public float? AspectOverride;
+
+    /// <summary>Called by the host just before and just after this camera draws (per-camera render settings hook in here).</summary>
+    public event Action<Camera>? PreRender;
+    public event Action<Camera>? PostRender;
 
     public float Aspect
     {
@@ -27,15 +34,15 @@ public sealed class Camera : Component
     {
         get
         {
-            var cams = Cameras;
-            cams.Clear();
-            VelmoEngine.Current.FindAll(cams);
-            foreach (var c in cams)
-                if (c.IsActiveAndEnabled && c.SceneObject.CompareTag(MainCameraTag)) return c;
+            foreach (var c in VelmoEngine.Current.Rendering.cameras)
+                if (c.SceneObject.CompareTag(MainCameraTag)) return c;
             return null;
         }
     }
 
-    [ThreadStatic] private static List<Camera>? _cameras;
-    private static List<Camera> Cameras => _cameras ??= [];
+    public void RaisePreRender() => PreRender?.Invoke(this);
+    public void RaisePostRender() => PostRender?.Invoke(this);
+
+    protected internal override void OnEnable() => SceneObject.Engine.Rendering.cameras.Add(this);
+    protected internal override void OnDisable() => SceneObject.Engine.Rendering.cameras.Remove(this);
 }

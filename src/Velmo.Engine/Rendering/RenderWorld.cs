@@ -1,0 +1,49 @@
+namespace Velmo.Engine;
+
+/// <summary>Global fog: linear between <see cref="Start"/> and <see cref="End"/> metres from the camera.</summary>
+public sealed class FogSettings
+{
+    public bool Enabled;
+    public Color Color = new(0.75f, 0.85f, 0.95f);
+    public float Start = 30f;
+    public float End = 120f;
+}
+
+/// <summary>
+/// What the host draws: the live renderers, lights and cameras, the sky and the fog. Renderers
+/// register while enabled, so the host walks short lists and allocates nothing.
+/// </summary>
+public sealed class RenderWorld
+{
+    internal readonly List<ShapeRenderer> shapes = new(256);
+    internal readonly List<MeshRenderer> meshes = new(64);
+    internal readonly List<DirectionalLight> lights = new(4);
+    internal readonly List<Camera> cameras = new(4);
+    internal readonly List<Canvas> canvases = new(4);
+
+    public IReadOnlyList<ShapeRenderer> Shapes => shapes;
+    public IReadOnlyList<MeshRenderer> Meshes => meshes;
+    public IReadOnlyList<DirectionalLight> Lights => lights;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public FogSettings Fog { get; } = new();
+
+    /// <summary>The colour behind everything (the sky).</summary>
+    public Color Background = new(0.55f, 0.75f, 0.95f);
+
+    /// <summary>The camera that draws the world: the main camera, else the first enabled one.</summary>
+    public Camera? LiveCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in cameras)
+            {
+                if (c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+}

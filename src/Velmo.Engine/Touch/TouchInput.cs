@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+/// <summary>Keys the game's developer shortcuts use.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>A finger on the screen, in canvas units (1080 × 1920, y down).</summary>
+public sealed class Finger
+{
+    public int Index { get; internal set; }
+    public Vector2 ScreenPosition { get; internal set; }
+    public Vector2 StartScreenPosition { get; internal set; }
+    /// <summary>Movement since the previous frame.</summary>
+    public Vector2 ScreenDelta { get; internal set; }
+    /// <summary>Whether the finger came down over a user-interface element.</summary>
+    public bool StartedOverGui { get; internal set; }
+    public bool IsOverGui { get; internal set; }
+    public bool Down { get; internal set; }
+    public double DownTime { get; internal set; }
+}
+
+/// <summary>
+/// Touch, as the host reports it: one finger (the mouse), the wheel as pinch, and keys. The host
+/// queues raw events at any time; the engine applies them at the start of the next frame, presses
+/// the user interface first, then raises finger-down, the per-frame gesture and finger-up.
+/// </summary>
+public sealed class TouchInput
+{
+    private readonly VelmoEngine _engine;
+    private readonly Finger _finger = new();
+    private readonly List<Finger> _fingers = new(1);
+    private readonly bool[] _keysDown = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _keysPressed = new bool[(int)Key.F12 + 1];
+    private readonly Queue<Raw> _queue = new(16);
+    private Vector2 _lastPosition;
+    private float _wheel;
+    private Selectable? _pressed;
+
+    internal TouchInput(VelmoEngine engine) => _engine = engine;
+
+    /// <summary>A finger went down (after the user interface had its chance to take the press).</summary>
+    public event Action<Finger>? FingerDown;
+    public event Action<Finger>? FingerUp;
+    /// <summary>Every frame while a finger touches, with its movement since the last frame.</summary>
+    public event Action<Finger>? Gesture;
+
+    /// <summary>The fingers touching now (zero or one).</summary>
+    public IReadOnlyList<Finger> Fingers => _fingers;
+
+    /// <summary>This frame's pinch as a scale factor (1: none; above 1: spread, zoom in).</summary>
+    public float PinchScale { get; private set; } = 1f;
+
+    /// <summary>Where the pointer is, touching or not.</summary>
+    public Vector2 PointerPosition => _lastPosition;
+
+    public bool IsKeyDown(Key key) => _keysDown[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool WasKeyPressed(Key key) => _keysPressed[(int)key];
+
+    // ---- fed by the host (or a test, or the bot) ----
+
+    public void PointerDown(Vector2 canvasPosition) => _queue.Enqueue(new Raw(RawKind.Down, canvasPosition, 0f, Key.None));
+    public void PointerMove(Vector2 canvasPosition) => _queue.Enqueue(new Raw(RawKind.Move, canvasPosition, 0f, Key.None));
+    public void PointerUp(Vector2 canvasPosition) => _queue.Enqueue(new Raw(RawKind.Up, canvasPosition, 0f, Key.None));
+
+    /// <summary>Wheel notches: positive spreads (zooms in).</summary>
+    public void Wheel(float notches) => _queue.Enqueue(new Raw(RawKind.Wheel, default, notches, Key.None));
+
+    public void KeyDown(Key key) => _queue.Enqueue(new Raw(RawKind.KeyDown, default, 0f, key));
+    public void KeyUp(Key key) => _queue.Enqueue(new Raw(RawKind.KeyUp, default, 0f, key));
+
+    /// <summary>A whole tap at a point: down now, up on the next frame.</summary>
+    public void Tap(Vector2 canvasPosition)
+    {
+        PointerDown(canvasPosition);
+        _queue.Enqueue(new Raw(RawKind.NextFrame, default, 0f, Key.None));
+        PointerUp(canvasPosition);
+    }
+
+    /// <summary>The topmost raycast-target graphic under a canvas point, or null.</summary>
+    public Graphic? HitTest(Vector2 p)
+    {
+        var canvases = _engine.Rendering.canvases;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            Graphic? hit = null;
+            Walk(canvases[i].SceneObject, p, ref hit);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public bool IsOverGui(Vector2 p) => HitTest(p) is not null;
+
+    private static void Walk(SceneObject obj, Vector2 p, ref Graphic? hit)
+    {
+        if (!obj.activeInHierarchy) return;
+        foreach (var c in obj.components)
+            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.Rect is { } r && r.Rect.Contains(p)) hit = g;
+        var children = obj.Transform.children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, p, ref hit);
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Clear(_keysPressed);
+        PinchScale = 1f;
+        _wheel = 0f;
+        var moved = _finger.Down ? _finger.ScreenPosition : _lastPosition;
+        _finger.ScreenDelta = Vector2.Zero;
+
+        while (_queue.Count > 0)
+        {
+            var raw = _queue.Dequeue();
+            switch (raw.Kind)
+            {
+                case RawKind.NextFrame:
+                    goto done;
+                case RawKind.Down:
+                    if (_finger.Down) break;
+                    _lastPosition = raw.Position;
+                    Press(raw.Position);
+                    break;
+                case RawKind.Move:
+                    _lastPosition = raw.Position;
+                    if (_finger.Down)
+                    {
+                        _finger.ScreenPosition = raw.Position;
+                        _pressed?.OnDrag(raw.Position);
+                    }
+                    break;
+                case RawKind.Up:
+                    _lastPosition = raw.Position;
+                    if (_finger.Down) Release(raw.Position);
+                    break;
+                case RawKind.Wheel:
+                    _wheel += raw.Amount;
+                    break;
+                case RawKind.KeyDown:
+                    if (!_keysDown[(int)raw.Key]) _keysPressed[(int)raw.Key] = true;
+                    _keysDown[(int)raw.Key] = true;
+                    break;
+                case RawKind.KeyUp:
+                    _keysDown[(int)raw.Key] = false;
+                    break;
+            }
+        }
+        done:
+        if (_wheel != 0f) PinchScale = MathF.Pow(1.1f, _wheel);
+        if (_finger.Down)
+        {
+            _finger.ScreenDelta = _finger.ScreenPosition - moved;
+            _finger.IsOverGui = IsOverGui(_finger.ScreenPosition);
+            Raise(Gesture, _finger);
+        }
+    }
+
+    private void Press(Vector2 p)
+    {
+        _finger.Down = true;
+        _finger.Index = 0;
+        _finger.ScreenPosition = p;
+        _finger.StartScreenPosition = p;
+        _finger.DownTime = _engine.Time.RealTime;
+        var hit = HitTest(p);
+        _finger.StartedOverGui = _finger.IsOverGui = hit is not null;
+        _fingers.Clear();
+        _fingers.Add(_finger);
+
+        _pressed = hit?.SceneObject.GetComponentInParent<Selectable>();
+        if (_pressed is { Interactable: true, IsActiveAndEnabled: true })
+        {
+            _pressed.pressed = true;
+            _pressed.Refresh(instant: true);
+            _pressed.OnPointerDown(p);
+        }
+        else _pressed = null;
+        Raise(FingerDown, _finger);
+    }
+
+    private void Release(Vector2 p)
+    {
+        _finger.ScreenPosition = p;
+        _finger.Down = false;
+        var pressed = _pressed;
+        _pressed = null;
+        if (pressed is not null)
+        {
+            pressed.pressed = false;
+            pressed.Refresh(instant: true);
+            pressed.OnPointerUp(p);
+            var over = HitTest(p)?.SceneObject.GetComponentInParent<Selectable>();
+            if (over == pressed && pressed.IsActiveAndEnabled) pressed.OnPointerClick();
+        }
+        Raise(FingerUp, _finger);
+        _fingers.Clear();
+    }
+
+    private static void Raise(Action<Finger>? handlers, Finger f)
+    {
+        try { handlers?.Invoke(f); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    private enum RawKind : byte { Down, Move, Up, Wheel, KeyDown, KeyUp, NextFrame }
+
+    private readonly record struct Raw(RawKind Kind, Vector2 Position, float Amount, Key Key);
+}
