@@ -77,7 +77,7 @@ public static class DeepCopy
         || typeof(Delegate).IsAssignableFrom(type)
         || typeof(Component).IsAssignableFrom(type)
         || type == typeof(SceneObject) || type == typeof(Transform) || type == typeof(ObjectTemplate)
-        || type == typeof(Scene) || type == typeof(Type) || typeof(MemberInfo).IsAssignableFrom(type)
+        || type == typeof(Scene) || type == typeof(DataAssetStore) || type == typeof(VelmoEngine) || type == typeof(Type) || typeof(MemberInfo).IsAssignableFrom(type)
         || (!root && typeof(DataAsset).IsAssignableFrom(type));
 
     /// <summary>A type whose values can be copied bit for bit: nothing inside needs its own copy.</summary>

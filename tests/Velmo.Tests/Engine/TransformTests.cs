@@ -1,0 +1,105 @@
+using System.Numerics;
+using Velmo.Engine;
+
+namespace Velmo.Tests.Engine;
+
+public sealed class TransformTests
+{
+    private static readonly Quaternion Yaw90 = Transform.FromEuler(new Vector3(0f, 90f, 0f));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParent_keeps_the_world_or_the_local_placement_as_asked(bool worldPositionStays)
+    {
+        // Guards against reparenting moving an object that should stay put, or the reverse.
+        using var kit = new EngineTestKit();
+        var parent = kit.Object("parent").Transform;
+        parent.Position = new Vector3(5f, 0f, 0f);
+        parent.Rotation = Yaw90;
+        parent.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = kit.Object("child").Transform;
+        var position = new Vector3(1f, 2f, 3f);
+        var rotation = Transform.FromEuler(new Vector3(10f, 30f, 0f));
+        child.Position = position;
+        child.Rotation = rotation;
+
+        child.SetParent(parent, worldPositionStays);
+
+        if (worldPositionStays)
+        {
+            Geometry.Near(position, child.Position);
+            Geometry.SameRotation(rotation, child.Rotation);
+            Geometry.Near(Vector3.One, child.LossyScale);
+        }
+        else
+        {
+            Geometry.Near(position, child.LocalPosition);
+            Geometry.SameRotation(rotation, child.LocalRotation);
+            Geometry.Near(parent.TransformPoint(position), child.Position);
+        }
+    }
+
+    [Fact]
+    public void World_placement_goes_through_a_rotated_scaled_parent()
+    {
+        // Guards against parent scale, rotation and translation being applied in the wrong order, or rotations composed backwards.
+        using var kit = new EngineTestKit();
+        var parent = kit.Object("parent").Transform;
+        parent.LocalPosition = new Vector3(1f, 0f, 0f);
+        parent.LocalRotation = Yaw90;
+        parent.LocalScale = new Vector3(2f, 3f, 4f);
+        var child = kit.Object("child", parent.SceneObject).Transform;
+
+        child.LocalPosition = new Vector3(1f, 1f, 1f);
+        child.LocalRotation = Transform.FromEuler(new Vector3(90f, 0f, 0f));
+
+        // Scale (2,3,4), then a quarter turn about Y takes (x,y,z) to (z,y,-x), then the offset.
+        Geometry.Near(new Vector3(5f, 3f, -2f), child.Position);
+        // Pitch down first, then the parent's yaw: forward ends up pointing down.
+        Geometry.Near(-Vector3.UnitY, child.Forward);
+
+        child.Position = new Vector3(-3f, 6f, 8f);
+        Geometry.Near(new Vector3(-3f, 6f, 8f), child.Position);
+        Geometry.Near(child.LocalPosition, parent.InverseTransformPoint(child.Position));
+
+        child.Rotation = Quaternion.Identity;
+        Geometry.Near(Vector3.UnitZ, child.Forward);
+        Geometry.SameRotation(Quaternion.Inverse(Yaw90), child.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(-45f, 200f, 370f)]
+    [InlineData(90f, 40f, 0f)]
+    [InlineData(-90f, 10f, 25f)]
+    [InlineData(89.95f, 30f, 20f)]
+    [InlineData(270.05f, 300f, 10f)]
+    public void Euler_angles_read_back_to_the_same_rotation(float x, float y, float z)
+    {
+        // Guards against a decomposition that is not the inverse of the composition, wraps badly, or drifts near ±90° pitch.
+        using var kit = new EngineTestKit();
+        var t = kit.Object("t").Transform;
+        var rotation = Transform.FromEuler(new Vector3(x, y, z));
+
+        t.EulerAngles = new Vector3(x, y, z);
+        var read = t.EulerAngles;
+
+        foreach (var angle in new[] { read.X, read.Y, read.Z })
+            Assert.InRange(angle, 0f, 360f - 1e-4f);
+        Geometry.SameRotation(rotation, Transform.FromEuler(read), 1e-4f);
+    }
+
+    [Fact]
+    public void A_quarter_yaw_turns_forward_to_plus_x()
+    {
+        // Guards against the yaw turning the wrong way, or Forward being built from the wrong axis.
+        using var kit = new EngineTestKit();
+        var t = kit.Object("t").Transform;
+        t.EulerAngles = new Vector3(0f, 90f, 0f);
+
+        Geometry.Near(Vector3.UnitX, t.Forward);
+        Geometry.Near(-Vector3.UnitZ, t.Right);
+        Geometry.Near(Vector3.UnitY, t.Up);
+    }
+}
