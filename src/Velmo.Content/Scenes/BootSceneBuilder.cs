@@ -15,18 +15,36 @@ public static class BootSceneBuilder
     public static void Build(Scene scene)
     {
         new SceneObject("EventManager").AddComponent<EventManager>();
-        new SceneObject("Logger").AddComponent<Logger>();
+        var logger = new SceneObject("Logger").AddComponent<Logger>();
         new SceneObject("IncrementalManager").AddComponent<IncrementalManager>();
 
         var gmObject = new SceneObject("GameManager");
-        var console = new SceneObject("DebugConsole");
-        console.Transform.SetParent(gmObject.Transform, worldPositionStays: false);
-        console.SetActive(false);
+        var console = DebugConsole(gmObject.Transform, logger);
         var gm = gmObject.AddComponent<GameManager>();
         gm.m_LevelLoopStates = LevelLoopStateDB.Instance;
         gm.LocalVariables = LocalVariables.Instance;
         gm.m_RemoteVariables = RemoteVariables.Instance;
         gm.m_PlayerData = PlayerData.Instance;
         gm.m_DebugConsole = console;
+    }
+
+    /// <summary>An on-screen console over the game, showing the logger's newest lines; the game manager shows it in debug mode only.</summary>
+    private static SceneObject DebugConsole(Transform parent, Logger logger)
+    {
+        var console = new SceneObject("DebugConsole");
+        console.Transform.SetParent(parent, worldPositionStays: false);
+        console.AddComponent<Canvas>().SortOrder = 100;
+        var root = console.AddComponent<UIRect>().Stretch();
+        var panel = UiKit.Node(root.Transform, "Panel", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(1040f, 560f), new System.Numerics.Vector2(0f, 300f));
+        UiKit.Panel(panel, new Color(0f, 0f, 0f, 0.72f), 24f).RaycastTarget = false;
+        var text = UiKit.Text(UiKit.Fill(panel.Transform, "Log", 20f), "", 26f, new Color(0.85f, 1f, 0.85f), TextAlign.Left);
+        text.VerticalAlign = 0f;
+        text.KeepNewestLines = true;
+        logger.enableTextColor = true;
+        logger.warningColor = Palette.Yellow;
+        logger.errorColor = Palette.Red;
+        logger.logText = text;
+        console.SetActive(false);
+        return console;
     }
 }

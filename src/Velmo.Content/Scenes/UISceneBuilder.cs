@@ -1,11 +1,164 @@
+using System.Numerics;
+using Velmo.Core.UI;
 using Velmo.Engine;
+using Velmo.LevelLoop;
+using Velmo.Managers;
+using Velmo.UI;
+using static Velmo.Content.UiKit;
+using NamedTutorials = Velmo.Managers.TutorialManager;
 
 namespace Velmo.Content;
 
-/// <summary>The user-interface scene, where every screen lives.</summary>
+/// <summary>The user-interface scene, where every screen lives, layered bottom to top.</summary>
 public static class UISceneBuilder
 {
     public const string Name = "UIScene";
 
-    public static void Build(Scene scene) => _ = new SceneObject("Canvas");
+    /// <summary>Centres of the four upgrade-button slots along the bottom, which the tutorial hints point at.</summary>
+    public static readonly float[] ButtonSlotsX = [150f, 410f, 670f, 930f];
+    public const float ButtonSlotY = 1760f;
+
+    public static void Build(Scene scene)
+    {
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = 10;
+        var canvas = canvasObject.AddComponent<UIRect>().Stretch().Transform;
+
+        BuildTutorial(canvas);
+        BuildJoystick(canvas);
+        BuildTapToPlay(canvas);
+        BuildWaitPlayerAct(canvas);
+        BuildFailed(canvas);
+        BuildSplash(canvas);
+    }
+
+    private static void BuildSplash(Transform canvas)
+    {
+        var (splash, content) = Screen<SplashScreen>(canvas, "SplashScreen", pop: false);
+        Panel(content, Palette.Navy).RaycastTarget = true; // covers the level while it loads
+        Panel(Node(content.Transform, "Glow", new Vector2(0.5f, 0.36f), new Vector2(760f, 760f)), Palette.Yellow.WithAlpha(0.08f), 380f).RaycastTarget = false;
+        Icon(Node(content.Transform, "Car", new Vector2(0.5f, 0.36f), new Vector2(360f, 360f)), IconKind.Car, Palette.Yellow);
+        var title = Node(content.Transform, "Title", new Vector2(0.5f, 0.56f), new Vector2(1000f, 190f));
+        Text(title, "VELMO", 180f, Palette.Yellow);
+        DropShadow(title, 10f, 0.4f);
+        var road = Node(content.Transform, "Subtitle", new Vector2(0.5f, 0.64f), new Vector2(1000f, 150f));
+        Text(road, "ROAD", 140f, Color.White);
+        DropShadow(road, 8f, 0.4f);
+
+        splash.m_LoadingSlider = Bar(Node(content.Transform, "LoadingBar", new Vector2(0.5f, 0.82f), new Vector2(720f, 56f)), Palette.DeepNavy, Palette.Yellow);
+        Text(Node(content.Transform, "Loading", new Vector2(0.5f, 0.86f), new Vector2(720f, 70f)), "LOADING...", 44f, Color.White.WithAlpha(0.85f));
+        Text(Node(content.Transform, "Hint", new Vector2(0.5f, 0.95f), new Vector2(1000f, 60f)), "Merge cars. Build the longest road.", 38f, Color.White.WithAlpha(0.6f));
+        splash.m_ShowEveryLoad = false;
+    }
+
+    private static void BuildTapToPlay(Transform canvas)
+    {
+        var (screen, content) = Screen<TapToPlayScreen>(canvas, "TapToPlayScreen");
+        // The whole screen is the button: a tap anywhere plays.
+        var area = Fill(content.Transform, "TapArea");
+        var areaImage = Panel(area, new Color(0f, 0f, 0f, 0.18f));
+        var button = area.SceneObject.AddComponent<CoreButton>();
+        button.TargetGraphic = areaImage;
+        button.OnClick.AddListener(screen.OnClickPlayBtn);
+
+        var logo = Node(content.Transform, "Logo", new Vector2(0.5f, 0.16f), new Vector2(1000f, 170f));
+        Text(logo, "VELMO ROAD", 120f, Color.White);
+        DropShadow(logo, 8f, 0.45f);
+
+        var pill = Node(content.Transform, "Prompt", new Vector2(0.5f, 0.72f), new Vector2(700f, 150f));
+        Panel(pill, Palette.Navy.WithAlpha(0.85f), 75f).RaycastTarget = false;
+        DropShadow(pill, 10f, 0.3f);
+        Text(Fill(pill.Transform, "Label"), "TAP TO PLAY", 76f, Palette.Yellow);
+        Icon(Node(content.Transform, "Hand", new Vector2(0.5f, 0.82f), new Vector2(200f, 200f), new Vector2(40f, 0f)), IconKind.Hand, Color.White);
+    }
+
+    private static void BuildWaitPlayerAct(Transform canvas)
+    {
+        var (screen, content) = Screen<WaitPlayerActScreen>(canvas, "WaitPlayerActScreen");
+        Panel(content, Palette.Dim);
+        var card = Node(content.Transform, "Card", Center, new Vector2(820f, 560f));
+        Panel(card, Color.White, 56f);
+        DropShadow(card, 16f, 0.3f);
+        Text(Node(card.Transform, "Title", new Vector2(0.5f, 0.28f), new Vector2(760f, 140f)), "READY?", 110f, Palette.Ink);
+        Button(Node(card.Transform, "GoButton", new Vector2(0.5f, 0.72f), new Vector2(520f, 170f)), "GO!", Palette.Green, screen.OnClickPlayBtn, IconKind.Play, 80f);
+    }
+
+    private static void BuildFailed(Transform canvas)
+    {
+        var (screen, content) = Screen<FailedScreen>(canvas, "FailedScreen");
+        Panel(content, Palette.Dim);
+        var card = Node(content.Transform, "Card", Center, new Vector2(860f, 760f));
+        Panel(card, Color.White, 56f);
+        DropShadow(card, 16f, 0.3f);
+        var ribbon = Node(card.Transform, "Ribbon", new Vector2(0.5f, 0f), new Vector2(760f, 150f), new Vector2(0f, 30f));
+        Panel(ribbon, Palette.Red, 40f);
+        Text(Fill(ribbon.Transform, "Label"), "LEVEL FAILED", 80f, Color.White);
+        Icon(Node(card.Transform, "Flag", new Vector2(0.5f, 0.42f), new Vector2(220f, 220f)), IconKind.Flag, Palette.Red);
+        Text(Node(card.Transform, "Body", new Vector2(0.5f, 0.62f), new Vector2(760f, 90f)), "The road will wait for you.", 46f, Palette.Ink.WithAlpha(0.75f));
+        Button(Node(card.Transform, "RestartButton", new Vector2(0.5f, 0.83f), new Vector2(560f, 160f)), "TRY AGAIN", Palette.Green, screen.OnClickRestartBtn, IconKind.Restart, 70f);
+    }
+
+    private static void BuildJoystick(Transform canvas)
+    {
+        var (_, content) = Screen<JoystickScreen>(canvas, "JoystickScreen", pop: false);
+        var ring = Node(content.Transform, "Joystick", new Vector2(0.5f, 0.77f), new Vector2(260f, 260f));
+        var ringImage = Panel(ring, Color.White.WithAlpha(0.14f), 130f);
+        ringImage.OutlineWidth = 6f;
+        ringImage.OutlineColor = Color.White.WithAlpha(0.45f);
+        var knob = Node(ring.Transform, "Knob", Center, new Vector2(110f, 110f));
+        Panel(knob, Color.White.WithAlpha(0.7f), 55f).RaycastTarget = false;
+        DropShadow(knob, 6f, 0.25f);
+        var stick = ring.SceneObject.AddComponent<Joystick>();
+        stick.TargetGraphic = ringImage;
+        stick.m_Knob = knob;
+    }
+
+    private static void BuildTutorial(Transform canvas)
+    {
+        var root = Fill(canvas, "Tutorial");
+        var manager = root.SceneObject.AddComponent<TutorialManager>();
+        manager.m_AddCarTutorial = Pointer(root.Transform, "AddCarTutorial", 0, "ADD A CAR");
+        manager.m_MergeTutorial = Pointer(root.Transform, "MergeTutorial", 1, "MERGE 3 CARS");
+        manager.m_IncomeTutorial = Pointer(root.Transform, "IncomeTutorial", 2, "MORE FINISH LINES");
+        manager.m_PathTutorial = Pointer(root.Transform, "PathTutorial", 3, "A LONGER ROAD");
+
+        var tap = Node(root.Transform, "TapTutorial", new Vector2(0.5f, 0.5f), new Vector2(700f, 420f));
+        Icon(Node(tap.Transform, "Hand", new Vector2(0.5f, 0.35f), new Vector2(220f, 220f), new Vector2(30f, 0f)), IconKind.Hand, Color.White);
+        var label = Node(tap.Transform, "Label", new Vector2(0.5f, 0.86f), new Vector2(700f, 100f));
+        Text(label, "TAP TO SPEED UP!", 64f, Color.White);
+        DropShadow(label, 6f, 0.5f);
+        tap.SceneObject.SetActive(false);
+        manager.m_TapTutorial = tap.SceneObject;
+        manager.m_TapTutorialFeedback = tap.SceneObject.AddComponent<FeedbackPlayer>()
+            .Add(new ScaleTweenFeedback(tap.Transform, new Vector3(0.8f, 0.8f, 1f), Vector3.One, 0.3f));
+
+        var nextMap = Node(root.Transform, "NextMap", new Vector2(1f, 0f), new Vector2(220f, 100f), new Vector2(-140f, 230f));
+        Panel(nextMap, Palette.Navy.WithAlpha(0.8f), 50f).RaycastTarget = false;
+        Text(Fill(nextMap.Transform, "Label"), "NEXT MAP", 40f, Palette.Yellow);
+        nextMap.SceneObject.SetActive(false);
+        manager.m_NextMap = nextMap.SceneObject;
+
+        root.SceneObject.AddComponent<NamedTutorials>().m_Tutorials =
+        [
+            new Tutorial { m_Id = "AddCar", m_TutorialObject = manager.m_AddCarTutorial },
+            new Tutorial { m_Id = "Merge", m_TutorialObject = manager.m_MergeTutorial },
+            new Tutorial { m_Id = "Income", m_TutorialObject = manager.m_IncomeTutorial },
+            new Tutorial { m_Id = "Path", m_TutorialObject = manager.m_PathTutorial },
+            new Tutorial { m_Id = "Tap", m_TutorialObject = manager.m_TapTutorial },
+        ];
+    }
+
+    /// <summary>A hand over one of the upgrade-button slots, with an arrow and a caption.</summary>
+    private static SceneObject Pointer(Transform parent, string name, int slot, string caption)
+    {
+        var x = ButtonSlotsX[slot];
+        var hint = Node(parent, name, Vector2.Zero, new Vector2(300f, 340f), new Vector2(x, ButtonSlotY - 260f));
+        var bubble = Node(hint.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(300f, 84f), new Vector2(0f, 42f));
+        Panel(bubble, Palette.Navy.WithAlpha(0.9f), 42f).RaycastTarget = false;
+        Text(Fill(bubble.Transform, "Label", 6f), caption, 34f, Palette.Yellow);
+        Icon(Node(hint.Transform, "Arrow", new Vector2(0.5f, 0.45f), new Vector2(110f, 110f)), IconKind.ArrowDown, Palette.Yellow);
+        Icon(Node(hint.Transform, "Hand", new Vector2(0.5f, 0.85f), new Vector2(150f, 150f), new Vector2(25f, 0f)), IconKind.Hand, Color.White);
+        hint.SceneObject.SetActive(false);
+        return hint.SceneObject;
+    }
 }

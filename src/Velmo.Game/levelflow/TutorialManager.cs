@@ -1,0 +1,37 @@
+using Velmo.Data.Local;
+using Velmo.Engine;
+
+/// <summary>
+/// The first-play tutorial's hints: add a car, merge, income, road, in that order, plus the tap hint
+/// and the next-map object. The HUD, the car spawner and the merge manager switch them.
+/// </summary>
+public class TutorialManager : Component
+{
+    public bool m_isTutorialActive = true;
+    public SceneObject? m_AddCarTutorial;
+    public SceneObject? m_MergeTutorial;
+    public SceneObject? m_IncomeTutorial;
+    public SceneObject? m_PathTutorial;
+    public SceneObject? m_TapTutorial;
+    public SceneObject? m_NextMap;
+    public FeedbackPlayer? m_TapTutorialFeedback;
+    /// <summary>The upgrade buttons revealed one by one during the tutorial.</summary>
+    public List<SceneObject> m_Buttons = [];
+
+    public void AddCarTutorial(bool _boolean) => m_AddCarTutorial?.SetActive(_boolean);
+    public void MergeTutorial(bool _boolean) => m_MergeTutorial?.SetActive(_boolean);
+    public void IncomeTutorial(bool _boolean) => m_IncomeTutorial?.SetActive(_boolean);
+    public void PathTutorial(bool _boolean) => m_PathTutorial?.SetActive(_boolean);
+    public void TapTutorial(bool _boolean) => m_TapTutorial?.SetActive(_boolean);
+
+    protected override void OnFirstFrame()
+    {
+        m_AddCarTutorial?.SetActive(true);
+        m_isTutorialActive = PlayerData.Instance?.m_Data.m_isTutorialData ?? false;
+        if (m_isTutorialActive) return;
+        AddCarTutorial(false);
+        IncomeTutorial(false);
+        MergeTutorial(false);
+        PathTutorial(false);
+    }
+}

@@ -1,0 +1,65 @@
+using Velmo.Core.UI;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using NamedTutorials = Velmo.Managers.TutorialManager;
+
+namespace Velmo.Tests.UI;
+
+public class TutorialTests : IDisposable
+{
+    private readonly TestKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private TutorialManager Manager => _kit.Engine.FindFirst<TutorialManager>()!;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_hint_shows_for_a_new_player_and_none_for_a_returning_one(bool newPlayer)
+    {
+        // Guards against a finished tutorial greeting a returning player with its hints.
+        if (!newPlayer) File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false}");
+        Assert.True(_kit.Runner.RunUntil(() => _kit.Engine.FindFirst<TutorialManager>() is not null, 60));
+        _kit.Runner.RunFrames(1);
+        var m = Manager;
+        Assert.Equal(newPlayer, m.m_isTutorialActive);
+        Assert.Equal(newPlayer, m.m_AddCarTutorial!.ActiveSelf);
+        Assert.False(m.m_MergeTutorial!.ActiveSelf);
+        Assert.False(m.m_PathTutorial!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Named_hints_are_found_by_exact_id_first_match_only()
+    {
+        // Guards against a duplicate id toggling the wrong hint, or a typo failing silently.
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        a.SetActive(false);
+        b.SetActive(false);
+        var host = new SceneObject("Hints");
+        var named = host.AddComponent<NamedTutorials>();
+        named.m_Tutorials = [new Tutorial { m_Id = "X", m_TutorialObject = a }, new Tutorial { m_Id = "X", m_TutorialObject = b }];
+        named.ShowTutorial("X");
+        Assert.True(a.ActiveSelf);
+        Assert.False(b.ActiveSelf);
+        named.HideTutorial("x");
+        Assert.True(a.ActiveSelf);
+        Assert.True(_kit.Logged(LogKind.Error, "[Hints] Tutorial Not Found (x)"));
+    }
+
+    [Fact]
+    public void The_per_camera_fog_switch_restores_the_global_setting()
+    {
+        // Guards against one camera's fog choice leaking into the next camera's image.
+        var fog = _kit.Engine.Rendering.Fog;
+        fog.Enabled = true;
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        var noFog = cam.SceneObject.AddComponent<NoFogForCamera>();
+        cam.RaisePreRender();
+        Assert.False(fog.Enabled);
+        Assert.True(noFog.FogOn);
+        cam.RaisePostRender();
+        Assert.True(fog.Enabled);
+    }
+}
