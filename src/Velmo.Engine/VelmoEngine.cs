@@ -42,6 +42,7 @@ public sealed class VelmoEngine : IDisposable
         Rendering = new RenderWorld();
         Input = new TouchInput(this);
         Audio = new AudioSystem();
+        Physics = new PhysicsWorld(this);
         AnalyticsLog = new AnalyticsLog(PersistentDataPath, WallClock);
         Analytics = new PublisherAnalytics(AnalyticsLog,
             RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(PersistentDataPath, RemoteConfigStore.FileName)));
@@ -65,6 +66,9 @@ public sealed class VelmoEngine : IDisposable
 
     /// <summary>Fingers, pinch and keys, fed by the host.</summary>
     public TouchInput Input { get; }
+
+    /// <summary>Colliders, triggers and casts.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Sound sources and the mixer the host streams from.</summary>
     public AudioSystem Audio { get; }

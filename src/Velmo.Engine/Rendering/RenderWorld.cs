@@ -20,12 +20,14 @@ public sealed class RenderWorld
     internal readonly List<DirectionalLight> lights = new(4);
     internal readonly List<Camera> cameras = new(4);
     internal readonly List<Canvas> canvases = new(4);
+    internal readonly List<WorldText> texts = new(64);
 
     public IReadOnlyList<ShapeRenderer> Shapes => shapes;
     public IReadOnlyList<MeshRenderer> Meshes => meshes;
     public IReadOnlyList<DirectionalLight> Lights => lights;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Canvas> Canvases => canvases;
+    public IReadOnlyList<WorldText> Texts => texts;
 
     public FogSettings Fog { get; } = new();
 
