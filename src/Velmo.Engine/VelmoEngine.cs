@@ -145,6 +145,14 @@ public sealed class VelmoEngine : IDisposable
         Time.DeltaTime = frameDelta;
     }
 
+    /// <summary>The platform is short of memory (a phone's warning; the desktop host never raises it).</summary>
+    public event Action? LowMemory;
+
+    public void RaiseLowMemory() => LowMemory?.Invoke();
+
+    /// <summary>Frees what nothing references any more.</summary>
+    public void UnloadUnusedAssets() => GC.Collect();
+
     /// <summary>Raised at each physics step, before the components' physics calls (the physics world steps here).</summary>
     public event Action? PhysicsStepped;
 

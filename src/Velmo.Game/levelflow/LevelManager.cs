@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Velmo.Core.Utilities;
+using Velmo.Data.Local;
+using Velmo.Data.Remote;
+using Velmo.Engine;
+using Velmo.UI;
+using CoreUtilities = Velmo.Core.Utilities.Utilities;
+
+namespace Velmo.Managers;
+
+/// <summary>
+/// The level's hub: its road, spawner, merge manager and camera rig; the income-per-second estimate
+/// for the HUD; camera selection and the rig's moves.
+/// </summary>
+public class LevelManager : SingletonComponent<LevelManager>
+{
+    public SpawnerManager? m_SpawnerManager;
+    public SplineManager? m_SplineManager;
+    public MergeManager? m_MergeManager;
+    /// <summary>Parent of the spawned cars.</summary>
+    public Transform? m_CarSpawn;
+    /// <summary>The camera rig that the swipe turns.</summary>
+    public Transform? m_CameraTransform;
+    /// <summary>The rig's parent, moved when the road changes layout.</summary>
+    public Transform? m_ParentRotationCameraTransform;
+    public CameraBrain? m_CameraBrain;
+    public List<VirtualCamera> m_Cameras = [];
+    public float _allCarCountValue;
+    public float _SecValue;
+    /// <summary>An income boost is running: finish lines pay double.</summary>
+    public bool m_isAdIncomeActive;
+    public PinchZoom? m_Pinch;
+
+    private float _shownSecValue = float.NaN;
+    private string _secText = "";
+
+    protected override void OnFirstFrame()
+    {
+        if (m_Pinch is not null) m_Pinch.Enabled = RemoteVariables.Instance?.m_Parameters.m_isActivePinch ?? true;
+    }
+
+    protected override void OnEnable() => SceneObject.Engine.LowMemory += OnLowMemory;
+
+    // The subscription goes with the component, so an unloaded level leaves no handler behind.
+    protected override void OnDisable() => SceneObject.Engine.LowMemory -= OnLowMemory;
+
+    private void OnLowMemory() => SceneObject.Engine.UnloadUnusedAssets();
+
+    protected override void OnFrame()
+    {
+        var text = GameScreen.Instance?.m_SecCoinText;
+        if (text is null) return;
+        if (_SecValue != _shownSecValue)
+        {
+            // Formatted only when the figure changes, so a steady frame allocates nothing.
+            _shownSecValue = _SecValue;
+            _secText = _SecValue.ToString("F2", CultureInfo.CurrentCulture) + "/sec";
+        }
+        text.Text = _secText;
+    }
+
+    /// <summary>Recomputes the income per second: lap incomes × finish lines ÷ lap time, doubled while the fleet speeds.</summary>
+    public void CheckSecCoinValue()
+    {
+        _allCarCountValue = 0f;
+        if (m_SpawnerManager is not null)
+            foreach (var car in m_SpawnerManager.m_CarList)
+                if (car.m_CarData is not null) _allCarCountValue += car.m_CarData.m_Income;
+        var road = m_SplineManager;
+        if (road is null || road.m_Splines.Count == 0)
+        {
+            _SecValue = 0f;
+            return;
+        }
+        var index = Math.Clamp(road.m_CurrentSplineNumber, 0, road.m_Splines.Count - 1);
+        float tour = road.m_Splines[index].m_TourTime;
+        float lines = road.m_CurrentFinishLineNumber;
+        _SecValue = tour > 0 ? _allCarCountValue * lines / tour : 0f;
+        if (m_SpawnerManager is { } s && (s.m_isSpeeding || s.m_isAdBoostActive)) _SecValue *= 2f;
+    }
+
+    /// <summary>After <paramref name="_delay"/> seconds, blends linearly over <paramref name="_transitionDuration"/> to camera <paramref name="_Number"/>.</summary>
+    public void SelectCamera(int _Number, float _transitionDuration, float _delay)
+    {
+        CoreUtilities.DelayedCall(_delay, () =>
+        {
+            if (m_CameraBrain is not null) m_CameraBrain.DefaultBlend = new CameraBlend(BlendStyle.Linear, _transitionDuration);
+            for (var i = 0; i < m_Cameras.Count; i++) m_Cameras[i].Priority = i == _Number ? 1 : 0;
+        });
+    }
+
+    /// <summary>Moves <paramref name="currentPosition"/> to <paramref name="targetPosition"/> in a straight line over <paramref name="duration"/> seconds.</summary>
+    public IEnumerator IE_LerpCamera(Transform currentPosition, Vector3 targetPosition, float duration)
+    {
+        var start = currentPosition.Position;
+        var t = 0f;
+        while (t < duration)
+        {
+            currentPosition.Position = start + (targetPosition - start) * Math.Clamp(t / duration, 0f, 1f);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        currentPosition.Position = targetPosition;
+    }
+
+    /// <summary>True when the coins fall short of <paramref name="_Cost"/>; otherwise pays it and returns false.</summary>
+    public bool CheckCurrency(float _Cost)
+    {
+        var player = PlayerData.Instance!;
+        if (player.m_Data.m_Currencies.m_Coin.m_Value < _Cost) return true;
+        player.DecreaseCoin((int)_Cost);
+        return false;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using Velmo.Engine;
+using Velmo.Managers;
+
+/// <summary>
+/// A car on the road: decides its follower's speed (normal, tap speed-up, booster strip, ad boost),
+/// branches onto ramps it sees ahead, and flies to the merge point when merged.
+/// </summary>
+public class CarScript : Component
+{
+    public const string CarTag = "Car";
+    private const float TapSpeedUpSeconds = 0.5f;
+    private const float LookAhead = 20f;
+
+    public SplineFollower? m_SplineController;
+    public CarDataScript? m_CarData;
+    public List<ParticleEffect> m_Fxs = [];
+    public List<ParticleEffect> m_BoosterFx = [];
+    public List<ParticleEffect>? m_AdBoosterFx;
+    public FeedbackPlayer? m_MergeFeedback;
+    public bool m_Speeding;
+    public bool m_usingBooster;
+    public LayerMask layerMaskRamp;
+    public RaycastHit[] m_ResultsCollider = new RaycastHit[5];
+    public float time;
+
+    private Action<Finger>? _onTap;
+
+    public Transform? m_MergePoint => LevelManager.Instance?.m_MergeManager?.m_MergePoint;
+
+    private static SpawnerManager? Spawner => LevelManager.Instance?.m_SpawnerManager;
+    private static bool AdBoost => Spawner?.m_isAdBoostActive ?? false;
+
+    protected override void OnEnable()
+    {
+        if (AdBoost) StartRoutine(IE_AdSpeedBooster());
+        else SetSpeed(m_CarData?.m_Speed ?? 0f);
+        LevelManager.Instance?.CheckSecCoinValue();
+        _onTap ??= OnFingerTap;
+        SceneObject.Engine.Input.FingerDown += _onTap;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onTap is not null) SceneObject.Engine.Input.FingerDown -= _onTap;
+    }
+
+    protected override void OnPhysicsStep() => RayNonAlloc();
+
+    public void AdBoosterFunc() => StartRoutine(IE_AdSpeedBooster());
+
+    public void BoosterFunc() => StartRoutine(IE_Booster());
+
+    public void MergeFunc(float duration) => StartRoutine(IE_Merge(duration));
+
+    public void OnFingerTap(Finger finger)
+    {
+        time = 0f;
+        if (finger.IsOverGui || m_Speeding || AdBoost) return;
+        StartRoutine(IE_TapFxSpeed());
+    }
+
+    /// <summary>Looks 20 units ahead for a ramp: seeing one lets the follower branch at the next junction.</summary>
+    public void RayNonAlloc()
+    {
+        if (m_SplineController is null) return;
+        var hits = SceneObject.Engine.Physics.RaycastNonAlloc(Transform.LocalPosition, Transform.Forward, m_ResultsCollider, LookAhead, layerMaskRamp);
+        if (hits > 0) m_SplineController.Connection = ConnectionBehaviour.RandomBranch;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.CompareTag("ExitRoad"))
+        {
+            if (m_SplineController is not null) m_SplineController.Connection = ConnectionBehaviour.StayOnSpline;
+        }
+        else if (other.SceneObject.CompareTag("EnterBooster")) StartRoutine(IE_Booster());
+        else if (other.SceneObject.CompareTag("ExitBooster")) m_usingBooster = false;
+    }
+
+    protected void SetSpeed(float speed)
+    {
+        if (m_SplineController is not null) m_SplineController.Speed = speed;
+    }
+
+    public IEnumerator IE_TapFxSpeed()
+    {
+        if (m_usingBooster || AdBoost) yield break;
+        Play(m_Fxs);
+        time = 0f;
+        m_Speeding = true;
+        SetSpeed(m_CarData!.m_MaxSpeed);
+        while (time < TapSpeedUpSeconds)
+        {
+            time += Time.DeltaTime;
+            if (m_usingBooster) break;
+            yield return null;
+        }
+        SetSpeed(m_usingBooster || AdBoost ? m_CarData.m_BoosterSpeed : m_CarData.m_Speed);
+        m_Speeding = false;
+        Stop(m_Fxs);
+    }
+
+    public IEnumerator IE_Booster()
+    {
+        m_usingBooster = true;
+        if (AdBoost) yield break;
+        Play(m_BoosterFx);
+        SetSpeed(m_CarData!.m_BoosterSpeed);
+        while (m_usingBooster && !AdBoost) yield return null;
+        SetSpeed(AdBoost ? m_CarData.m_BoosterSpeed : m_CarData.m_Speed);
+        m_usingBooster = false;
+        Stop(m_BoosterFx);
+    }
+
+    public IEnumerator IE_AdSpeedBooster()
+    {
+        if (m_AdBoosterFx is not null) Play(m_AdBoosterFx);
+        if (Spawner is { } spawner) spawner.m_isAdBoostActive = true;
+        SetSpeed(m_CarData?.m_BoosterSpeed ?? 0f);
+        while (AdBoost) yield return null;
+        if (m_usingBooster) BoosterFunc();
+        else SetSpeed(m_CarData?.m_Speed ?? 0f);
+        if (m_AdBoosterFx is not null) Stop(m_AdBoosterFx);
+    }
+
+    public IEnumerator IE_Merge(float duration)
+    {
+        if (m_SplineController is not null) m_SplineController.Enabled = false;
+        m_MergeFeedback?.Play();
+        var t = 0f;
+        var start = Transform.Position;
+        while (t < duration)
+        {
+            if (m_MergePoint is { } point) Transform.Position = start + (point.Position - start) * Math.Clamp(t / duration, 0f, 1f);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        if (m_MergePoint is { } end) Transform.Position = end.Position;
+        Spawner?.m_CarList.Remove(this);
+        SceneObject.Engine.Destroy(SceneObject);
+    }
+
+    protected static void Play(List<ParticleEffect> fx)
+    {
+        for (var i = 0; i < fx.Count && i < 2; i++) fx[i].Play(true);
+    }
+
+    protected static void Stop(List<ParticleEffect> fx)
+    {
+        for (var i = 0; i < fx.Count && i < 2; i++) fx[i].Stop(true);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.Managers;
+
+/// <summary>A finish line: pays every car that passes, spins its gate, shows a "$" label and plays its feedback.</summary>
+public class FinishScript : Component
+{
+    private const float SpinSeconds = 1f;
+    private const int MaxSpins = 64;
+
+    public FeedbackPlayer? m_PassFeedback;
+    /// <summary>Where the income label appears.</summary>
+    public Transform? UITransform;
+    /// <summary>The gate that spins after a pass.</summary>
+    public Transform? m_Point;
+    /// <summary>Degrees per second about the gate's own axes.</summary>
+    public Vector3 m_TorqueForce = new(0f, 360f, 0f);
+
+    // Each pass spins the gate for a second; passes that overlap add up. Kept as end times, not
+    // routines, so a payout allocates nothing.
+    private readonly double[] _spinEnds = new double[MaxSpins];
+    private int _spins;
+
+    private static readonly Dictionary<int, string> Labels = [];
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(CarScript.CarTag)) return;
+        var car = other.SceneObject.GetComponent<CarScript>();
+        if (car?.m_CarData is { } data) PassFinishline(data.m_Income);
+    }
+
+    /// <summary>Pays <paramref name="_value"/> (doubled under the income boost), spins the gate, shows the label.</summary>
+    public void PassFinishline(int _value)
+    {
+        var amount = LevelManager.Instance is { m_isAdIncomeActive: true } ? _value * 2 : _value;
+        PlayerData.Instance?.IncreaseCoin(amount);
+        RotateFinishDoor();
+        var label = PoolManager.Instance?.GetPooledObject(0);
+        if (label is not null)
+        {
+            if (UITransform is not null) label.Transform.Position = UITransform.Position;
+            if (label.GetComponent<FinishUIScript>() is { m_MoneyText: { } text } ui)
+            {
+                text.Text = Label(amount);
+                ui.Restart();
+            }
+        }
+        m_PassFeedback?.Play();
+    }
+
+    /// <summary>Spins the gate for about a second.</summary>
+    public void RotateFinishDoor()
+    {
+        var end = SceneObject.Engine.Time.GameTime + SpinSeconds;
+        if (_spins < MaxSpins) _spinEnds[_spins++] = end;
+        else _spinEnds[0] = end; // a flood of passes: the gate spins at its fastest already
+    }
+
+    protected override void OnFrame()
+    {
+        if (_spins == 0) return;
+        var now = SceneObject.Engine.Time.GameTime;
+        var active = 0;
+        for (var i = 0; i < _spins; i++)
+        {
+            // An end time of exactly now still spins, as a routine that runs while t ≤ 1 s does.
+            if (_spinEnds[i] + 1e-6 < now) continue;
+            _spinEnds[active++] = _spinEnds[i];
+        }
+        _spins = active;
+        if (m_Point is not null && active > 0)
+            m_Point.LocalRotation *= Transform.FromEuler(m_TorqueForce * (Time.DeltaTime * active));
+    }
+
+    /// <summary>"$" and the amount, made once per amount so payouts do not allocate.</summary>
+    private static string Label(int amount)
+    {
+        if (!Labels.TryGetValue(amount, out var text))
+        {
+            text = "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Labels.Count < 4096) Labels[amount] = text;
+        }
+        return text;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Velmo.Engine;
+using Velmo.Managers;
+
+/// <summary>An income label: faces the camera after every frame; rises and fades after each showing.</summary>
+public class FinishUIScript : Component
+{
+    public Transform? m_Camera;
+    public WorldText? m_MoneyText;
+    /// <summary>Seconds a showing lasts.</summary>
+    public float m_Duration = 1f;
+    /// <summary>How far the label rises over a showing.</summary>
+    public float m_Rise = 2.5f;
+
+    private Vector3 _origin;
+    private float _age;
+    private bool _showing;
+
+    protected override void OnFirstFrame() => m_Camera = LevelManager.Instance?.m_CameraTransform;
+
+    /// <summary>Starts a new showing from the label's current place.</summary>
+    public void Restart()
+    {
+        _origin = Transform.Position;
+        _age = 0f;
+        _showing = true;
+        if (m_MoneyText is not null) m_MoneyText.Enabled = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_showing || m_MoneyText is null) return;
+        _age += Time.DeltaTime;
+        var k = Math.Clamp(_age / m_Duration, 0f, 1f);
+        Transform.Position = _origin + new Vector3(0f, m_Rise * (1f - (1f - k) * (1f - k)), 0f);
+        var c = m_MoneyText.Color;
+        m_MoneyText.Color = c with { A = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f };
+        if (k >= 1f)
+        {
+            _showing = false;
+            m_MoneyText.Enabled = false;
+        }
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (m_Camera is null) return;
+        var toCamera = m_Camera.Position - Transform.Position;
+        if (toCamera.LengthSquared() < 1e-8f) return;
+        Transform.Rotation = LookRotation(Vector3.Normalize(toCamera), Vector3.UnitY);
+    }
+
+    /// <summary>A rotation whose forward (+Z) is <paramref name="forward"/> and whose up is near <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var right = Vector3.Cross(up, forward);
+        if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
+        right = Vector3.Normalize(right);
+        var realUp = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0f,
+            realUp.X, realUp.Y, realUp.Z, 0f,
+            forward.X, forward.Y, forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

@@ -1,0 +1,119 @@
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.Managers;
+using Velmo.UI;
+using CoreUtilities = Velmo.Core.Utilities.Utilities;
+
+/// <summary>Merges three cars of one level into one car of the next: picks them, flies them to the merge point, and has the spawner create the result a second later.</summary>
+public class MergeManager : Component
+{
+    public List<CarScript> m_MergeList = [];
+    /// <summary>Every mergeable car on the road.</summary>
+    public List<CarScript> m_AllCarList = [];
+    public Transform? m_MergePoint;
+    public ObjectTemplate? m_MergeFx;
+    public bool m_Mergable;
+    public FeedbackPlayer? m_MergedFeedback;
+
+    private readonly List<CarScript> _sorted = [];
+
+    private static int LevelOf(CarScript car) => car.m_CarData?.m_Level ?? 0;
+
+    /// <summary>Sorts the cars by level, keeping the order of cars of one level.</summary>
+    public void OrderByList()
+    {
+        _sorted.Clear();
+        _sorted.AddRange(m_AllCarList);
+        // A stable insertion sort: the list is short and nearly sorted after each change.
+        for (var i = 1; i < _sorted.Count; i++)
+        {
+            var car = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && LevelOf(_sorted[j]) > LevelOf(car))
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = car;
+        }
+        m_AllCarList.Clear();
+        m_AllCarList.AddRange(_sorted);
+    }
+
+    /// <summary>Decides whether a merge is possible and picks the three cars: the lowest level with three, the earliest three of it.</summary>
+    public void CheckMergeButton()
+    {
+        if (m_AllCarList.Count < 3)
+        {
+            m_Mergable = false;
+            return;
+        }
+        if (m_Mergable) return;
+        OrderByList();
+        var top = LevelManager.Instance?.m_SpawnerManager?.TopLevel ?? int.MaxValue;
+        for (var i = 0; i <= m_AllCarList.Count - 3; i++)
+        {
+            var level = LevelOf(m_AllCarList[i]);
+            // Cars of the top level have nothing to become, so they are never offered.
+            if (level >= top) break;
+            if (LevelOf(m_AllCarList[i + 1]) != level || LevelOf(m_AllCarList[i + 2]) != level) continue;
+            m_MergeList.Add(m_AllCarList[i]);
+            m_MergeList.Add(m_AllCarList[i + 1]);
+            m_MergeList.Add(m_AllCarList[i + 2]);
+            m_Mergable = true;
+            return;
+        }
+    }
+
+    public void MergeButton()
+    {
+        if (!m_Mergable) return;
+        CheckMergeButton();
+        Merge(LevelOf(m_MergeList[0]) + 1);
+    }
+
+    /// <summary>Merges the chosen three into one car of level <paramref name="_mergeLevel"/>.</summary>
+    public void Merge(int _mergeLevel)
+    {
+        var player = PlayerData.Instance!;
+        var tutorialActive = GameScreen.Instance?.m_TutorialManager?.m_isTutorialActive
+            ?? SceneObject.Engine.FindFirst<TutorialManager>()?.m_isTutorialActive ?? false;
+        if (!tutorialActive && player.m_Data.m_MergeLevelIndex == _mergeLevel && GameScreen.Instance?.m_UnlockCarScript is { } unlock)
+        {
+            unlock.ShowUnlock();
+            unlock._tempMergeLevel = _mergeLevel;
+            EngineLog.Trace("Merge level index " + player.m_Data.m_MergeLevelIndex);
+        }
+        foreach (var car in m_MergeList)
+        {
+            m_AllCarList.Remove(car);
+            car.MergeFunc(1f);
+        }
+
+        var cars = player.m_Data.m_Cars;
+        var removed = 0;
+        for (var i = cars.Count - 1; i >= 0 && removed < 3; i--)
+        {
+            if (cars[i] != _mergeLevel - 1) continue;
+            cars.RemoveAt(i);
+            removed++;
+        }
+        player.SaveData();
+
+        m_Mergable = false;
+        GameScreen.Instance?.ShowMergeButton(false);
+        CoreUtilities.DelayedCall(1f, () => CreateMerged(_mergeLevel));
+        m_MergeList.Clear();
+        GameScreen.Instance?.CheckInteractable(GameScreen.Instance.m_CarAddPropertyButton, true);
+        LevelManager.Instance?.CheckSecCoinValue();
+    }
+
+    private void CreateMerged(int level)
+    {
+        if (IsDestroyed) return;
+        if (m_Mergable) GameScreen.Instance?.ShowMergeButton(true);
+        LevelManager.Instance?.m_SpawnerManager?.AddCarWhenReady(level);
+        m_MergedFeedback?.Play();
+        m_MergeFx?.Instantiate(m_MergePoint);
+    }
+}

@@ -1,0 +1,256 @@
+using System.Collections;
+using Velmo.Core;
+using Velmo.Core.Utilities;
+using Velmo.Data.Local;
+using Velmo.Data.Remote;
+using Velmo.Engine;
+using Velmo.Managers;
+using Velmo.UI;
+using CoreUtilities = Velmo.Core.Utilities.Utilities;
+
+/// <summary>
+/// Puts cars on the road: restores the saved fleet at play start, adds cars on request (with a
+/// cool-down), the special car and the fleet speed boost, and tracks taps for the speed-up and the tap hint.
+/// </summary>
+public class SpawnerManager : Component
+{
+    public float m_SpawnTime = 0.25f;
+    public Transform? m_SpawnTransform;
+    /// <summary>Entry n − 1 describes car level n.</summary>
+    public List<CarDataScript> m_CarDataList = [];
+    public Spline? m_StartSpline;
+    public ObjectTemplate? m_SpecialCar;
+    public bool m_CarSpawnable = true;
+    public List<CarScript> m_CarList = [];
+    public bool m_isSpeeding;
+    public bool m_isAdBoostActive;
+    public float time;
+    public float _Taptime;
+    public bool m_isFirstCreate;
+
+    private static readonly Dictionary<string, object> NoParams = [];
+    private readonly Queue<int> _waiting = new();
+    private Action<Finger>? _onFinger;
+    private Action<Dictionary<string, object>>? _onPlay;
+    private WaitSeconds? _coolDown;
+
+    public static float m_AdSpeedBoostTime => RemoteVariables.Instance?.m_Parameters.m_SpeedBoostDuration ?? 60f;
+
+    public static SplineManager? m_SplineManager => LevelManager.Instance?.m_SplineManager;
+
+    private static TutorialManager? Tutorial => GameScreen.Instance?.m_TutorialManager ?? VelmoEngine.Current.FindFirst<TutorialManager>();
+
+    /// <summary>The highest car level the data describes.</summary>
+    public int TopLevel => m_CarDataList.Count;
+
+    protected override void OnEnable()
+    {
+        _onPlay ??= StartPlay;
+        _onFinger ??= OnFingerDown;
+        EventManager.StartListening("PlayStart", _onPlay);
+        SceneObject.Engine.Input.FingerDown += _onFinger;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onPlay is not null) EventManager.StopListening("PlayStart", _onPlay);
+        if (_onFinger is not null) SceneObject.Engine.Input.FingerDown -= _onFinger;
+    }
+
+    protected override void OnFirstFrame() => Tutorial?.m_TapTutorial?.SetActive(true);
+
+    protected override void OnFrame()
+    {
+        if (DeveloperKeys.Pressed(Key.D)) AddCar(1);
+    }
+
+    /// <summary>Creates one car of level <paramref name="_carLevel"/> unless the cool-down runs.</summary>
+    public void AddCar(int _carLevel)
+    {
+        if (m_CarSpawnable && ValidLevel(_carLevel))
+        {
+            EventManager.TriggerEvent("CarSpawn", NoParams);
+            StartRoutine(CoolDown());
+            var car = Instantiate(m_CarDataList[_carLevel - 1].m_CarTemplate);
+            if (car?.GetComponent<CarScript>() is { } script)
+            {
+                m_CarList.Add(script);
+                var player = PlayerData.Instance!;
+                if (!m_isFirstCreate) player.m_Data.m_Cars.Insert(0, _carLevel);
+                LevelManager.Instance?.m_MergeManager?.m_AllCarList.Add(script);
+                player.SaveData();
+                if (m_StartSpline is not null) script.m_SplineController?.SetSpline(m_StartSpline);
+            }
+            var merge = LevelManager.Instance?.m_MergeManager;
+            merge?.CheckMergeButton();
+            if (merge is { m_Mergable: true } && !m_isFirstCreate) GameScreen.Instance?.ShowMergeButton(true);
+            LevelManager.Instance?.CheckSecCoinValue();
+        }
+        var road = m_SplineManager;
+        if (road is { m_Splines.Count: > 0 } && m_CarList.Count >= road.m_Splines[Math.Clamp(road.m_CurrentSplineNumber, 0, road.m_Splines.Count - 1)].m_MaxCar)
+            GameScreen.Instance?.CheckInteractable(GameScreen.Instance.m_CarAddPropertyButton, false);
+    }
+
+    /// <summary>
+    /// Creates a car as soon as the cool-down allows: for cars already paid for (a merge's result, a
+    /// rewarded car), which must not be lost to a refused request.
+    /// </summary>
+    public void AddCarWhenReady(int _carLevel)
+    {
+        if (m_CarSpawnable && _waiting.Count == 0)
+        {
+            AddCar(_carLevel);
+            return;
+        }
+        _waiting.Enqueue(_carLevel);
+        if (_waiting.Count == 1) StartRoutine(DrainWaiting());
+    }
+
+    private IEnumerator DrainWaiting()
+    {
+        while (_waiting.Count > 0)
+        {
+            while (!m_CarSpawnable) yield return null;
+            AddCar(_waiting.Dequeue());
+        }
+    }
+
+    private bool ValidLevel(int level)
+    {
+        if (level >= 1 && level <= m_CarDataList.Count && m_CarDataList[level - 1].m_CarTemplate is not null) return true;
+        EngineLog.Warning($"No car data for car level {level} (1..{m_CarDataList.Count}); no car was made.");
+        return false;
+    }
+
+    private IEnumerator CoolDown()
+    {
+        m_CarSpawnable = false;
+        _coolDown ??= new WaitSeconds(m_SpawnTime);
+        _coolDown.Seconds = m_SpawnTime;
+        yield return _coolDown;
+        m_CarSpawnable = true;
+    }
+
+    private SceneObject? Instantiate(ObjectTemplate? template)
+    {
+        if (template is null) return null;
+        var car = template.Instantiate(m_SpawnTransform);
+        var container = LevelManager.Instance?.m_CarSpawn;
+        car.Transform.SetParent(container, worldPositionStays: true);
+        return car;
+    }
+
+    /// <summary>Recreates the first <paramref name="_count"/> saved cars, newest first, without changing the saved list.</summary>
+    public IEnumerator IE_StartCarCreate(int _count)
+    {
+        m_isFirstCreate = true;
+        var buttons = Tutorial?.m_Buttons;
+        if (buttons is { Count: > 3 })
+        {
+            buttons[2].SetActive(true);
+            buttons[3].SetActive(true);
+            buttons[0].SetActive(false);
+        }
+        var saved = PlayerData.Instance!.m_Data.m_Cars;
+        var wait = new WaitSeconds(2f * m_SpawnTime);
+        for (var i = 0; i < _count && i < saved.Count; i++)
+        {
+            AddCar(Math.Clamp(saved[i], 1, Math.Max(1, TopLevel)));
+            yield return wait;
+        }
+        if (buttons is { Count: > 0 }) buttons[0].SetActive(true);
+        if (LevelManager.Instance?.m_MergeManager is { m_Mergable: true }) GameScreen.Instance?.ShowMergeButton(true);
+        m_isFirstCreate = false;
+    }
+
+    /// <summary>Creates <paramref name="_count"/> level-1 cars one after another (the rewarded bonus).</summary>
+    public IEnumerator IE_MultiplyCarCreate(int _count)
+    {
+        var wait = new WaitSeconds(2f * m_SpawnTime);
+        for (var i = 0; i < _count; i++)
+        {
+            AddCar(1);
+            yield return wait;
+        }
+        yield return null;
+        if (LevelManager.Instance?.m_MergeManager is { m_Mergable: true }) GameScreen.Instance?.ShowMergeButton(true);
+    }
+
+    /// <summary>Creates the special car (3 × the income per second) on the start spline; the caller destroys it.</summary>
+    public SceneObject? AddSpecialCar()
+    {
+        var obj = Instantiate(m_SpecialCar);
+        if (obj?.GetComponent<CarScript>() is { } car)
+        {
+            // Its own data, so the figure does not leak into the shared car data.
+            car.m_CarData = car.m_CarData is null ? new CarDataScript() : DeepCopy.Of(car.m_CarData);
+            car.m_CarData.m_Income = (int)(LevelManager.Instance?._SecValue ?? 0f) * 3;
+            if (m_StartSpline is not null) car.m_SplineController?.SetSpline(m_StartSpline);
+        }
+        LevelManager.Instance?.CheckSecCoinValue();
+        return obj;
+    }
+
+    /// <summary>Starts the fleet-wide rewarded speed boost; the boost button clears the flag when its time runs out.</summary>
+    public void AdSpeedBoost() => StartRoutine(IE_AdSpeedBoost());
+
+    private IEnumerator IE_AdSpeedBoost()
+    {
+        m_isAdBoostActive = true;
+        LevelManager.Instance?.CheckSecCoinValue();
+        foreach (var car in m_CarList) car.AdBoosterFunc();
+        yield return new WaitSeconds(m_AdSpeedBoostTime);
+        LevelManager.Instance?.CheckSecCoinValue();
+    }
+
+    public void StartPlay(Dictionary<string, object> _params)
+    {
+        if (PlayerData.Instance!.m_Data.m_isTutorialData)
+        {
+            AddCar(1);
+            CoreUtilities.DelayedCall(0.5f, () => AddCar(1));
+            return;
+        }
+        StartRoutine(IE_StartCarCreate(PlayerData.Instance.m_Data.m_Cars.Count));
+        Tutorial?.m_NextMap?.SetActive(true);
+        GameScreen.Instance?.m_BoostButtons?.SetActive(true);
+    }
+
+    public void OnFingerDown(Finger finger)
+    {
+        time = 0f;
+        _Taptime = 0f;
+        if (finger.IsOverGui || m_isSpeeding) return;
+        StartRoutine(TapHintCheck());
+        StartRoutine(Speeding());
+    }
+
+    private IEnumerator Speeding()
+    {
+        time = 0f;
+        m_isSpeeding = true;
+        LevelManager.Instance?.CheckSecCoinValue();
+        while (time < 0.5f)
+        {
+            time += Time.DeltaTime;
+            yield return null;
+        }
+        m_isSpeeding = false;
+        LevelManager.Instance?.CheckSecCoinValue();
+    }
+
+    private IEnumerator TapHintCheck()
+    {
+        _Taptime = 0f;
+        var tutorial = Tutorial;
+        var limit = tutorial is { m_isTutorialActive: true } ? 1f : 5f;
+        tutorial?.TapTutorial(false);
+        while (_Taptime < limit)
+        {
+            _Taptime += Time.DeltaTime;
+            yield return null;
+        }
+        tutorial?.TapTutorial(true);
+        tutorial?.m_TapTutorialFeedback?.Play();
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Numerics;
+using Velmo.Core;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.Managers;
+using Velmo.UI;
+
+/// <summary>
+/// The level's road: the layouts it morphs through, the finish lines the income upgrade switches on,
+/// and the camera that follows each change. The layout index and finish-line count are saved.
+/// </summary>
+public class SplineManager : Component
+{
+    public List<SplineScript> m_Splines = [];
+    public List<Transform> m_ControlPoints = [];
+    /// <summary>Where the camera pivot goes for each layout.</summary>
+    public List<Vector3> m_CameraRotationPositions = [];
+    public Spline? m_BaseSpline;
+    public int m_CurrentSplineNumber;
+    public int m_CurrentFinishLineNumber = 1;
+    public List<FinishScript> m_FinishLines = [];
+
+    private static readonly Dictionary<string, object> NoParams = [];
+    private WaitSeconds? _refreshWindow;
+    private int _refreshes;
+
+    private static GameScreen? Hud => GameScreen.Instance;
+
+    protected override void OnFirstFrame()
+    {
+        var saved = PlayerData.Instance!.m_Data;
+        var path = saved.m_PathCount;
+        var lastLayout = Math.Max(0, m_Splines.Count - 1);
+        if (path < 0 || path > lastLayout || path >= Math.Max(1, m_CameraRotationPositions.Count))
+        {
+            var fixedPath = Math.Clamp(path, 0, Math.Min(lastLayout, Math.Max(0, m_CameraRotationPositions.Count - 1)));
+            EngineLog.Warning($"Saved road layout {path} is outside this level's layouts (0..{lastLayout}); layout {fixedPath} is used.");
+            path = fixedPath;
+        }
+        var lines = saved.m_IncomeFlag;
+        if (lines < 1 || lines > m_FinishLines.Count)
+        {
+            var fixedLines = Math.Clamp(lines, 1, Math.Max(1, m_FinishLines.Count));
+            EngineLog.Warning($"Saved finish-line count {lines} is outside this level's finish lines (1..{m_FinishLines.Count}); {fixedLines} is used.");
+            lines = fixedLines;
+        }
+        UpgradeSplineParametersButton(path);
+        CreateFinishLine(lines);
+    }
+
+    protected override void OnFrame()
+    {
+        if (DeveloperKeys.Pressed(Key.S)) UpgradeSplineButton();
+        if (DeveloperKeys.Pressed(Key.R)) RevertSpline();
+        if (DeveloperKeys.Pressed(Key.A)) AddFinishLineButton();
+        if (DeveloperKeys.Pressed(Key.C)) PlayerData.Instance?.IncreaseCoin(1000);
+    }
+
+    /// <summary>Restores layout <paramref name="_value"/> at level start.</summary>
+    public void UpgradeSplineParametersButton(int _value)
+    {
+        if (m_Splines.Count == 0) return;
+        m_CurrentSplineNumber = _value;
+        m_Splines[_value].SetRoad();
+        StartRoutine(CheckSplineRefresh());
+        SelectRoadCam(m_CurrentSplineNumber);
+        for (var i = 0; i < _value; i++)
+        {
+            m_Splines[i].m_Ramp?.SetActive(true);
+            m_Splines[i].m_BoosterFx?.SetActive(true);
+        }
+        EventManager.TriggerEvent("UpgradeSpline", NoParams);
+    }
+
+    /// <summary>Restores <paramref name="_value"/> active finish lines at level start.</summary>
+    public void CreateFinishLine(int _value)
+    {
+        if (m_CurrentFinishLineNumber > m_FinishLines.Count - 1) return;
+        m_CurrentFinishLineNumber = _value;
+        if (_value < 2) return;
+        for (var i = 1; i < _value && i < m_FinishLines.Count; i++) m_FinishLines[i].SceneObject.SetActive(true);
+    }
+
+    /// <summary>The next layout, saved. Past the last layout nothing happens.</summary>
+    public void UpgradeSplineButton()
+    {
+        if (m_CurrentSplineNumber >= m_Splines.Count - 1)
+        {
+            Hud?.CheckInteractable(Hud.m_PathPropertyButton, false);
+            return;
+        }
+        StartRoutine(CheckSplineRefresh());
+        m_CurrentSplineNumber++;
+        var player = PlayerData.Instance!;
+        player.m_Data.m_PathCount = m_CurrentSplineNumber;
+        player.SaveData();
+        SelectRoadCam(m_CurrentSplineNumber);
+        m_Splines[m_CurrentSplineNumber].SetRoad();
+        if (m_CurrentSplineNumber >= m_Splines.Count - 1) Hud?.CheckInteractable(Hud.m_PathPropertyButton, false);
+        Hud?.CheckInteractable(Hud.m_CarAddPropertyButton, true);
+        Hud?.CheckInteractable(Hud.m_IncomePropertyButton, true);
+        LevelManager.Instance?.CheckSecCoinValue();
+    }
+
+    /// <summary>Back one layout, not saved.</summary>
+    public void RevertSpline()
+    {
+        if (m_CurrentSplineNumber == 0) return;
+        StartRoutine(CheckSplineRefresh());
+        m_CurrentSplineNumber--;
+        SelectRoadCam(m_CurrentSplineNumber);
+        m_Splines[m_CurrentSplineNumber + 1].m_Ramp?.SetActive(false);
+        m_Splines[m_CurrentSplineNumber].SetRoad();
+        m_Splines[m_CurrentSplineNumber + 1].m_BoosterFx?.SetActive(false);
+        Hud?.CheckInteractable(Hud.m_PathPropertyButton, true);
+    }
+
+    /// <summary>One more finish line, saved.</summary>
+    public void AddFinishLineButton()
+    {
+        if (m_CurrentFinishLineNumber > m_FinishLines.Count - 1) return;
+        m_CurrentFinishLineNumber++;
+        var player = PlayerData.Instance!;
+        player.m_Data.m_IncomeFlag = m_CurrentFinishLineNumber;
+        player.SaveData();
+        for (var i = 0; i < m_CurrentFinishLineNumber; i++) m_FinishLines[i].SceneObject.SetActive(true);
+        if (m_Splines.Count > 0 && m_CurrentFinishLineNumber > m_Splines[m_CurrentSplineNumber].m_MaxFinishLine)
+            Hud?.CheckInteractable(Hud.m_IncomePropertyButton, false);
+        LevelManager.Instance?.CheckSecCoinValue();
+    }
+
+    /// <summary>Back to the first layout and one finish line, saved.</summary>
+    public void ResetSplineButton()
+    {
+        if (m_Splines.Count == 0) return;
+        StartRoutine(CheckSplineRefresh());
+        m_CurrentSplineNumber = 0;
+        m_CurrentFinishLineNumber = 1;
+        var player = PlayerData.Instance!;
+        player.m_Data.m_IncomeFlag = 1;
+        player.m_Data.m_PathCount = 0;
+        player.SaveData();
+        SelectRoadCam(0);
+        m_Splines[0].SetRoad();
+        foreach (var layout in m_Splines)
+        {
+            layout.m_Ramp?.SetActive(false);
+            layout.m_BoosterFx?.SetActive(false);
+        }
+        for (var i = 1; i < m_FinishLines.Count; i++) m_FinishLines[i].SceneObject.SetActive(false);
+    }
+
+    /// <summary>Makes layout <paramref name="_value"/>'s camera live and moves the camera pivot there.</summary>
+    public void SelectRoadCam(int _value)
+    {
+        var level = LevelManager.Instance;
+        if (level is null) return;
+        level.SelectCamera(_value, 1f, 0f);
+        if (level.m_ParentRotationCameraTransform is { } pivot && _value < m_CameraRotationPositions.Count)
+            StartRoutine(level.IE_LerpCamera(pivot, m_CameraRotationPositions[_value], 1f));
+    }
+
+    /// <summary>Lets the base spline follow its moving control points for 2 seconds.</summary>
+    public IEnumerator CheckSplineRefresh()
+    {
+        if (m_BaseSpline is null) yield break;
+        // Overlapping windows keep watching until the last one closes.
+        _refreshes++;
+        m_BaseSpline.FollowControlPoints = true;
+        _refreshWindow ??= new WaitSeconds(2f);
+        yield return _refreshWindow;
+        if (--_refreshes == 0) m_BaseSpline.FollowControlPoints = false;
+    }
+}
