@@ -47,7 +47,7 @@ internal struct AudioVoice
             var frac = (float)(pos - k);
             var a = data[k];
             // Past the last sample a loop continues into its start; a one-off fades into the silence after it.
-            var b = k + 1 < n ? data[k + 1] : 0f;
+            var b = k + 1 < n ? data[k + 1] : loop ? data[0] : 0f;
             var s = (a + (b - a) * frac) * gain;
             stereo[2 * i] += s;
             stereo[2 * i + 1] += s;
