@@ -1,4 +1,5 @@
 using Velmo.Core.LevelLoop;
+using Velmo.Core.Settings;
 using Velmo.Core.Utilities;
 using Velmo.Data;
 using Velmo.Data.Local;
@@ -49,5 +50,23 @@ public static class GameContent
         .Add<ActionLevelFinish>(nameof(ActionLevelFinish), LoopFile)
         .Add<ActionLevelComplete>(nameof(ActionLevelComplete), LoopFile)
         .Add<ActionLevelFail>(nameof(ActionLevelFail), LoopFile)
-        .Add<ActionNextLevel>(nameof(ActionNextLevel), LoopFile);
+        .Add<ActionNextLevel>(nameof(ActionNextLevel), LoopFile)
+        .AddAll<CarDataScript>(CarCatalogue.File, [.. Enumerable.Range(1, 10).Select(n => "CarLevel" + n), "SpecialCar"])
+        .AddAll<LevelDesign>(LevelDesigns.File, [.. LevelScenes, LoopStates.TestLevelScene])
+        .Add(new UISettings { name = "UISettings" })
+        .Add(HapticSounds());
+
+    private static HapticSettings HapticSounds() => new()
+    {
+        name = "HapticSettings",
+        m_SelectionSound = GameSounds.Button,
+        m_HeavySound = GameSounds.Merge,
+        m_MediumSound = GameSounds.Tap,
+        m_LightSound = GameSounds.Tap,
+        m_RigidSound = GameSounds.Button,
+        m_SoftSound = GameSounds.Tap,
+        m_SuccessSound = GameSounds.Upgrade,
+        m_WarningSound = GameSounds.Fail,
+        m_FailSound = GameSounds.Fail,
+    };
 }

@@ -86,6 +86,14 @@ public sealed class VelmoEngine : IDisposable
     /// <summary>The application's writable folder: the save, the log and the analytics files live here.</summary>
     public string PersistentDataPath { get; }
 
+    /// <summary>
+    /// Moves on whenever a component is added, an object changes activation or parent, or something
+    /// is destroyed or a scene changes: a search that found nothing need not run again until it moves.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Counts physics steps dropped because a frame asked for more than the cap.</summary>
     public int DroppedPhysicsSteps { get; private set; }
 
@@ -139,6 +147,7 @@ public sealed class VelmoEngine : IDisposable
             _physicsBacklog -= EngineTime.FixedDeltaTime;
             steps++;
             PhysicsStepped?.Invoke();
+            Physics.Step();
             _physics.Run(static c => c.OnPhysicsStep());
         }
         Time.InPhysicsStep = false;
@@ -207,6 +216,7 @@ public sealed class VelmoEngine : IDisposable
     {
         if (obj.destroyed) throw new InvalidOperationException($"'{obj.Name}' is destroyed.");
         c.Attach(obj);
+        StructureVersion++;
         c.hooks = ComponentHookCache.For(c.GetType());
         obj.components.Add(c);
         if (_buildDepth > 0) _pendingBuild.Add(c);
@@ -237,7 +247,7 @@ public sealed class VelmoEngine : IDisposable
     {
         if (c.live) return;
         c.live = true;
-        if ((c.hooks & ComponentHooks.Frame) != 0) _frame.Add(c);
+        if ((c.hooks & ComponentHooks.Frame) != 0 && !c.frameCallsOff) _frame.Add(c);
         if ((c.hooks & ComponentHooks.PhysicsStep) != 0) _physics.Add(c);
         if ((c.hooks & ComponentHooks.AfterFrame) != 0) _afterFrame.Add(c);
         if (!c.started && !c.startQueued)
@@ -246,6 +256,13 @@ public sealed class VelmoEngine : IDisposable
             _firstFrame.Add(c);
         }
         Call(c, static x => x.OnEnable());
+    }
+
+    internal void OnFrameCallsChanged(Component c)
+    {
+        if (!c.live || (c.hooks & ComponentHooks.Frame) == 0) return;
+        if (c.frameCallsOff) _frame.Remove(c);
+        else if (c.frameSlot < 0) _frame.Add(c);
     }
 
     private void Disable(Component c)
@@ -270,6 +287,7 @@ public sealed class VelmoEngine : IDisposable
         var active = obj.ActiveSelf && parentActive && !obj.destroyed;
         if (active == obj.activeInHierarchy) return;
         obj.activeInHierarchy = active;
+        StructureVersion++;
         // By index: a creation or enable call may add a component to this object.
         for (var i = 0; i < obj.components.Count; i++)
         {
@@ -296,7 +314,7 @@ public sealed class VelmoEngine : IDisposable
     /// <summary>The first component of type T on an active object in the loaded scenes, in load and hierarchy order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var scene in Scenes.Loaded)
+        foreach (var scene in Scenes.loaded)
             foreach (var root in scene.roots)
             {
                 var found = root.GetComponentInChildren<T>();
@@ -307,7 +325,7 @@ public sealed class VelmoEngine : IDisposable
 
     public void FindAll<T>(List<T> results) where T : class
     {
-        foreach (var scene in Scenes.Loaded)
+        foreach (var scene in Scenes.loaded)
             foreach (var root in scene.roots)
                 root.GetComponentsInChildren(results);
     }
@@ -315,7 +333,7 @@ public sealed class VelmoEngine : IDisposable
     /// <summary>The first active object with this name in the loaded scenes.</summary>
     public SceneObject? FindObject(string name)
     {
-        foreach (var scene in Scenes.Loaded)
+        foreach (var scene in Scenes.loaded)
             foreach (var root in scene.roots)
             {
                 var found = FindIn(root, name);
@@ -370,6 +388,7 @@ public sealed class VelmoEngine : IDisposable
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.destroyed) return;
+        StructureVersion++;
         var children = obj.Transform.children;
         for (var i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].SceneObject);
         foreach (var c in obj.components) Teardown(c);
@@ -382,6 +401,7 @@ public sealed class VelmoEngine : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
+        StructureVersion++;
         Teardown(c);
         c.SceneObject.components.Remove(c);
     }

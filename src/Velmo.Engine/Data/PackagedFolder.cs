@@ -22,6 +22,13 @@ public sealed class PackagedFolder(string path)
         return this;
     }
 
+    /// <summary>Several assets of one type, each the member named after it in "&lt;folder&gt;/&lt;file&gt;.json".</summary>
+    public PackagedFolder AddAll<T>(string file, IEnumerable<string> assetNames) where T : DataAsset, new()
+    {
+        foreach (var n in assetNames) Add<T>(n, file);
+        return this;
+    }
+
     /// <summary>An asset built in code, as it stands.</summary>
     public PackagedFolder Add(DataAsset asset)
     {

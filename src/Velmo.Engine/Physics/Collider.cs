@@ -28,6 +28,12 @@ public sealed class Collider : Component
     public string Tag => SceneObject.Tag;
     public int Layer => SceneObject.Layer;
 
+    internal int layerSlot = -1;   // place in the world's list for its layer, which casts walk
+    internal int listedLayer;
+    internal int colliderId;        // unique in its world and never reused, so pair keys stay unambiguous
+    internal int worldSlot = -1;    // index in the world's trigger or solid list while registered
+    internal bool listedAsTrigger;  // which of the two lists holds it (IsTrigger may change while enabled)
+
     protected internal override void OnEnable() => SceneObject.Engine.Physics.Add(this);
     protected internal override void OnDisable() => SceneObject.Engine.Physics.Remove(this);
 }
@@ -42,6 +48,9 @@ public sealed class Collider2D : Component
     public bool IsTrigger = true;
 
     public string Tag => SceneObject.Tag;
+
+    internal int colliderId;
+    internal int worldSlot = -1;
 
     protected internal override void OnEnable() => SceneObject.Engine.Physics.Add2D(this);
     protected internal override void OnDisable() => SceneObject.Engine.Physics.Remove2D(this);

@@ -21,6 +21,7 @@ public sealed class RenderWorld
     internal readonly List<Camera> cameras = new(4);
     internal readonly List<Canvas> canvases = new(4);
     internal readonly List<WorldText> texts = new(64);
+    internal readonly List<VirtualCamera> virtualCameras = new(8);
 
     public IReadOnlyList<ShapeRenderer> Shapes => shapes;
     public IReadOnlyList<MeshRenderer> Meshes => meshes;
@@ -30,6 +31,25 @@ public sealed class RenderWorld
     public IReadOnlyList<WorldText> Texts => texts;
 
     public FogSettings Fog { get; } = new();
+
+    // Renderers come and go by the thousand (particles, cars): removal swaps the last one into the
+    // hole, so it costs the same whatever the count; draw order among solids does not matter.
+    internal static void AddSlotted<T>(List<T> list, T item, ref int slot) where T : class
+    {
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(item);
+    }
+
+    internal static void RemoveSlotted<T>(List<T> list, ref int slot, Action<T, int> setSlot) where T : class
+    {
+        if (slot < 0) return;
+        var last = list[^1];
+        list[slot] = last;
+        setSlot(last, slot);
+        list.RemoveAt(list.Count - 1);
+        slot = -1;
+    }
 
     /// <summary>The colour behind everything (the sky).</summary>
     public Color Background = new(0.55f, 0.75f, 0.95f);

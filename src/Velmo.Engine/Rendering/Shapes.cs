@@ -21,8 +21,10 @@ public sealed class ShapeRenderer : Component
     /// <summary>Centre offset in the object's local space.</summary>
     public Vector3 Offset;
 
-    protected internal override void OnEnable() => SceneObject.Engine.Rendering.shapes.Add(this);
-    protected internal override void OnDisable() => SceneObject.Engine.Rendering.shapes.Remove(this);
+    internal int renderSlot = -1;
+
+    protected internal override void OnEnable() => RenderWorld.AddSlotted(SceneObject.Engine.Rendering.shapes, this, ref renderSlot);
+    protected internal override void OnDisable() => RenderWorld.RemoveSlotted(SceneObject.Engine.Rendering.shapes, ref renderSlot, static (r, i) => r.renderSlot = i);
 }
 
 /// <summary>Triangles with a colour per vertex. Bump <see cref="Version"/> after changing the arrays so the host uploads them again.</summary>
@@ -60,8 +62,10 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh;
     public Color Tint = Color.White;
 
-    protected internal override void OnEnable() => SceneObject.Engine.Rendering.meshes.Add(this);
-    protected internal override void OnDisable() => SceneObject.Engine.Rendering.meshes.Remove(this);
+    internal int renderSlot = -1;
+
+    protected internal override void OnEnable() => RenderWorld.AddSlotted(SceneObject.Engine.Rendering.meshes, this, ref renderSlot);
+    protected internal override void OnDisable() => RenderWorld.RemoveSlotted(SceneObject.Engine.Rendering.meshes, ref renderSlot, static (r, i) => r.renderSlot = i);
 }
 
 /// <summary>Light from one direction (the object's forward), with an ambient share so shadowed sides stay readable.</summary>

@@ -28,6 +28,7 @@ public abstract class Component
     internal int physicsSlot = -1;
     internal int afterFrameSlot = -1;
     internal ComponentHooks hooks;
+    internal bool frameCallsOff;
 
     private SceneObject? _sceneObject;
 
@@ -56,6 +57,21 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             SceneObject.Engine.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// Whether <see cref="OnFrame"/> is called (default true). Components idle most of the time (a
+    /// particle effect between bursts) switch it off so thousands of them cost nothing per frame.
+    /// </summary>
+    public bool FrameCallsEnabled
+    {
+        get => !frameCallsOff;
+        set
+        {
+            if (frameCallsOff == !value) return;
+            frameCallsOff = !value;
+            _sceneObject?.Engine.OnFrameCallsChanged(this);
         }
     }
 

@@ -8,7 +8,7 @@ public sealed class SceneManager
 {
     private readonly VelmoEngine _engine;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
-    private readonly List<Scene> _loaded = [];
+    internal readonly List<Scene> loaded = [];
     private readonly List<Pending> _pending = [];
     private Scene? _active;
     private Scene? _building;
@@ -19,20 +19,20 @@ public sealed class SceneManager
     /// <summary>Frames an asynchronous load or unload takes; progress advances evenly over them.</summary>
     public int FramesPerOperation { get; set; } = 4;
 
-    public int SceneCount => _loaded.Count;
-    public Scene GetSceneAt(int index) => _loaded[index];
+    public int SceneCount => loaded.Count;
+    public Scene GetSceneAt(int index) => loaded[index];
 
     /// <summary>The loaded scene with this name, or null.</summary>
     public Scene? GetSceneByName(string name)
     {
-        foreach (var s in _loaded)
+        foreach (var s in loaded)
             if (string.Equals(s.Name, name, StringComparison.Ordinal)) return s;
         return null;
     }
 
     public bool IsLoaded(string name) => GetSceneByName(name) is not null;
     public bool HasBuilder(string name) => _builders.ContainsKey(name);
-    public IReadOnlyList<Scene> Loaded => _loaded;
+    public IReadOnlyList<Scene> Loaded => loaded;
 
     /// <summary>The scene that receives new objects.</summary>
     public Scene? ActiveScene => _active;
@@ -93,7 +93,7 @@ public sealed class SceneManager
         {
             // Objects made before any scene was loaded still need a home.
             var scene = new Scene("Untitled", _nextHandle++) { IsLoaded = true };
-            _loaded.Add(scene);
+            loaded.Add(scene);
             _active = scene;
         }
         return _active;
@@ -123,8 +123,9 @@ public sealed class SceneManager
     private Scene Build(string name, Action<Scene> build)
     {
         var scene = new Scene(name, _nextHandle++) { IsLoaded = true };
-        _loaded.Add(scene);
+        loaded.Add(scene);
         _active ??= scene;
+        _engine.StructureChanged();
         var outer = _building;
         _building = scene;
         try
@@ -148,13 +149,14 @@ public sealed class SceneManager
         for (var i = scene.roots.Count - 1; i >= 0; i--)
             _engine.DestroyNow(scene.roots[i]);
         scene.IsLoaded = false;
-        _loaded.Remove(scene);
-        if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
+        loaded.Remove(scene);
+        _engine.StructureChanged();
+        if (_active == scene) _active = loaded.Count > 0 ? loaded[0] : null;
     }
 
     internal void UnloadAll()
     {
-        for (var i = _loaded.Count - 1; i >= 0; i--) Unload(_loaded[i]);
+        for (var i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i]);
     }
 
     private readonly record struct Pending(AsyncOperation Op, string Name, Scene? Unload);

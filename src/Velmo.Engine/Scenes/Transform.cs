@@ -114,6 +114,7 @@ public sealed class Transform
             Rotation = rotation;
             LocalScale = parent is null ? scale : scale / SafeScale(parent.LossyScale);
         }
+        SceneObject.Engine.StructureChanged();
         SceneObject.Engine.RefreshActivation(SceneObject);
     }
 

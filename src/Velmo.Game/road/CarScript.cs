@@ -25,6 +25,7 @@ public class CarScript : Component
     public float time;
 
     private Action<Finger>? _onTap;
+    private bool _boosting;
 
     public Transform? m_MergePoint => LevelManager.Instance?.m_MergeManager?.m_MergePoint;
 
@@ -49,7 +50,7 @@ public class CarScript : Component
 
     public void AdBoosterFunc() => StartRoutine(IE_AdSpeedBooster());
 
-    public void BoosterFunc() => StartRoutine(IE_Booster());
+    public void BoosterFunc() => IE_Booster();
 
     public void MergeFunc(float duration) => StartRoutine(IE_Merge(duration));
 
@@ -74,7 +75,7 @@ public class CarScript : Component
         {
             if (m_SplineController is not null) m_SplineController.Connection = ConnectionBehaviour.StayOnSpline;
         }
-        else if (other.SceneObject.CompareTag("EnterBooster")) StartRoutine(IE_Booster());
+        else if (other.SceneObject.CompareTag("EnterBooster")) IE_Booster();
         else if (other.SceneObject.CompareTag("ExitBooster")) m_usingBooster = false;
     }
 
@@ -101,14 +102,25 @@ public class CarScript : Component
         Stop(m_Fxs);
     }
 
-    public IEnumerator IE_Booster()
+    /// <summary>
+    /// Starts the booster: booster speed and effects while on the strip. It runs as per-frame state
+    /// (see <see cref="OnFrame"/>) rather than a routine, so every strip a car passes costs no allocation.
+    /// </summary>
+    public void IE_Booster()
     {
         m_usingBooster = true;
-        if (AdBoost) yield break;
+        if (AdBoost || _boosting) return;
+        _boosting = true;
         Play(m_BoosterFx);
         SetSpeed(m_CarData!.m_BoosterSpeed);
-        while (m_usingBooster && !AdBoost) yield return null;
-        SetSpeed(AdBoost ? m_CarData.m_BoosterSpeed : m_CarData.m_Speed);
+    }
+
+    protected override void OnFrame()
+    {
+        // The booster ends on the first frame it sees the car off the strip or the ad boost on.
+        if (!_boosting || (m_usingBooster && !AdBoost)) return;
+        _boosting = false;
+        SetSpeed(AdBoost ? m_CarData!.m_BoosterSpeed : m_CarData!.m_Speed);
         m_usingBooster = false;
         Stop(m_BoosterFx);
     }

@@ -11,13 +11,13 @@ public class ProgramTests
         var dir = Directory.CreateTempSubdirectory("velmo-run-").FullName;
         try
         {
-            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--frames", "3"]));
+            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--frames", "3"]));
             var save = Path.Combine(dir, "data.json");
             Assert.StartsWith("{\"m_CurrentLevelIndex\":0,", File.ReadAllText(save), StringComparison.Ordinal);
             var log = File.ReadAllText(Path.Combine(dir, "velmo.log"));
             Assert.Contains("Save file: " + save, log, StringComparison.Ordinal);
 
-            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--frames", "1"]));
+            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--frames", "1"]));
             Assert.Contains(" Player Data Loaded " + save, File.ReadAllText(Path.Combine(dir, "velmo.log")), StringComparison.Ordinal);
         }
         finally

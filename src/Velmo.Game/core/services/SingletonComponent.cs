@@ -10,13 +10,25 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 {
     protected static T? instance;
 
+    // A search that found nothing, and the engine state it saw: until that changes, none is the answer.
+    private static VelmoEngine? _missEngine;
+    private static int _missVersion;
+
     /// <summary>The registered live component, else the first one on an active object in the loaded scenes (may be null).</summary>
     public static T? Instance
     {
         get
         {
             if (instance is { IsCurrent: true }) return instance;
-            instance = VelmoEngine.HasCurrent ? VelmoEngine.Current.FindFirst<T>() : null;
+            if (!VelmoEngine.HasCurrent) return instance = null;
+            var engine = VelmoEngine.Current;
+            if (_missEngine == engine && _missVersion == engine.StructureVersion) return instance = null;
+            instance = engine.FindFirst<T>();
+            if (instance is null)
+            {
+                _missEngine = engine;
+                _missVersion = engine.StructureVersion;
+            }
             return instance;
         }
     }

@@ -1,0 +1,24 @@
+using Velmo.Engine;
+
+namespace Velmo.Content;
+
+/// <summary>
+/// A level as the designers lay it out: a main straight shared by every road layout (finish
+/// lines, boosters and ramps sit on it), the rest of the loop per layout, and the look of the place.
+/// Points are [x, z] on the ground; the straight runs along +x.
+/// </summary>
+public class LevelDesign : DataAsset
+{
+    /// <summary>The control points of the main straight, in driving order.</summary>
+    public List<float[]> m_Straight = [];
+    public List<RoadLayoutDesign> m_Layouts = [];
+    /// <summary>x of each finish line on the straight, in activation order.</summary>
+    public List<float> m_FinishLines = [];
+    public string m_Ground = "#7BC96F";
+    public string m_Sky = "#9BD3F5";
+    public string m_Road = "#4A4F5C";
+    public string m_Foliage = "#3E9E4F";
+    public int m_Trees = 40;
+    public int m_Props = 12;
+    public int m_Seed = 1;
+}

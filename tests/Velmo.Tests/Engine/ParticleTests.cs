@@ -1,0 +1,86 @@
+using System.Numerics;
+using Velmo.Engine;
+
+namespace Velmo.Tests.Engine;
+
+public sealed class ParticleTests
+{
+    private static int ShapesUnder(EngineTestKit kit, SceneObject obj)
+        => kit.Engine.Rendering.Shapes.Count(s => s.Transform.IsChildOf(obj.Transform) && s.SceneObject != obj);
+
+    [Fact]
+    public void A_burst_shows_its_particles_rising_and_fading_then_hides_them_after_their_lifetime()
+    {
+        // Guards against a burst that shows late, too many or too few, particles that never die, a pool made anew each play, and child effects left out.
+        using var kit = new EngineTestKit();
+        var host = kit.Object("coin pop");
+        host.Transform.Position = new Vector3(0f, 1f, 0f);
+        var effect = host.AddComponent<ParticleEffect>();
+        effect.Burst = 5;
+        effect.MaxParticles = 8;
+        effect.Lifetime = 0.5f;
+        effect.Spread = 0.2f;
+        effect.Color = new Color(1f, 0.8f, 0f);
+        var sparkle = kit.Object("sparkle", host).AddComponent<ParticleEffect>();
+        sparkle.Burst = 2;
+        sparkle.MaxParticles = 2;
+        sparkle.Lifetime = 0.5f;
+        kit.Step();
+
+        effect.Play();
+
+        Assert.Equal(5, effect.AliveCount);
+        Assert.Equal(2, sparkle.AliveCount);
+        Assert.False(effect.IsPlaying);
+        var own = kit.Engine.Rendering.Shapes.Where(s => s.Transform.Parent == host.Transform).ToList();
+        Assert.Equal(5, own.Count);
+        Assert.All(own, s => Assert.Equal(ShapeKind.Box, s.Shape));
+
+        kit.Step(15);   // a quarter second: half their life
+        Assert.Equal(7, ShapesUnder(kit, host));
+        Assert.All(own, s =>
+        {
+            Assert.True(s.Transform.Position.Y > 1.4f, $"particle at {s.Transform.Position} should have risen");
+            Assert.Equal(0.5f, s.Color.A, 0.05f);
+        });
+
+        kit.Step(16);
+        Assert.Equal(0, ShapesUnder(kit, host));
+        Assert.Equal(0, effect.AliveCount);
+
+        var objects = host.Transform.ChildCount;
+        effect.Play();
+        kit.Step(40);
+        Assert.Equal(objects, host.Transform.ChildCount);
+        Assert.Equal(0, ShapesUnder(kit, host));
+    }
+
+    [Fact]
+    public void A_playing_effect_emits_at_its_rate_without_allocating_and_stops_emitting_on_Stop()
+    {
+        // Guards against per-frame allocation in a running effect, a rate that ignores time, and Stop cutting live particles short or not stopping.
+        using var kit = new EngineTestKit();
+        var host = kit.Object("exhaust");
+        var effect = host.AddComponent<ParticleEffect>();
+        effect.Rate = 30f;
+        effect.Lifetime = 0.5f;
+        effect.MaxParticles = 40;
+        effect.ShrinkOverLifetime = true;
+        effect.Play();
+
+        kit.Step(60);
+        Assert.True(effect.IsPlaying);
+        Assert.InRange(effect.AliveCount, 14, 16);   // 30 a second living half a second
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        effect.Stop();
+        kit.Step(15);
+        Assert.InRange(effect.AliveCount, 6, 8);
+        kit.Step(20);
+        Assert.Equal(0, effect.AliveCount);
+        Assert.Equal(0, ShapesUnder(kit, host));
+    }
+}

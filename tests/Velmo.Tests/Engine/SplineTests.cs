@@ -1,0 +1,180 @@
+using System.Numerics;
+using Velmo.Engine;
+
+namespace Velmo.Tests.Engine;
+
+public sealed class SplineTests
+{
+    private static Spline MakeSpline(EngineTestKit kit, string name, bool closed, params Vector3[] points)
+    {
+        var obj = kit.Object(name);
+        var spline = obj.AddComponent<Spline>();
+        spline.Closed = closed;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = kit.Object($"{name} point {i}", obj);
+            p.Transform.Position = points[i];
+            spline.ControlPoints.Add(p.Transform);
+        }
+        return spline;
+    }
+
+    private static readonly Vector3[] Square =
+    [
+        new(10f, 0f, 10f), new(10f, 0f, -10f), new(-10f, 0f, -10f), new(-10f, 0f, 10f),
+    ];
+
+    private static Vector3[] Circle(float radius, int count)
+        => [.. Enumerable.Range(0, count).Select(i => new Vector3(radius * MathF.Cos(i * MathF.Tau / count), 0f, radius * MathF.Sin(i * MathF.Tau / count)))];
+
+    [Fact]
+    public void A_closed_loop_is_measured_by_arc_length_passes_its_points_and_wraps()
+    {
+        // Guards against distance taken as the curve parameter, a table that misses the closing segment, point distances off their points, or lookups that allocate.
+        using var kit = new EngineTestKit();
+        var loop = MakeSpline(kit, "loop", closed: true, Square);
+
+        var length = loop.Length;
+        // More than the square's 80 of chords, less than the circle through its corners (88.9) with a little bulge.
+        Assert.InRange(length, 80.5f, 92f);
+        for (var i = 0; i < Square.Length; i++) Geometry.Near(Square[i], loop.GetPointAtDistance(loop.DistanceOfPoint(i)), 1e-3f);
+        Assert.Equal(0f, loop.DistanceOfPoint(0));
+        Assert.True(loop.DistanceOfPoint(1) < loop.DistanceOfPoint(2) && loop.DistanceOfPoint(3) < length);
+        // The square's symmetry: equal sides of equal length.
+        Assert.Equal(length / 4f, loop.DistanceOfPoint(1), 1e-2f);
+
+        Geometry.Near(loop.GetPointAtDistance(3f), loop.GetPointAtDistance(length + 3f), 1e-3f);
+        Geometry.Near(loop.GetPointAtDistance(length - 3f), loop.GetPointAtDistance(-3f), 1e-3f);
+
+        const float step = 0.25f;
+        for (var d = 0f; d < length; d += length / 97f)
+        {
+            var a = loop.GetPointAtDistance(d);
+            var b = loop.GetPointAtDistance(d + step);
+            Assert.InRange(Vector3.Distance(a, b), step * 0.995f, step * 1.0002f);
+            var chord = Vector3.Normalize(b - loop.GetPointAtDistance(d - step));
+            Assert.True(Vector3.Dot(chord, loop.GetTangentAtDistance(d)) > 0.999f, $"tangent at {d}");
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sum = Vector3.Zero;
+        for (var i = 0; i < 1000; i++) sum += loop.GetPointAtDistance(i * 0.37f) + loop.GetTangentAtDistance(i * 0.37f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(float.IsFinite(sum.X));
+    }
+
+    [Fact]
+    public void An_open_spline_clamps_and_a_following_spline_rebuilds_only_when_a_point_moves()
+    {
+        // Guards against open ends wrapping like a loop, a morphing road that never updates, or one that rebuilds (and remeshes) every frame for nothing.
+        using var kit = new EngineTestKit();
+        var ramp = MakeSpline(kit, "ramp", closed: false, new(0f, 0f, 0f), new(0f, 0f, 10f), new(0f, 0f, 20f));
+
+        Assert.Equal(20f, ramp.Length, 1e-3f);
+        Geometry.Near(Vector3.Zero, ramp.GetPointAtDistance(-5f));
+        Geometry.Near(new Vector3(0f, 0f, 20f), ramp.GetPointAtDistance(100f), 1e-3f);
+        Geometry.Near(new Vector3(0f, 0f, 7f), ramp.GetPointAtDistance(7f), 1e-3f);
+        Geometry.Near(Vector3.UnitZ, ramp.GetTangentAtDistance(20f), 1e-4f);
+
+        ramp.FollowControlPoints = true;
+        kit.Step(2);
+        var version = ramp.Version;
+        kit.Step(3);
+        Assert.Equal(version, ramp.Version);
+
+        ramp.ControlPoints[2].Position = new Vector3(0f, 0f, 30f);
+        kit.Step();
+        Assert.Equal(version + 1, ramp.Version);
+        Geometry.Near(new Vector3(0f, 0f, 30f), ramp.GetPointAtDistance(ramp.DistanceOfPoint(2)), 1e-3f);
+        Assert.True(ramp.Length > 29.9f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_follower_goes_round_a_loop_and_faces_its_way(int direction)
+    {
+        // Guards against a follower that stops or jumps at the seam, drifts from its distance, faces backwards, allocates per frame, or moves while disabled.
+        using var kit = new EngineTestKit();
+        var loop = MakeSpline(kit, "loop", closed: true, Square);
+        var car = kit.Object("car").AddComponent<SplineFollower>();
+        car.Speed = 30f;
+        car.Direction = direction;
+        car.StartPosition = 0.25f;
+        car.Offset = new Vector3(0f, 0.5f, 0f);
+        car.SetSpline(loop);
+        var parked = kit.Object("parked").AddComponent<SplineFollower>();
+        parked.SetSpline(loop);
+        parked.Speed = 30f;
+        parked.Enabled = false;
+        var length = loop.Length;
+
+        Geometry.Near(loop.GetPointAtDistance(length / 4f) + car.Offset, car.Transform.Position, 1e-3f);
+
+        kit.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Step(180);   // 4 s in all at 30 units a second: about a lap and a half
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var expected = ((length / 4f + direction * 120f) % length + length) % length;
+        Assert.InRange(car.Distance, 0f, length);
+        Assert.Equal(expected, car.Distance, 0.05f);
+        Geometry.Near(loop.GetPointAtDistance(car.Distance) + car.Offset, car.Transform.Position, 1e-3f);
+        Geometry.Near(loop.GetTangentAtDistance(car.Distance) * direction, car.Transform.Forward, 1e-3f);
+        Assert.True(car.Transform.Up.Y > 0.99f);
+        Assert.Equal(0f, parked.Distance);
+    }
+
+    /// <summary>A loop of 8 points round a circle and a ramp bulging out from loop point 1 to loop point 3.</summary>
+    private static (Spline Loop, Spline Ramp) LoopWithRamp(EngineTestKit kit)
+    {
+        var circle = Circle(20f, 8);
+        var loop = MakeSpline(kit, "loop", closed: true, circle);
+        var ramp = MakeSpline(kit, "ramp", closed: false, circle[1], circle[2] * 1.4f + new Vector3(0f, 3f, 0f), circle[3]);
+        kit.Object("on-ramp").AddComponent<SplineJunction>().Link(loop, 1).Link(ramp, 0);
+        kit.Object("off-ramp").AddComponent<SplineJunction>().Link(ramp, 2).Link(loop, 3);
+        return (loop, ramp);
+    }
+
+    [Theory]
+    [InlineData(ConnectionBehaviour.RandomBranch)]
+    [InlineData(ConnectionBehaviour.StayOnSpline)]
+    public void At_a_junction_a_random_branch_sometimes_takes_the_ramp_and_rejoins_the_loop_where_it_ends(ConnectionBehaviour connection)
+    {
+        // Guards against branching that never or always happens, a ramp that strands cars at its end, lost or doubled distance at a switch, and StayOnSpline leaving the loop.
+        using var kit = new EngineTestKit();
+        var (loop, ramp) = LoopWithRamp(kit);
+        Assert.Single(loop.Junctions, j => j.SceneObject.Name == "on-ramp");
+        var car = kit.Object("car").AddComponent<SplineFollower>();
+        car.Speed = 20f;
+        car.Connection = connection;
+        car.SetSpline(loop);
+        var step = car.Speed * EngineTestKit.FrameTime;
+
+        int rampTrips = 0, laps = 0;
+        var onRamp = false;
+        var previous = car.Transform.Position;
+        var lastDistance = car.Distance;
+        for (var frame = 0; frame < 60 * 150 && laps < 20; frame++)
+        {
+            kit.Step();
+            var moved = Vector3.Distance(previous, car.Transform.Position);
+            Assert.InRange(moved, step * 0.95f, step * 1.0002f);
+            previous = car.Transform.Position;
+
+            if (car.Spline == ramp && !onRamp) rampTrips++;
+            if (car.Spline == loop && onRamp)
+            {
+                // Rejoined at the ramp's end, carrying on with the rest of the frame's travel.
+                Assert.InRange(car.Distance - loop.DistanceOfPoint(3), 0f, step + 1e-3f);
+            }
+            onRamp = car.Spline == ramp;
+            if (car.Spline == loop && car.Distance < lastDistance) laps++;
+            lastDistance = car.Spline == loop ? car.Distance : loop.DistanceOfPoint(1);
+        }
+
+        Assert.Equal(20, laps);
+        if (connection == ConnectionBehaviour.StayOnSpline) Assert.Equal(0, rampTrips);
+        else Assert.InRange(rampTrips, 3, 17);
+    }
+}

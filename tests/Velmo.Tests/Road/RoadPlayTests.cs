@@ -1,0 +1,97 @@
+using Velmo.Core;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.LevelLoop;
+using Velmo.Managers;
+
+namespace Velmo.Tests.Road;
+
+public class RoadPlayTests : IDisposable
+{
+    private readonly TestKit _kit = new();
+
+    public RoadPlayTests()
+    {
+        DeveloperKeys.DevMode = true;
+        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
+    }
+
+    public void Dispose()
+    {
+        DeveloperKeys.DevMode = false;
+        _kit.Dispose();
+    }
+
+    private static LevelManager Level => LevelManager.Instance!;
+    private static SpawnerManager Spawner => Level.m_SpawnerManager!;
+    private static int Coins => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
+
+    private void Press(Key key)
+    {
+        _kit.Engine.Input.KeyDown(key);
+        _kit.Runner.RunFrames(1);
+        _kit.Engine.Input.KeyUp(key);
+        _kit.Runner.RunFrames(1);
+    }
+
+    [Fact]
+    public void A_first_play_gets_two_cars_that_earn_at_the_finish_line_with_labels()
+    {
+        // Guards against a first play without cars, cars that never reach the finish line, or payouts without labels.
+        _kit.Runner.RunFor(1.0);
+        Assert.Equal(2, Spawner.m_CarList.Count);
+        Assert.Equal([1, 1], PlayerData.Instance!.m_Data.m_Cars);
+        Assert.All(Spawner.m_CarList, c => Assert.True(c.m_SplineController!.Speed > 0));
+
+        var before = Coins;
+        _kit.Runner.RunFor(20.0);
+        Assert.True(Coins > before, "no coins were earned in 20 s of laps");
+        var labels = _kit.Engine.FindObject("Pools")!;
+        var shown = new List<FinishUIScript>();
+        labels.GetComponentsInChildren(shown);
+        Assert.NotEmpty(shown);
+        Assert.Contains(shown, l => l.m_MoneyText!.Text == "$5");
+        Assert.True(Level._SecValue > 0f);
+    }
+
+    [Fact]
+    public void Developer_keys_add_cars_morph_the_road_and_add_finish_lines()
+    {
+        // Guards against the developer shortcuts that make the road playable before the HUD exists.
+        _kit.Runner.RunFor(1.0);
+        Press(Key.D);
+        _kit.Runner.RunFor(0.5);
+        Assert.Equal(3, Spawner.m_CarList.Count);
+
+        var road = Level.m_SplineManager!;
+        var lengthBefore = road.m_BaseSpline!.Length;
+        Press(Key.S);
+        _kit.Runner.RunFor(2.5);
+        Assert.Equal(1, road.m_CurrentSplineNumber);
+        Assert.Equal(1, PlayerData.Instance!.m_Data.m_PathCount);
+        Assert.True(road.m_BaseSpline.Length > lengthBefore + 1f, "the road did not grow");
+        Assert.True(road.m_Splines[1].m_Ramp!.ActiveSelf);
+
+        Press(Key.A);
+        Assert.Equal(2, road.m_CurrentFinishLineNumber);
+        Assert.True(road.m_FinishLines[1].SceneObject.ActiveSelf);
+        Assert.Equal(2, PlayerData.Instance!.m_Data.m_IncomeFlag);
+    }
+
+    [Fact]
+    public void Three_cars_of_a_level_merge_into_one_of_the_next_level()
+    {
+        // Guards against a merge that loses cars, keeps their saved entries, or never creates the merged car.
+        _kit.Runner.RunFor(1.0);
+        Press(Key.D);
+        _kit.Runner.RunFor(0.5);
+        var merge = Level.m_MergeManager!;
+        Assert.True(merge.m_Mergable);
+        merge.MergeButton();
+        _kit.Runner.RunFor(1.5);
+        Assert.Single(Spawner.m_CarList);
+        Assert.Equal(2, Spawner.m_CarList[0].m_CarData!.m_Level);
+        Assert.Equal([2], PlayerData.Instance!.m_Data.m_Cars);
+    }
+}
