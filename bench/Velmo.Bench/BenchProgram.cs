@@ -8,6 +8,8 @@ public static class BenchProgram
         new EngineFrameBench(),
         new SaveDataBench(),
         new BootBench(),
+        new WindowBench(),
+        new RoadBench(),
     ];
 
     public static int Run(string[] args)

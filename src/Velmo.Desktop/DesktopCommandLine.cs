@@ -12,14 +12,19 @@ public static class DesktopCommandLine
         {
             Description = "Folder for the save, the log and analytics (default: $XDG_DATA_HOME/velmo-road or ~/.local/share/velmo-road)",
         };
-        var headless = new Option<bool>("--headless") { Description = "Run the game without a window" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
+        var headless = new Option<bool>("--headless") { Description = "Run the game without a window (tests, benchmarks, machines without a display)" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames (headless: 1/60 s frames as fast as the machine allows)" };
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds of game time" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 12345 };
-        var autoTap = new Option<bool>("--auto-tap") { Description = "Tap to play and act for the player (headless runs)" };
+        var autoTap = new Option<bool>("--auto-tap") { Description = "Tap to play and act for the player" };
         var printState = new Option<bool>("--print-state") { Description = "At exit, print the flow state, the save record and the upgrade levels as one JSON line" };
         var remoteConfig = new Option<FileInfo?>("--remote-config") { Description = "Remote configuration file (default: remote-config.json in the data folder)" };
         var production = new Option<ProductionType?>("--production") { Description = "Production stage: Prototype, SoftLaunch or Launch (default: the packaged one)" };
+        var window = new Option<string?>("--window")
+        {
+            Description = $"The window's size in pixels, WxH (default {HostOptions.DefaultWindowWidth}x{HostOptions.DefaultWindowHeight})",
+        };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
 
         frames.Validators.Add(r =>
         {
@@ -30,22 +35,41 @@ public static class DesktopCommandLine
             if (r.GetValueOrDefault<double?>() is { } s && !(s >= 0)) r.AddError("--seconds must be 0 or more.");
         });
 
+        window.Validators.Add(r =>
+        {
+            if (!HostOptions.TryParseWindowSize(r.GetValueOrDefault<string?>(), out _, out _))
+                r.AddError("--window takes WxH, each side 100 to 8192 pixels (for example 540x960).");
+        });
+
         var root = new RootCommand("Velmo Road: cars drive laps, earn coins at finish lines, and merge into faster cars.")
         {
-            dataDir, headless, frames, seconds, seed, autoTap, printState, remoteConfig, production,
+            dataDir, headless, frames, seconds, seed, autoTap, printState, remoteConfig, production, window, screenshot,
         };
-        root.SetAction(parse => GameHost.Run(new HostOptions
+        root.Validators.Add(r =>
         {
-            DataDir = parse.GetValue(dataDir)?.FullName,
-            Headless = parse.GetValue(headless),
-            Frames = parse.GetValue(frames),
-            Seconds = parse.GetValue(seconds),
-            Seed = parse.GetValue(seed),
-            AutoTap = parse.GetValue(autoTap),
-            PrintState = parse.GetValue(printState),
-            RemoteConfig = parse.GetValue(remoteConfig)?.FullName,
-            Production = parse.GetValue(production),
-        }));
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs the window; drop --headless.");
+        });
+        root.SetAction(parse =>
+        {
+            if (!HostOptions.TryParseWindowSize(parse.GetValue(window), out var width, out var height))
+                (width, height) = (HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight);
+            return GameHost.Run(new HostOptions
+            {
+                DataDir = parse.GetValue(dataDir)?.FullName,
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seconds = parse.GetValue(seconds),
+                Seed = parse.GetValue(seed),
+                AutoTap = parse.GetValue(autoTap),
+                PrintState = parse.GetValue(printState),
+                RemoteConfig = parse.GetValue(remoteConfig)?.FullName,
+                Production = parse.GetValue(production),
+                WindowWidth = width,
+                WindowHeight = height,
+                Screenshot = parse.GetValue(screenshot)?.FullName,
+            });
+        });
         return root.Parse(args).Invoke();
     }
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Velmo.Content;
 using Velmo.Data;
 using Velmo.Data.Local;
+using Velmo.Desktop.Window;
 using Velmo.Engine;
 using Velmo.IncrementalIdle;
 using Velmo.LevelLoop;
@@ -13,7 +14,8 @@ namespace Velmo.Desktop;
 
 /// <summary>
 /// The host: builds the log, the engine and the content, then loops (step, then draw) until a bound,
-/// a signal or the window ends it, and shuts down after saving. Until the window arrives every run is headless.
+/// a signal or the window ends it, and shuts down after saving. The window loop lives in <see cref="WindowHost"/>;
+/// --headless runs the same steps without drawing.
 /// </summary>
 public static class GameHost
 {
@@ -51,31 +53,98 @@ public static class GameHost
 
     private static int RunGame(HostOptions options, string dataDir)
     {
-        using var engine = new VelmoEngine(new EngineOptions
+        if (options.Headless)
+        {
+            var game = Boot(options, dataDir);
+            using (game.Engine) return Play(game, window: null, options);
+        }
+        // A machine without a display hears so at once, before anything boots.
+        if (!WindowHost.HasDisplay(out var problem))
+        {
+            EngineLog.Error(problem);
+            return 1;
+        }
+        // Creating the window and booting the game each take a while and neither needs the other, so
+        // the game boots on a worker meanwhile. The worker is done before the first frame; from then
+        // on the engine lives on this thread alone, as always.
+        var booting = Task.Run(() => Boot(options, dataDir));
+        var window = WindowHost.Open(options, out problem);
+        Booted booted;
+        try
+        {
+            booted = booting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+        using (booted.Engine)
+        using (window)
+        {
+            if (window is null)
+            {
+                EngineLog.Error(problem);
+                return 1;
+            }
+            return Play(booted, window, options);
+        }
+    }
+
+    /// <summary>The engine with the content registered and the boot scene loaded, before its first frame.</summary>
+    private sealed record Booted(VelmoEngine Engine, BootTiming Timing);
+
+    private static Booted Boot(HostOptions options, string dataDir)
+    {
+        var engine = new VelmoEngine(new EngineOptions
         {
             PersistentDataPath = dataDir,
             Seed = options.Seed,
             RemoteConfigPath = options.RemoteConfig,
         });
-        GameContent.Register(engine);
-        if (options.Production is { } stage && LocalVariables.Instance is { } local) local.m_ProductionType = stage;
+        try
+        {
+            GameContent.Register(engine);
+            if (options.Production is { } stage && LocalVariables.Instance is { } local) local.m_ProductionType = stage;
 
-        engine.Scenes.LoadScene(GameContent.BootScene);
-        if (options.AutoTap) new SceneObject("AutoTap").AddComponent<AutoTap>();
-        EngineLog.Info("Save file: " + Path.Combine(dataDir, "data.json"));
-        var boot = new BootTiming();
-        EventManager.StartListening("PlayStart", boot.OnPlayStart);
+            engine.Scenes.LoadScene(GameContent.BootScene);
+            if (options.AutoTap) new SceneObject(engine, "AutoTap").AddComponent<AutoTap>();
+            EngineLog.Info("Save file: " + Path.Combine(dataDir, "data.json"));
+            var timing = new BootTiming();
+            EventManager.StartListening("PlayStart", timing.OnPlayStart);
+            return new Booted(engine, timing);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
 
+    /// <summary>Frames until the run ends, then the save and the state line.</summary>
+    private static int Play(Booted game, WindowHost? window, HostOptions options)
+    {
         using var stop = new StopSignals();
+        var exitCode = window is null
+            ? RunHeadless(game.Engine, options, stop, game.Timing.BeforeFrame)
+            : window.Run(game.Engine, options, stop, game.Timing.BeforeFrame);
+
+        // A clean exit saves first, but only a record that was loaded from the save.
+        if (PlayerData.Instance is { IsLoaded: true } player) player.SaveData();
+        if (options.PrintState) Console.Out.WriteLine(StateLine());
+        return exitCode;
+    }
+
+    /// <summary>The loop without a window: fixed 1/60 s frames as fast as possible when bounded, else real time.</summary>
+    private static int RunHeadless(VelmoEngine engine, HostOptions options, StopSignals stop, Action beforeFrame)
+    {
         var bounded = options.Frames is not null || options.Seconds is not null;
         if (!bounded) EngineLog.Info("Running headless in real time; Ctrl+C ends the game.");
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
-        while (!stop.Requested)
+        while (!stop.Requested && !BoundReached(engine, options))
         {
-            if (options.Frames is { } n && engine.Time.FrameCount >= n) break;
-            if (options.Seconds is { } s && engine.Time.GameTime + 1e-9 >= s) break;
-            boot.BeforeFrame();
+            beforeFrame();
             if (bounded)
             {
                 engine.Step(FrameTime);
@@ -88,11 +157,14 @@ public static class GameHost
             var wait = TimeSpan.FromSeconds(FrameTime) - (clock.Elapsed - now);
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
-
-        // A clean exit saves first, but only a record that was loaded from the save.
-        if (PlayerData.Instance is { IsLoaded: true } player) player.SaveData();
-        if (options.PrintState) Console.Out.WriteLine(StateLine());
         return 0;
+    }
+
+    /// <summary>Whether --frames or --seconds says the run is over.</summary>
+    public static bool BoundReached(VelmoEngine engine, HostOptions options)
+    {
+        if (options.Frames is { } n && engine.Time.FrameCount >= n) return true;
+        return options.Seconds is { } s && engine.Time.GameTime + 1e-9 >= s;
     }
 
     /// <summary>{"state":..., "data": the save record, "ladders": {id: level}}.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velmo.Data;
 
 namespace Velmo.Desktop;
@@ -5,6 +6,9 @@ namespace Velmo.Desktop;
 /// <summary>What the command line asked of the host.</summary>
 public sealed class HostOptions
 {
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -14,4 +18,23 @@ public sealed class HostOptions
     public bool PrintState { get; init; }
     public string? RemoteConfig { get; init; }
     public ProductionType? Production { get; init; }
+
+    /// <summary>The window's first size in pixels; the player may resize it.</summary>
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>Where to save the last frame as PNG before quitting, if anywhere.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Reads "WxH" (for example 540x960); each side 100 to 8192 pixels.</summary>
+    public static bool TryParseWindowSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var parts = text.Trim().Split('x', 'X', '*');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+    }
 }

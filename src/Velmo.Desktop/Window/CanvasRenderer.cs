@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmo.Engine;
+using EngineColor = Velmo.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using UiImage = Velmo.Engine.Image;
+
+namespace Velmo.Desktop.Window;
+
+/// <summary>
+/// The user-interface pass: every canvas in sort order, each object's hierarchy depth first in
+/// child order, skipping inactive objects and disabled graphics. An object draws its shadow, its
+/// image (fill, outline, icon), then its text, and then its children on top.
+/// </summary>
+internal sealed class CanvasRenderer(TextPainter text)
+{
+    private readonly TextPainter _text = text;
+    private Letterbox _box;
+
+    public void Draw(RenderWorld world, in Letterbox box)
+    {
+        var canvases = world.Canvases;
+        if (canvases.Count == 0 || box.Width <= 0) return;
+        _box = box;
+        // Nothing of the interface spills into the bars; raylib's 2D shapes come in either winding.
+        Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) Walk(canvases[i].SceneObject, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndScissorMode();
+    }
+
+    private void Walk(SceneObject obj, float parentScale)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var t = obj.Transform;
+        var own = t.LocalScale;
+        var scale = parentScale * MathF.Min(MathF.Abs(own.X), MathF.Abs(own.Y));
+        if (scale <= 1e-4f) return;
+
+        if (obj.GetComponent<UIRect>() is { } uiRect)
+        {
+            var rect = uiRect.Rect;
+            if (rect.Width > 0f && rect.Height > 0f)
+            {
+                var shadow = obj.GetComponent<Shadow>() is { IsActiveAndEnabled: true } s ? s : null;
+                if (obj.GetComponent<UiImage>() is { IsActiveAndEnabled: true } image)
+                {
+                    if (shadow is not null) DrawImage(image, rect, scale, shadow.Distance * scale, shadow.Color);
+                    DrawImage(image, rect, scale, Vector2.Zero, null);
+                }
+                if (obj.GetComponent<TextLabel>() is { IsActiveAndEnabled: true } label)
+                {
+                    if (shadow is not null) _text.Draw(label, rect, _box, scale, shadow.Distance * scale, shadow.Color);
+                    _text.Draw(label, rect, _box, scale, Vector2.Zero, null);
+                }
+            }
+        }
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, scale);
+    }
+
+    /// <summary>An image, or with <paramref name="shadow"/> its silhouette in that colour, shifted by <paramref name="offset"/> canvas units.</summary>
+    private void DrawImage(UiImage image, RectF rect, float scale, Vector2 offset, EngineColor? shadow)
+    {
+        var px = Pixels(rect, offset);
+        var unit = _box.Scale * scale;
+        var radius = MathF.Min(MathF.Max(image.CornerRadius, 0f) * unit, MathF.Min(px.Width, px.Height) / 2f);
+        if (image.Filled)
+        {
+            var color = shadow is { } s ? s with { A = s.A * image.Color.A } : image.Color;
+            var fill = Math.Clamp(float.IsFinite(image.FillAmount) ? image.FillAmount : 1f, 0f, 1f);
+            if (color.A > 0f && fill > 0f)
+            {
+                if (fill >= 1f) Rounded(px, radius, WorldRenderer.ToRl(color));
+                else
+                {
+                    // A bar fills from the left: the whole shape, clipped at its fill.
+                    ClipTo(px.X, px.Y, px.Width * fill, px.Height);
+                    Rounded(px, radius, WorldRenderer.ToRl(color));
+                    ClipTo(_box.X, _box.Y, _box.Width, _box.Height);
+                }
+            }
+        }
+        if (image.OutlineWidth > 0f)
+        {
+            var color = shadow is { } s ? s with { A = s.A * image.OutlineColor.A } : image.OutlineColor;
+            Outline(px, radius, image.OutlineWidth * unit, WorldRenderer.ToRl(color));
+        }
+        // The icon's shadow would only darken the fill under it.
+        if (image.Icon != IconKind.None && (shadow is null || !image.Filled))
+        {
+            // An icon on its own takes the graphic's colour as a tint, so a pressed or disabled icon button shows it.
+            var c = image.IconColor;
+            if (!image.Filled) c = new EngineColor(c.R * image.Color.R, c.G * image.Color.G, c.B * image.Color.B, c.A * image.Color.A);
+            if (shadow is { } s) c = s with { A = s.A * c.A };
+            IconPainter.Draw(image.Icon, px, WorldRenderer.ToRl(c));
+        }
+    }
+
+    private Rectangle Pixels(RectF r, Vector2 offset)
+        => new(_box.X + (r.X + offset.X) * _box.Scale, _box.Y + (r.Y + offset.Y) * _box.Scale, r.Width * _box.Scale, r.Height * _box.Scale);
+
+    private void ClipTo(float x, float y, float w, float h)
+    {
+        var x0 = Math.Max((int)MathF.Floor(x), _box.X);
+        var y0 = Math.Max((int)MathF.Floor(y), _box.Y);
+        var x1 = Math.Min((int)MathF.Ceiling(x + w), _box.X + _box.Width);
+        var y1 = Math.Min((int)MathF.Ceiling(y + h), _box.Y + _box.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>A filled rectangle with corners of <paramref name="radius"/> pixels (half the short side: a pill or a circle).</summary>
+    public static void Rounded(Rectangle r, float radius, RlColor color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f || color.A == 0) return;
+        // Square corners stay crisp as plain rectangles; curves get soft edges.
+        if (radius < 0.75f) Raylib.DrawRectangleRec(r, color);
+        else SmoothShapes.RoundedRect(r, radius, color);
+    }
+
+    /// <summary>An outline drawn inside the rectangle's edge, <paramref name="thickness"/> pixels wide.</summary>
+    private static void Outline(Rectangle r, float radius, float thickness, RlColor color)
+    {
+        if (color.A == 0 || thickness <= 0f) return;
+        if (radius < 0.75f) Raylib.DrawRectangleLinesEx(r, MathF.Min(thickness, MathF.Min(r.Width, r.Height) / 2f), color);
+        else SmoothShapes.RoundedOutline(r, radius, thickness, color);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmo.Engine;
+using EngineColor = Velmo.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Velmo.Desktop.Window;
+
+/// <summary>
+/// Draws text: interface labels and texts in the world. The bold face serves the game's labels;
+/// the regular one (loaded when first needed) serves console-like labels that keep their newest
+/// lines. Each label keeps its layout between frames.
+/// </summary>
+internal sealed class TextPainter : IDisposable
+{
+    /// <summary>Height of a capital letter, in font sizes.</summary>
+    public const float CapHeight = 0.63f;
+
+    private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Component> _gone = [];
+    private readonly FontFace _bold;
+    private FontFace? _regular;
+    private int _frame;
+
+    public TextPainter(FontFace bold) => _bold = bold;
+
+    public string FaceName => _bold.Name;
+
+    /// <summary>Called once a frame; now and then lets go of the layouts of labels that are gone.</summary>
+    public void BeginFrame()
+    {
+        if (++_frame % 600 != 0) return;
+        foreach (var (owner, layout) in _layouts)
+            if (owner.IsDestroyed || _frame - layout.LastUsed > 600) _gone.Add(owner);
+        foreach (var owner in _gone) _layouts.Remove(owner);
+        _gone.Clear();
+    }
+
+    private TextLayout LayoutFor(Component owner, string text)
+    {
+        if (!_layouts.TryGetValue(owner, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts.Add(owner, layout);
+        }
+        layout.LastUsed = _frame;
+        layout.SetText(text);
+        return layout;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="label"/> inside <paramref name="rect"/> (canvas units), mapped through
+    /// <paramref name="box"/>; <paramref name="scale"/> is the label's own and its parents' scale,
+    /// <paramref name="offset"/> a shift in canvas units, and <paramref name="shadow"/> one colour for every character.
+    /// </summary>
+    public void Draw(TextLabel label, RectF rect, in Letterbox box, float scale, Vector2 offset, EngineColor? shadow)
+    {
+        var fontSize = label.FontSize * scale;
+        var pixelSize = fontSize * box.Scale;
+        if (pixelSize < 1f) return;
+        var layout = LayoutFor(label, label.Text);
+        if (layout.Length == 0) return;
+        var face = label.KeepNewestLines ? _regular ??= FontFace.Load(FontFace.RegularPaths) : _bold;
+        layout.Arrange(fontSize, rect.Width, face);
+
+        var visible = layout.LinesThatFit(fontSize, rect.Height);
+        var first = label.KeepNewestLines ? layout.LineCount - visible : 0;
+        var lineHeight = fontSize * TextLayout.LineSpacing;
+        var blockHeight = (visible - 1) * lineHeight + fontSize;
+        var top = rect.Y + (rect.Height - blockHeight) * Math.Clamp(label.VerticalAlign, 0f, 1f) + offset.Y;
+        var alpha = label.Color.A;
+        var plain = WorldRenderer.ToRl(shadow is { } s ? s with { A = s.A * alpha } : label.Color);
+        for (var k = 0; k < visible; k++)
+        {
+            var line = first + k;
+            var width = layout.LineWidth(line);
+            var left = label.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.Right - width,
+                _ => rect.X + (rect.Width - width) / 2f,
+            };
+            // Lines start on whole pixels so glyphs sample their atlas the same way every frame.
+            var x = MathF.Round(box.X + (left + offset.X) * box.Scale);
+            var y = MathF.Round(box.Y + (top + k * lineHeight) * box.Scale);
+            DrawLine(layout, face, line, x, y, pixelSize, plain, tagged: shadow is null, alpha);
+        }
+    }
+
+    /// <summary>A text of the world, centred on a window point, its capitals <paramref name="capPixels"/> tall, with an outline.</summary>
+    public void DrawWorld(WorldText text, Vector2 centre, float capPixels, EngineColor color, EngineColor outline)
+    {
+        var pixelSize = capPixels / CapHeight;
+        if (pixelSize < 2f || color.A <= 0f) return;
+        var layout = LayoutFor(text, text.Text);
+        if (layout.Length == 0) return;
+        layout.Arrange(1f, 0f, _bold);
+        var lineHeight = pixelSize * TextLayout.LineSpacing;
+        var top = centre.Y - ((layout.LineCount - 1) * lineHeight + pixelSize) / 2f;
+        var rim = MathF.Max(1f, pixelSize * 0.06f);
+        var plain = WorldRenderer.ToRl(color);
+        var edge = WorldRenderer.ToRl(outline with { A = outline.A * color.A });
+        for (var line = 0; line < layout.LineCount; line++)
+        {
+            var x = MathF.Round(centre.X - layout.LineWidth(line) * pixelSize / 2f);
+            var y = MathF.Round(top + line * lineHeight);
+            if (edge.A > 0)
+                for (var dx = -1; dx <= 1; dx++)
+                    for (var dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) DrawLine(layout, _bold, line, x + dx * rim, y + dy * rim, pixelSize, edge, tagged: false, 1f);
+            DrawLine(layout, _bold, line, x, y, pixelSize, plain, tagged: true, color.A);
+        }
+    }
+
+    /// <summary>One laid-out line from (<paramref name="x"/>, <paramref name="y"/>), its top left; tagged characters take their tag's colour.</summary>
+    private static void DrawLine(TextLayout layout, FontFace face, int line, float x, float y, float pixelSize, RlColor plain, bool tagged, float alpha)
+    {
+        var codepoints = layout.Codepoints;
+        var tints = layout.Tints;
+        var colors = layout.Colors;
+        var font = face.Font;
+        for (var i = layout.LineStart(line); i < layout.LineEnd(line); i++)
+        {
+            var cp = codepoints[i];
+            if (cp != ' ')
+            {
+                var tint = tints[i];
+                var color = tagged && tint != TextLayout.LabelColor
+                    ? WorldRenderer.ToRl(colors[tint] with { A = colors[tint].A * alpha })
+                    : plain;
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), pixelSize, color);
+            }
+            x += face.Advance(cp) * pixelSize;
+        }
+    }
+
+    public void Dispose()
+    {
+        _bold.Dispose();
+        _regular?.Dispose();
+    }
+}

@@ -1,0 +1,259 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Velmo.Engine;
+using RlColor = Raylib_cs.Color;
+
+namespace Velmo.Desktop.Window;
+
+/// <summary>
+/// The game in a window, in raylib's classic shape: <see cref="Open"/> (the window and the font;
+/// the sound device follows the first frame), <see cref="Run"/> (each frame: input, one engine
+/// step, then drawing, which only reads the scene), and <see cref="Dispose"/>. The portrait canvas
+/// is scaled to fit the window and the rest is left as dark bars.
+/// </summary>
+public sealed unsafe class WindowHost : IDisposable
+{
+    public const int FramesPerSecond = 60;
+
+    /// <summary>Frames a second while the window is in the background or minimised.</summary>
+    public const int BackgroundFramesPerSecond = 10;
+
+    /// <summary>
+    /// The longest step a slow frame may take (a loading hitch, a dragged window); past it the game
+    /// slows down instead of catching up in physics steps the engine would drop anyway.
+    /// </summary>
+    private const float MaxFrameTime = 0.1f;
+
+    private static readonly RlColor Bars = new(20, 22, 26, 255);
+
+    private readonly TextPainter _text;
+    private readonly WorldRenderer _world;
+    private readonly CanvasRenderer _canvas;
+    private readonly WindowInput _input = new();
+    private WindowAudio? _audio;
+    private int _targetFps = FramesPerSecond;
+    private bool _everFocused;
+    private bool _firstFramePresented;
+    private bool _disposed;
+
+    private WindowHost(FontFace face)
+    {
+        _text = new TextPainter(face);
+        _world = new WorldRenderer(_text);
+        _canvas = new CanvasRenderer(_text);
+    }
+
+    /// <summary>Frames as fast as the machine draws them, no cap (benchmarks).</summary>
+    public bool Unpaced { get; set; }
+
+    /// <summary>
+    /// Opens the window, or returns null with <paramref name="problem"/> saying in one line why
+    /// not and what to do instead.
+    /// </summary>
+    public static WindowHost? Open(HostOptions options, out string problem)
+    {
+        if (!HasDisplay(out problem)) return null;
+        var glyphs = FontFace.Prepare(FontFace.BoldPaths);
+        try
+        {
+            RaylibLog.Install();
+            RaylibLog.Reset();
+            RaylibLog.Quiet = true;
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmo Road");
+            RaylibLog.Quiet = false;
+            if (!Raylib.IsWindowReady())
+            {
+                problem = NoWindow("the window could not be created" + (RaylibLog.FirstProblem is { } why ? $" ({OneLine(why)})" : ""));
+                FontFace.Discard(glyphs);
+                return null;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            problem = NoWindow("the raylib library did not load (" + OneLine(e.Message) + ")");
+            return null;
+        }
+        finally
+        {
+            RaylibLog.Quiet = false;
+        }
+
+        // Escape is one of the game's keys; only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(FramesPerSecond);
+        var host = new WindowHost(FontFace.Finish(glyphs.Result));
+        EngineLog.Info($"Window {options.WindowWidth}x{options.WindowHeight}, text in {host._text.FaceName}.");
+        problem = "";
+        return host;
+    }
+
+    /// <summary>
+    /// Whether there is a display to open a window on. On Linux and the BSDs raylib draws through X11
+    /// and crashes if its window cannot reach the X server, so the server is asked first.
+    /// </summary>
+    public static bool HasDisplay(out string problem)
+    {
+        problem = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            problem = NoWindow(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "there is no display (DISPLAY and WAYLAND_DISPLAY are unset)"
+                : "the window needs an X display and DISPLAY is unset (no XWayland?)");
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            problem = NoWindow("the X11 library (libX11.so.6) is not installed");
+            return false;
+        }
+        var open = (delegate* unmanaged[Cdecl]<sbyte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var connection = open(null);
+        if (connection == 0)
+        {
+            problem = NoWindow($"the X display {display} does not answer");
+            return false;
+        }
+        try
+        {
+            if (!HasOpenGl(connection, out var why))
+            {
+                problem = NoWindow(why);
+                return false;
+            }
+        }
+        finally
+        {
+            close(connection);
+        }
+        return true;
+    }
+
+    /// <summary>Whether the X server offers OpenGL (GLX), through the same library raylib's window loads.</summary>
+    private static bool HasOpenGl(nint connection, out string problem)
+    {
+        problem = "";
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out var glx) && !NativeLibrary.TryLoad("libGL.so.1", out glx))
+        {
+            problem = "OpenGL (libGL.so.1) is not installed";
+            return false;
+        }
+        if (!NativeLibrary.TryGetExport(glx, "glXQueryExtension", out var query)) return true;
+        int error, firstEvent;
+        if (((delegate* unmanaged[Cdecl]<nint, int*, int*, int>)query)(connection, &error, &firstEvent) != 0) return true;
+        problem = "the X display offers no OpenGL (GLX)";
+        return false;
+    }
+
+    private static string OneLine(string text)
+    {
+        var line = string.Join("; ", text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return line.Length <= 300 ? line : line[..300] + "...";
+    }
+
+    private static string NoWindow(string why)
+        => $"Cannot open the game window: {why}. Run it under a virtual display (xvfb-run -a dotnet run --project src/Velmo.Desktop -c Release) or without a window (--headless).";
+
+    /// <summary>Frames until a bound, a stop signal or the window's close button; then the screenshot, if asked for.</summary>
+    public int Run(VelmoEngine engine, HostOptions options, StopSignals stop, Action? beforeFrame = null)
+    {
+        while (!stop.Requested && !Raylib.WindowShouldClose() && !GameHost.BoundReached(engine, options))
+        {
+            beforeFrame?.Invoke();
+            Frame(engine, Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+        }
+        if (options.Screenshot is { } path && !SaveScreenshot(engine, path)) return 1;
+        return 0;
+    }
+
+    /// <summary>One whole frame: pacing, input, the engine's step, sound, then drawing and presenting.</summary>
+    public void Frame(VelmoEngine engine, float deltaTime)
+    {
+        Pace();
+        var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        engine.Display.Width = Raylib.GetScreenWidth();
+        engine.Display.Height = Raylib.GetScreenHeight();
+        _input.Poll(engine.Input, box);
+        engine.Step(deltaTime);
+        _audio?.Pump(engine.Audio);
+        Raylib.BeginDrawing();
+        Draw(engine, box);
+        Raylib.EndDrawing();
+        if (!_firstFramePresented)
+        {
+            _firstFramePresented = true;
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            EngineLog.Info(FormattableString.Invariant($"Window: first frame presented {since.TotalMilliseconds:F0} ms after the process started."));
+            // Sound can wait one frame; the picture comes first.
+            _audio ??= WindowAudio.Open(engine.Audio);
+        }
+    }
+
+    /// <summary>Draws what the scene holds: the world from the live camera, its texts, then the canvases. Reads the scene only.</summary>
+    public void Draw(VelmoEngine engine, in Letterbox box)
+    {
+        Raylib.ClearBackground(Bars);
+        _text.BeginFrame();
+        _world.Draw(engine.Rendering, box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _canvas.Draw(engine.Rendering, box);
+    }
+
+    /// <summary>Full speed in front; a trickle in the background, so a hidden game does not spin the fans.</summary>
+    private void Pace()
+    {
+        if (Unpaced)
+        {
+            if (_targetFps != 0) Raylib.SetTargetFPS(_targetFps = 0);
+            return;
+        }
+        var focused = Raylib.IsWindowFocused();
+        // Without a window manager (a virtual display) focus never comes; that is not the background.
+        _everFocused |= focused;
+        var background = Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        var fps = background ? BackgroundFramesPerSecond : FramesPerSecond;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>Draws the last frame once more and saves it as PNG, before it is presented.</summary>
+    private bool SaveScreenshot(VelmoEngine engine, string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.BeginDrawing();
+        Draw(engine, box);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var saved = (bool)Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved) EngineLog.Info("Screenshot: " + path);
+        else EngineLog.Error("Cannot write the screenshot " + path + ".");
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio?.Dispose();
+        _world.Dispose();
+        _text.Dispose();
+        Raylib.CloseWindow();
+    }
+}

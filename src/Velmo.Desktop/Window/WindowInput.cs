@@ -1,0 +1,59 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmo.Engine;
+
+namespace Velmo.Desktop.Window;
+
+/// <summary>
+/// Turns the mouse and keyboard into the engine's touch input: the left button is the finger, in
+/// canvas units; the wheel is the pinch; keys go through under the engine's names.
+/// </summary>
+internal sealed class WindowInput
+{
+    private static readonly (KeyboardKey Raylib, Key Engine)[] Keys = BuildKeys();
+
+    private Vector2 _last = new(float.NaN);
+    private bool _down;
+
+    /// <summary>Called once a frame, before the engine steps.</summary>
+    public void Poll(TouchInput input, in Letterbox box)
+    {
+        var position = box.ToCanvas(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_down)
+        {
+            _down = true;
+            input.PointerDown(position);
+        }
+        else if (position != _last) input.PointerMove(position);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) && _down)
+        {
+            _down = false;
+            input.PointerUp(position);
+        }
+        _last = position;
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Wheel(wheel);
+
+        foreach (var (key, engineKey) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key)) input.KeyDown(engineKey);
+            if (Raylib.IsKeyReleased(key)) input.KeyUp(engineKey);
+        }
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, Key)>();
+        for (var i = 0; i < 26; i++) keys.Add((KeyboardKey.A + i, Key.A + i));
+        for (var i = 0; i < 10; i++) keys.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        for (var i = 0; i < 12; i++) keys.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        keys.AddRange(
+        [
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        ]);
+        return [.. keys];
+    }
+}

@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+using Velmo.Desktop.Window;
+using Velmo.Engine;
+
+namespace Velmo.Tests.Desktop;
+
+public class WindowTests
+{
+    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "velmo-road.dll");
+
+    [SkippableFact]
+    public void The_real_program_draws_two_seconds_in_a_window_and_saves_the_last_frame()
+    {
+        // Guards against the window failing to open or draw under a virtual display, and against a screenshot of the wrong size or of nothing.
+        var launcher = DisplayLauncher();
+        var dir = Directory.CreateTempSubdirectory("velmo-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "last.png");
+            var (code, output) = Run(launcher, Program, "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--window", "540x960");
+            Assert.True(code == 0, $"exit {code}:\n{output}");
+            var (width, height, pixels) = Png.Read(File.ReadAllBytes(shot));
+            Assert.Equal((540, 960), (width, height));
+            var colours = new HashSet<uint>();
+            for (var i = 0; i < pixels.Length; i++) colours.Add(pixels[i]);
+            Assert.True(colours.Count > 32, $"the frame has only {colours.Count} colours");
+            Assert.True(File.Exists(Path.Combine(dir, "data.json")), "the window run did not save at exit");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_fails()
+    {
+        // Guards against a machine without a display getting a stack trace, a silent success, or advice that names no way out.
+        var dir = Directory.CreateTempSubdirectory("velmo-window-").FullName;
+        try
+        {
+            var psi = Start(null, Program, "--frames", "5", "--data-dir", dir);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            var (code, output) = Finish(psi);
+            Assert.NotEqual(0, code);
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var error = Assert.Single(lines, l => l.StartsWith("error", StringComparison.Ordinal));
+            Assert.Contains("xvfb-run -a", error, StringComparison.Ordinal);
+            Assert.Contains("--headless", error, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(600, 2000)]
+    public void Window_pixels_map_to_canvas_units_through_the_letterbox(int width, int height)
+    {
+        // Guards against the mouse landing off what is drawn: a skewed scale, bars on one side only, or y flipped.
+        var box = Letterbox.Fit(width, height);
+        Assert.InRange(box.Width / (float)box.Height, 1080f / 1920f - 0.01f, 1080f / 1920f + 0.01f);
+        Assert.True(box.Width == width || box.Height == height, "the canvas does not fill the window either way");
+        Assert.InRange(width - box.Width - 2 * box.X, 0, 1);
+        Assert.InRange(height - box.Height - 2 * box.Y, 0, 1);
+        AssertNear(Vector2.Zero, box.ToCanvas(new Vector2(box.X, box.Y)));
+        AssertNear(new Vector2(1080f, 1920f), box.ToCanvas(new Vector2(box.X + box.Width, box.Y + box.Height)));
+        AssertNear(new Vector2(270f, 1440f), box.ToCanvas(box.ToWindow(new Vector2(270f, 1440f))));
+    }
+
+    [Fact]
+    public void Labels_wrap_at_spaces_keep_tag_colours_and_show_their_newest_lines()
+    {
+        // Guards against rich tags drawn as text, lost colours, words split mid-way, and a console showing its oldest lines.
+        var layout = new TextLayout();
+        layout.SetText("Coins: <color=#FF000080>12</color> <b>now</b>\nlast <size=40>line</size>\n");
+        Assert.Equal("Coins: 12 now\nlast line\n", Text(layout, 0, layout.Length));
+        var red = layout.Codepoints.IndexOf('1');
+        Assert.Equal(new Color(1f, 0f, 0f, 128 / 255f), layout.Colors[layout.Tints[red]]);
+        Assert.Equal(TextLayout.LabelColor, layout.Tints[0]);
+
+        // Every character half a font size wide: "Coins: 12 now" is 6.5 sizes, too wide for 5.
+        layout.Arrange(10f, 50f, new FixedWidth());
+        string[] lines = ["Coins: 12", "now", "last line"];
+        Assert.Equal(lines, Enumerable.Range(0, layout.LineCount).Select(i => Text(layout, layout.LineStart(i), layout.LineEnd(i))));
+        Assert.Equal(45f, layout.LineWidth(0), 3);
+
+        // Two lines of size 10 fit in 22 units; a console shows the last two.
+        Assert.Equal(2, layout.LinesThatFit(10f, 22.2f));
+        Assert.Equal(1, layout.LinesThatFit(10f, 4f));
+
+        layout.SetText("a <notatag> b");
+        Assert.Equal("a <notatag> b", Text(layout, 0, layout.Length));
+    }
+
+    private static string Text(TextLayout layout, int start, int end)
+    {
+        var sb = new StringBuilder();
+        for (var i = start; i < end; i++) sb.Append(char.ConvertFromUtf32(layout.Codepoints[i]));
+        return sb.ToString();
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual)
+        => Assert.True(Vector2.Distance(expected, actual) < 1.5f, $"expected {expected}, got {actual}");
+
+    private sealed class FixedWidth : IGlyphMetrics
+    {
+        public float Advance(int codepoint) => 0.5f;
+    }
+
+    /// <summary>
+    /// How to reach a display: the one this process has, else a virtual one of our own through
+    /// xvfb-run. With neither, CI fails (it promises one) and a developer's machine skips.
+    /// </summary>
+    private static string? DisplayLauncher()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (File.Exists("/usr/bin/xvfb-run")) return "/usr/bin/xvfb-run";
+        var ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        Assert.False(ci, "CI has no display and no xvfb-run; .ci/run should have installed it.");
+        Skip.If(true, "No display here and no xvfb-run: install xvfb (or run the tests under xvfb-run) to run the window test.");
+        return null;
+    }
+
+    private static ProcessStartInfo Start(string? launcher, params string[] args)
+    {
+        var psi = new ProcessStartInfo(launcher ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true };
+        if (launcher is not null)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    private static (int Code, string Output) Run(string? launcher, params string[] args) => Finish(Start(launcher, args));
+
+    private static (int Code, string Output) Finish(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not finish:\n" + stderr.Result);
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stderr.Result + stdout.Result);
+    }
+
+    /// <summary>Just enough of PNG to read back a screenshot: 8-bit RGB or RGBA, not interlaced.</summary>
+    private static class Png
+    {
+        public static (int Width, int Height, uint[] Pixels) Read(byte[] file)
+        {
+            Assert.True(file.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG file");
+            int width = 0, height = 0, channels = 0;
+            var data = new MemoryStream();
+            for (var at = 8; at + 8 <= file.Length;)
+            {
+                var length = ReadInt(file, at);
+                var type = Encoding.ASCII.GetString(file, at + 4, 4);
+                var body = file.AsSpan(at + 8, length);
+                if (type == "IHDR")
+                {
+                    width = ReadInt(file, at + 8);
+                    height = ReadInt(file, at + 12);
+                    Assert.Equal(8, body[8]);
+                    channels = body[9] switch { 6 => 4, 2 => 3, var t => throw new InvalidDataException($"colour type {t}") };
+                    Assert.Equal(0, body[12]);
+                }
+                else if (type == "IDAT") data.Write(body);
+                else if (type == "IEND") break;
+                at += 12 + length;
+            }
+            data.Position = 0;
+            var raw = new MemoryStream();
+            using (var z = new ZLibStream(data, CompressionMode.Decompress)) z.CopyTo(raw);
+            return (width, height, Unfilter(raw.ToArray(), width, height, channels));
+        }
+
+        private static uint[] Unfilter(byte[] raw, int width, int height, int bpp)
+        {
+            var stride = width * bpp;
+            Assert.Equal(height * (stride + 1), raw.Length);
+            var pixels = new uint[width * height];
+            var prev = new byte[stride];
+            var line = new byte[stride];
+            for (var y = 0; y < height; y++)
+            {
+                var filter = raw[y * (stride + 1)];
+                Array.Copy(raw, y * (stride + 1) + 1, line, 0, stride);
+                for (var x = 0; x < stride; x++)
+                {
+                    int a = x >= bpp ? line[x - bpp] : 0, b = prev[x], c = x >= bpp ? prev[x - bpp] : 0;
+                    var predicted = filter switch
+                    {
+                        0 => 0,
+                        1 => a,
+                        2 => b,
+                        3 => (a + b) / 2,
+                        4 => Paeth(a, b, c),
+                        _ => throw new InvalidDataException($"filter {filter}"),
+                    };
+                    line[x] = (byte)(line[x] + predicted);
+                }
+                for (var x = 0; x < width; x++)
+                    pixels[y * width + x] = (uint)(line[x * bpp] << 16 | line[x * bpp + 1] << 8 | line[x * bpp + 2]);
+                (prev, line) = (line, prev);
+            }
+            return pixels;
+        }
+
+        private static int Paeth(int a, int b, int c)
+        {
+            var p = a + b - c;
+            int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+            return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        }
+
+        private static int ReadInt(byte[] b, int at) => b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3];
+    }
+}
