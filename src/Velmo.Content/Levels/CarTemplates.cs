@@ -20,6 +20,8 @@ public static class CarTemplates
     /// <summary>A template for one car level; <paramref name="special"/> makes the gold special car.</summary>
     public static ObjectTemplate For(CarDataScript data, bool special = false) => new(special ? "SpecialCar" : $"Car{data.m_Level}", car =>
     {
+        // Cars are drawn a little larger than life, so they read from the camera's height.
+        car.Transform.LocalScale = new Vector3(1.5f);
         car.Tag = CarScript.CarTag;
         var body = ParseColor(data.m_Color);
         Shape(car, "Body", ShapeKind.Box, body, new Vector3(1.15f, 0.45f, 2.1f), new Vector3(0f, 0.45f, 0f));

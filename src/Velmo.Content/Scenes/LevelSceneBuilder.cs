@@ -12,9 +12,9 @@ namespace Velmo.Content;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    private const float RoadWidth = 3.4f;
+    private const float RoadWidth = 4.4f;
     private const float VerticalFov = 55f;
-    private const float CameraElevation = 56f;
+    private const float CameraElevation = 50f;
 
     public static Action<Scene> For(string name) => scene =>
     {
@@ -268,19 +268,24 @@ public static class LevelSceneBuilder
         var t = line.Transform;
         const float width = 12f;
         var post = Color.FromHex(0xF2F2F2);
-        Solid(t, "PostNear", ShapeKind.Box, post, new Vector3(0.35f, 3.6f, 0.35f), new Vector3(0f, 1.8f, RoadWidth / 2f + 0.6f));
-        Solid(t, "PostFar", ShapeKind.Box, post, new Vector3(0.35f, 3.6f, 0.35f), new Vector3(0f, 1.8f, -width + RoadWidth / 2f + 1.6f));
-        Solid(t, "Beam", ShapeKind.Box, Palette.Navy, new Vector3(0.4f, 0.5f, width - 0.8f), new Vector3(0f, 3.6f, -width / 2f + RoadWidth / 2f + 1.1f));
+        Solid(t, "PostNear", ShapeKind.Box, post, new Vector3(0.6f, 4.2f, 0.6f), new Vector3(0f, 2.1f, RoadWidth / 2f + 0.6f));
+        Solid(t, "PostFar", ShapeKind.Box, post, new Vector3(0.6f, 4.2f, 0.6f), new Vector3(0f, 2.1f, -width + RoadWidth / 2f + 1.6f));
+        // A checkered banner across the road, tall enough to read from the camera.
+        for (var i = 0; i < 10; i++)
+        {
+            var z = RoadWidth / 2f + 0.6f - (i + 0.5f) * (width - 1f) / 10f;
+            Solid(t, "Banner", ShapeKind.Box, i % 2 == 0 ? Color.White : Palette.Ink, new Vector3(0.3f, 1.1f, (width - 1f) / 10f), new Vector3(0f, 4f, z));
+        }
         for (var i = 0; i < 6; i++)
             Solid(t, "Check", ShapeKind.Box, i % 2 == 0 ? Color.White : Color.Black, new Vector3(0.5f, 0.05f, RoadWidth / 6f),
                 new Vector3(0f, 0.05f, -RoadWidth / 2f + RoadWidth / 12f + i * RoadWidth / 6f));
-        var sign = Child(t, "Sign", new Vector3(0f, 4.6f, 0.2f));
+        var sign = Child(t, "Sign", new Vector3(0f, 5.6f, 0.2f));
         var signBody = sign.AddComponent<ShapeRenderer>();
         signBody.Shape = ShapeKind.Cylinder;
         signBody.Color = Palette.Yellow;
-        signBody.Size = new Vector3(1.2f, 0.2f, 1.2f);
+        signBody.Size = new Vector3(1.8f, 0.3f, 1.8f);
         sign.Transform.LocalRotation = Transform.FromEuler(new Vector3(90f, 0f, 0f));
-        var signHolder = Child(t, "SignSpin", new Vector3(0f, 4.6f, 0.2f));
+        var signHolder = Child(t, "SignSpin", new Vector3(0f, 5.6f, 0.2f));
         sign.Transform.SetParent(signHolder.Transform, worldPositionStays: true);
 
         var trigger = line.AddComponent<Collider>();
@@ -290,7 +295,7 @@ public static class LevelSceneBuilder
         var finish = line.AddComponent<FinishScript>();
         finish.m_Point = signHolder.Transform;
         finish.m_TorqueForce = new Vector3(0f, 540f, 0f);
-        finish.UITransform = Child(t, "LabelPoint", new Vector3(0f, 5.6f, 1.5f)).Transform;
+        finish.UITransform = Child(t, "LabelPoint", new Vector3(0f, 6.8f, 1.5f)).Transform;
         finish.m_PassFeedback = line.AddComponent<FeedbackPlayer>();
         return finish;
     }
@@ -389,10 +394,10 @@ public static class LevelSceneBuilder
             var p = centre + new Vector3((float)(random.NextDouble() * 2 - 1) * spread, 0f, (float)(random.NextDouble() * 2 - 1) * spread * 0.9f);
             // Nothing between the near straight and the camera: the view stays open.
             if (p.Z > 12f || !Clear(p, 7f)) continue;
-            var h = 2.2f + (float)random.NextDouble() * 2.2f;
+            var h = 3.4f + (float)random.NextDouble() * 3f;
             var tree = Child(scenery, "Tree", p);
             Solid(tree.Transform, "Trunk", ShapeKind.Cylinder, trunk, new Vector3(0.45f, h * 0.5f, 0.45f), new Vector3(0f, h * 0.25f, 0f));
-            var crown = 1.6f + (float)random.NextDouble() * 1.4f;
+            var crown = 2.6f + (float)random.NextDouble() * 2f;
             Solid(tree.Transform, "Crown", ShapeKind.Sphere, Color.Lerp(foliage, Color.Black, (float)random.NextDouble() * 0.2f),
                 new Vector3(crown, crown * 1.1f, crown), new Vector3(0f, h * 0.5f + crown * 0.4f, 0f));
             placed++;
