@@ -17,6 +17,7 @@ public static class DesktopCommandLine
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds of game time" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 12345 };
         var autoTap = new Option<bool>("--auto-tap") { Description = "Tap to play and act for the player" };
+        var dev = new Option<bool>("--dev") { Description = "Developer keys: D adds a car, S next road layout, R previous, A finish line, C +1000 coins" };
         var printState = new Option<bool>("--print-state") { Description = "At exit, print the flow state, the save record and the upgrade levels as one JSON line" };
         var remoteConfig = new Option<FileInfo?>("--remote-config") { Description = "Remote configuration file (default: remote-config.json in the data folder)" };
         var production = new Option<ProductionType?>("--production") { Description = "Production stage: Prototype, SoftLaunch or Launch (default: the packaged one)" };
@@ -43,7 +44,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Velmo Road: cars drive laps, earn coins at finish lines, and merge into faster cars.")
         {
-            dataDir, headless, frames, seconds, seed, autoTap, printState, remoteConfig, production, window, screenshot,
+            dataDir, headless, frames, seconds, seed, autoTap, dev, printState, remoteConfig, production, window, screenshot,
         };
         root.Validators.Add(r =>
         {
@@ -62,6 +63,7 @@ public static class DesktopCommandLine
                 Seconds = parse.GetValue(seconds),
                 Seed = parse.GetValue(seed),
                 AutoTap = parse.GetValue(autoTap),
+                Dev = parse.GetValue(dev),
                 PrintState = parse.GetValue(printState),
                 RemoteConfig = parse.GetValue(remoteConfig)?.FullName,
                 Production = parse.GetValue(production),

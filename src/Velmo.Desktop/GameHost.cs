@@ -109,6 +109,7 @@ public static class GameHost
 
             engine.Scenes.LoadScene(GameContent.BootScene);
             if (options.AutoTap) new SceneObject(engine, "AutoTap").AddComponent<AutoTap>();
+            Velmo.Core.DeveloperKeys.DevMode = options.Dev;
             EngineLog.Info("Save file: " + Path.Combine(dataDir, "data.json"));
             var timing = new BootTiming();
             EventManager.StartListening("PlayStart", timing.OnPlayStart);

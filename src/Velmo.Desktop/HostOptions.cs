@@ -15,6 +15,7 @@ public sealed class HostOptions
     public double? Seconds { get; init; }
     public int Seed { get; init; } = 12345;
     public bool AutoTap { get; init; }
+    public bool Dev { get; init; }
     public bool PrintState { get; init; }
     public string? RemoteConfig { get; init; }
     public ProductionType? Production { get; init; }
