@@ -53,6 +53,7 @@ public static class GameContent
         .Add<ActionNextLevel>(nameof(ActionNextLevel), LoopFile)
         .AddAll<CarDataScript>(CarCatalogue.File, [.. Enumerable.Range(1, 10).Select(n => "CarLevel" + n), "SpecialCar"])
         .AddAll<LevelDesign>(LevelDesigns.File, [.. LevelScenes, LoopStates.TestLevelScene])
+        .Add<AdsSettings>(AdsSettings.AssetName)
         .Add(new UISettings { name = "UISettings" })
         .Add(HapticSounds());
 

@@ -46,6 +46,8 @@ public sealed class VelmoEngine : IDisposable
         AnalyticsLog = new AnalyticsLog(PersistentDataPath, WallClock);
         Analytics = new PublisherAnalytics(AnalyticsLog,
             RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(PersistentDataPath, RemoteConfigStore.FileName)));
+        AnalyticsService = new AnalyticsService(AnalyticsLog, options.AnalyticsDependencyStatus);
+        Ads = new AdsSdk(this, options.AdsMode, options.RewardedVideoSeconds);
         _buildScope = new BuildScope(this);
         _current = this;
     }
@@ -80,6 +82,12 @@ public sealed class VelmoEngine : IDisposable
     /// <summary>Where analytics events are written (analytics.jsonl beside the save).</summary>
     public AnalyticsLog AnalyticsLog { get; }
 
+    /// <summary>The analytics service client (ad revenue events), writing to <see cref="AnalyticsLog"/>.</summary>
+    public AnalyticsService AnalyticsService { get; }
+
+    /// <summary>The ads SDK: banner, interstitial and rewarded ads, shown as panels above the game.</summary>
+    public AdsSdk Ads { get; }
+
     /// <summary>Wall-clock time (UTC) for time stamps; never used to step the game.</summary>
     public TimeProvider WallClock { get; }
 
@@ -103,6 +111,7 @@ public sealed class VelmoEngine : IDisposable
         _current = this;
         Time.BeginFrame(deltaTime);
         Input.BeginFrame();
+        Ads.Deliver();
         RunFirstFrames();
         RunPhysics();
         _frame.Run(static c => c.OnFrame());

@@ -17,6 +17,7 @@ public static class BootSceneBuilder
         new SceneObject("EventManager").AddComponent<EventManager>();
         var logger = new SceneObject("Logger").AddComponent<Logger>();
         new SceneObject("IncrementalManager").AddComponent<IncrementalManager>();
+        AdsBuilder.Build();
 
         var gmObject = new SceneObject("GameManager");
         var console = DebugConsole(gmObject.Transform, logger);

@@ -16,7 +16,7 @@ public static class UISceneBuilder
 
     /// <summary>Centres of the four upgrade-button slots along the bottom, which the tutorial hints point at.</summary>
     public static readonly float[] ButtonSlotsX = [150f, 410f, 670f, 930f];
-    public const float ButtonSlotY = 1760f;
+    public const float ButtonSlotY = 1760f - AdsBuilder.BannerHeight;
 
     public static void Build(Scene scene)
     {
@@ -24,8 +24,9 @@ public static class UISceneBuilder
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
         var canvas = canvasObject.AddComponent<UIRect>().Stretch().Transform;
 
-        BuildTutorial(canvas);
         BuildJoystick(canvas);
+        // The hints live inside the HUD, so they show only while a level is played.
+        HudBuilder.Build(canvas, BuildTutorial);
         BuildTapToPlay(canvas);
         BuildWaitPlayerAct(canvas);
         BuildFailed(canvas);
@@ -101,21 +102,23 @@ public static class UISceneBuilder
     private static void BuildJoystick(Transform canvas)
     {
         var (_, content) = Screen<JoystickScreen>(canvas, "JoystickScreen", pop: false);
-        var ring = Node(content.Transform, "Joystick", new Vector2(0.5f, 0.77f), new Vector2(260f, 260f));
-        var ringImage = Panel(ring, Color.White.WithAlpha(0.14f), 130f);
+        // Out of the way of the HUD and the road: under the coin counter.
+        var ring = Node(content.Transform, "Joystick", new Vector2(0.12f, 0.19f), new Vector2(180f, 180f));
+        var ringImage = Panel(ring, Color.White.WithAlpha(0.14f), 90f);
         ringImage.OutlineWidth = 6f;
         ringImage.OutlineColor = Color.White.WithAlpha(0.45f);
-        var knob = Node(ring.Transform, "Knob", Center, new Vector2(110f, 110f));
-        Panel(knob, Color.White.WithAlpha(0.7f), 55f).RaycastTarget = false;
+        var knob = Node(ring.Transform, "Knob", Center, new Vector2(80f, 80f));
+        Panel(knob, Color.White.WithAlpha(0.7f), 40f).RaycastTarget = false;
         DropShadow(knob, 6f, 0.25f);
         var stick = ring.SceneObject.AddComponent<Joystick>();
         stick.TargetGraphic = ringImage;
         stick.m_Knob = knob;
+        stick.m_Radius = 70f;
     }
 
-    private static void BuildTutorial(Transform canvas)
+    private static TutorialManager BuildTutorial(Transform parent)
     {
-        var root = Fill(canvas, "Tutorial");
+        var root = Fill(parent, "Tutorial");
         var manager = root.SceneObject.AddComponent<TutorialManager>();
         manager.m_AddCarTutorial = Pointer(root.Transform, "AddCarTutorial", 0, "ADD A CAR");
         manager.m_MergeTutorial = Pointer(root.Transform, "MergeTutorial", 1, "MERGE 3 CARS");
@@ -146,13 +149,14 @@ public static class UISceneBuilder
             new Tutorial { m_Id = "Path", m_TutorialObject = manager.m_PathTutorial },
             new Tutorial { m_Id = "Tap", m_TutorialObject = manager.m_TapTutorial },
         ];
+        return manager;
     }
 
     /// <summary>A hand over one of the upgrade-button slots, with an arrow and a caption.</summary>
     private static SceneObject Pointer(Transform parent, string name, int slot, string caption)
     {
         var x = ButtonSlotsX[slot];
-        var hint = Node(parent, name, Vector2.Zero, new Vector2(300f, 340f), new Vector2(x, ButtonSlotY - 260f));
+        var hint = Node(parent, name, Vector2.Zero, new Vector2(300f, 340f), new Vector2(x, ButtonSlotY - 330f));
         var bubble = Node(hint.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(300f, 84f), new Vector2(0f, 42f));
         Panel(bubble, Palette.Navy.WithAlpha(0.9f), 42f).RaycastTarget = false;
         Text(Fill(bubble.Transform, "Label", 6f), caption, 34f, Palette.Yellow);

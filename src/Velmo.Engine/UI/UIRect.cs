@@ -1,5 +1,6 @@
 using System.Numerics;
 
+
 namespace Velmo.Engine;
 
 /// <summary>An axis-aligned rectangle in canvas units (y down).</summary>
@@ -36,6 +37,13 @@ public sealed class UIRect : Component
             var anchorPoint = min + (max - min) * Pivot;
             var origin = anchorPoint + AnchoredPosition - size * Pivot;
             var scale = Transform.LocalScale;
+            if (Transform.LocalRotation != System.Numerics.Quaternion.Identity)
+            {
+                // Turned about its vertical axis, a flat element shows narrower: a turntable without 3D.
+                var right = Vector3.Transform(Vector3.UnitX, Transform.LocalRotation);
+                var facing = MathF.Sqrt(right.X * right.X + right.Y * right.Y);
+                scale = scale with { X = scale.X * MathF.Max(0.05f, facing) };
+            }
             if (scale.X != 1f || scale.Y != 1f)
             {
                 // Scale about the pivot, as a pop-in animation expects.

@@ -28,7 +28,12 @@ public class TutorialManager : Component
     {
         m_AddCarTutorial?.SetActive(true);
         m_isTutorialActive = PlayerData.Instance?.m_Data.m_isTutorialData ?? false;
-        if (m_isTutorialActive) return;
+        if (m_isTutorialActive)
+        {
+            // A new player meets the upgrades one at a time: the others appear as the steps are done.
+            for (var i = 1; i < m_Buttons.Count; i++) m_Buttons[i].SetActive(false);
+            return;
+        }
         AddCarTutorial(false);
         IncomeTutorial(false);
         MergeTutorial(false);

@@ -11,7 +11,7 @@ public class TutorialTests : IDisposable
 
     public void Dispose() => _kit.Dispose();
 
-    private TutorialManager Manager => _kit.Engine.FindFirst<TutorialManager>()!;
+    private static TutorialManager Manager => Velmo.UI.GameScreen.Instance!.m_TutorialManager!;
 
     [Theory]
     [InlineData(true)]
@@ -20,13 +20,17 @@ public class TutorialTests : IDisposable
     {
         // Guards against a finished tutorial greeting a returning player with its hints.
         if (!newPlayer) File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false}");
-        Assert.True(_kit.Runner.RunUntil(() => _kit.Engine.FindFirst<TutorialManager>() is not null, 60));
-        _kit.Runner.RunFrames(1);
+        // The hints live in the HUD, which shows when play starts.
+        _kit.Engine.FindObject("GameManager")!.AddComponent<Velmo.LevelLoop.AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => Velmo.Managers.GameManager.Instance?.m_State == Velmo.Managers.GameManager.State.Playing, 900));
+        _kit.Runner.RunFrames(2);
         var m = Manager;
         Assert.Equal(newPlayer, m.m_isTutorialActive);
         Assert.Equal(newPlayer, m.m_AddCarTutorial!.ActiveSelf);
         Assert.False(m.m_MergeTutorial!.ActiveSelf);
         Assert.False(m.m_PathTutorial!.ActiveSelf);
+        // A new player meets the upgrade buttons one at a time.
+        Assert.Equal(newPlayer ? [true, false, false, false] : [true, true, true, true], m.m_Buttons.Select(b => b.ActiveSelf).ToArray());
     }
 
     [Fact]

@@ -1,9 +1,15 @@
 using Velmo.Core.UI;
+using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.Managers;
 
 namespace Velmo.UI;
 
-/// <summary>The HUD shown while a level is played: the upgrade buttons, the coin counter, the income per second.</summary>
+/// <summary>
+/// The HUD shown while a level is played: the four upgrade buttons, the coin counter, the level,
+/// the income per second, the settings bar, the merge call-to-action and the boost buttons. During
+/// the first play it walks the tutorial: add a car, merge, income, road.
+/// </summary>
 public class GameScreen : Screen<GameScreen>
 {
     public PropertyBtn_new? m_CarAddPropertyButton;
@@ -21,10 +27,102 @@ public class GameScreen : Screen<GameScreen>
 
     protected override (string Show, string Hide)? LoopEvents => ("PlayStart", "PlayEnd");
 
+    private static SpawnerManager? Spawner => LevelManager.Instance?.m_SpawnerManager;
+    private static MergeManager? Merger => LevelManager.Instance?.m_MergeManager;
+    private static SplineManager? Road => LevelManager.Instance?.m_SplineManager;
+    private bool TutorialActive => m_TutorialManager is { m_isTutorialActive: true };
+
     public override void Show()
     {
         if (m_TutorialManager is { m_isTutorialActive: false, m_Buttons.Count: > 0 } t) t.m_Buttons[0].SetActive(false);
         base.Show();
+    }
+
+    public void OnAddCar()
+    {
+        var button = m_CarAddPropertyButton;
+        if (button is { IsAdFace: true })
+            AdsManager.Instance?.ShowRewarded(() =>
+            {
+                if (Spawner is { } s) StartRoutine(s.IE_MultiplyCarCreate(2));
+                button.OnClick();
+            }, null, null);
+        else
+        {
+            Spawner?.AddCar(1);
+            button?.OnClick();
+        }
+        if (!TutorialActive) return;
+        m_TutorialManager!.MergeTutorial(true);
+        m_TutorialManager.AddCarTutorial(false);
+        Reveal(1);
+    }
+
+    public void OnMerge()
+    {
+        if (TutorialActive)
+        {
+            Merger?.MergeButton();
+            m_TutorialManager!.MergeTutorial(false);
+            m_TutorialManager.IncomeTutorial(true);
+            Reveal(2);
+            m_MergePropertyButton?.OnClick();
+            return;
+        }
+        Upgrade(m_MergePropertyButton, () => Merger?.MergeButton());
+    }
+
+    public void OnIncome()
+    {
+        if (TutorialActive)
+        {
+            Road?.AddFinishLineButton();
+            m_TutorialManager!.IncomeTutorial(false);
+            m_TutorialManager.PathTutorial(true);
+            Reveal(3);
+            m_IncomePropertyButton?.OnClick();
+            return;
+        }
+        Upgrade(m_IncomePropertyButton, () => Road?.AddFinishLineButton());
+    }
+
+    public void OnPathUpgrade()
+    {
+        if (TutorialActive)
+        {
+            Road?.UpgradeSplineButton();
+            m_TutorialManager!.PathTutorial(false);
+            m_TutorialManager.m_isTutorialActive = false;
+            var player = PlayerData.Instance!;
+            player.m_Data.m_isTutorialData = false;
+            player.SaveData();
+            m_TutorialManager.m_NextMap?.SetActive(true);
+            m_BoostButtons?.SetActive(true);
+            m_PathPropertyButton?.OnClick();
+            return;
+        }
+        Upgrade(m_PathPropertyButton, () => Road?.UpgradeSplineButton());
+    }
+
+    /// <summary>Outside the tutorial: through a rewarded ad when the ad face shows, else at once; then the step is bought.</summary>
+    private static void Upgrade(PropertyBtn_new? button, Action effect)
+    {
+        if (button is { IsAdFace: true })
+        {
+            AdsManager.Instance?.ShowRewarded(() =>
+            {
+                effect();
+                button.OnClick();
+            }, null, null);
+            return;
+        }
+        effect();
+        button?.OnClick();
+    }
+
+    private void Reveal(int entry)
+    {
+        if (m_TutorialManager is { } t && entry < t.m_Buttons.Count) t.m_Buttons[entry].SetActive(true);
     }
 
     /// <summary>Blocks (false: "MAX", not interactable) or frees an upgrade button.</summary>
@@ -34,9 +132,18 @@ public class GameScreen : Screen<GameScreen>
         _property.m_isInteractable = _boolean;
         _property.m_isMax = !_boolean;
         if (_property.m_Btn is not null) _property.m_Btn.Interactable = _boolean;
-        if (!_boolean && _property.m_CostText is not null) _property.m_CostText.Text = "MAX";
+        if (!_boolean && _property.m_CostText is not null)
+        {
+            _property.m_CostText.Text = "MAX";
+            _property.ForgetCostText();
+        }
     }
 
     /// <summary>Shows or hides the merge call-to-action.</summary>
     public void ShowMergeButton(bool show) => m_MergeButton?.SceneObject.SetActive(show);
+
+    public void OnClickIncreaseCoin() => PlayerData.Instance?.IncreaseInGameCoin(10);
+    public void OnClickDecreaseCoin() => PlayerData.Instance?.DecreaseInGameCoin(10);
+    public void OnClickIncreaseRealCoin() => PlayerData.Instance?.IncreaseCoin(1000);
+    public void RevertPath() => Road?.RevertSpline();
 }

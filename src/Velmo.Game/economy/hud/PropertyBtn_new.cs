@@ -1,7 +1,14 @@
+using System.Globalization;
 using Velmo.Core.UI;
 using Velmo.Engine;
+using Velmo.IncrementalIdle;
+using Velmo.Managers;
+using Velmo.Data.Local;
 
-/// <summary>An upgrade button of the HUD: the level, price and value of the next step of its ladder.</summary>
+/// <summary>
+/// An upgrade button of the HUD: the level, price and value of the next step of its ladder, in one
+/// of four faces: the price, an ad offer (cannot pay), "MAX" (blocked by the game), "COMING SOON" (complete).
+/// </summary>
 public class PropertyBtn_new : Component
 {
     public CoreButton? m_Btn;
@@ -18,4 +25,99 @@ public class PropertyBtn_new : Component
     /// <summary>Blocked by the game (shows "MAX").</summary>
     public bool m_isMax;
     public bool m_isInteractable = true;
+
+    // Texts are made only when their figure changes, so a steady HUD frame allocates nothing.
+    private int _shownLevel = -1;
+    private int _shownCost = -1;
+    private float _shownValue = float.NaN;
+
+    /// <summary>The ad face is shown: a tap asks for a rewarded ad.</summary>
+    public bool IsAdFace => m_RewardedContainer is { ActiveSelf: true };
+
+    protected override void OnFrame() => UpdateState();
+
+    public void OnClick() => IncrementValue(IsAdFace);
+
+    public void IncrementValue(bool _isRewarded)
+    {
+        IncrementalManager.Instance?.IncrementValue(m_PropertyId);
+        var name = (_isRewarded ? "rw_" : "") + "upgrade_" + m_PropertyId;
+        SceneObject.Engine.Analytics.CustomEvent(name, GameManager.m_CurrentLevelIndex + 1);
+        EngineLog.Info(name);
+        UpdateState();
+    }
+
+    public void UpdateState()
+    {
+        var manager = IncrementalManager.Instance;
+        var property = manager?.GetProperty(m_PropertyId);
+        if (property is null) return;
+        var next = property.GetNextValue();
+        var level = property.m_CurrentValueIndex + 1;
+        if (next is not null)
+        {
+            var price = next.m_Cost;
+            var balance = PlayerData.Instance?.m_Data.m_Currencies.m_Coin.m_Value ?? 0;
+            var tutorial = GameScreenTutorialActive();
+            if (balance >= price)
+            {
+                if (m_isInteractable) SetInteractable(true);
+                if (!m_isMax)
+                {
+                    m_RewardedContainer?.SetActive(false);
+                    m_CostContainer?.SetActive(true);
+                }
+            }
+            else if (m_isMax) m_FreeBG?.SetActive(false);
+            else if (tutorial) SetInteractable(false);
+            else
+            {
+                m_RewardedContainer?.SetActive(true);
+                m_CostContainer?.SetActive(false);
+                SetInteractable(true);
+                m_FreeBG?.SetActive(true);
+            }
+            if (m_isInteractable && m_CostText is not null && price != _shownCost)
+            {
+                _shownCost = price;
+                m_CostText.Text = "$" + price.ToString(CultureInfo.InvariantCulture);
+            }
+            if (m_ValueText is not null && next.m_Value != _shownValue)
+            {
+                _shownValue = next.m_Value;
+                m_ValueText.Text = "+" + next.m_Value.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        else
+        {
+            m_RewardedContainer?.SetActive(false);
+            m_CostContainer?.SetActive(true);
+            if (m_CostText is not null && _shownCost != -2)
+            {
+                _shownCost = -2;
+                m_CostText.Text = "COMING SOON";
+            }
+            if (m_isInteractable) SetInteractable(false);
+            if (m_ValueText is not null && !float.IsInfinity(_shownValue))
+            {
+                _shownValue = float.PositiveInfinity;
+                m_ValueText.Text = "";
+            }
+        }
+        if (m_LevelText is not null && level != _shownLevel)
+        {
+            _shownLevel = level;
+            m_LevelText.Text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The price text was overwritten (by "MAX"); the next update writes it again.</summary>
+    internal void ForgetCostText() => _shownCost = -1;
+
+    private void SetInteractable(bool value)
+    {
+        if (m_Btn is not null) m_Btn.Interactable = value;
+    }
+
+    private static bool GameScreenTutorialActive() => Velmo.UI.GameScreen.Instance?.m_TutorialManager is { m_isTutorialActive: true };
 }

@@ -1,12 +1,62 @@
+using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.Managers;
 
-/// <summary>The pop-up that celebrates the first car of a new level.</summary>
+/// <summary>
+/// The pop-up that celebrates the first car of a new level: it shows the car turning and offers one
+/// more of it for a rewarded ad. Either answer moves the offer on to the next level.
+/// </summary>
 public class UnlockCarScript : Component
 {
-    /// <summary>The level being unlocked, set by the merge that opened the pop-up.</summary>
+    public SceneObject? m_MergeCarAddButton;
+    public SceneObject? m_NoButton;
+    public AutoRotate? M_AutoRotate;
+    public FeedbackPlayer? m_ShowFeedback;
+    public FeedbackPlayer? m_HideFeedback;
+    /// <summary>One model per car level from level 2: entry k shows level k + 2.</summary>
+    public List<SceneObject> m_CarModels = [];
+    /// <summary>The level whose merge opened the pop-up.</summary>
     public int _tempMergeLevel;
-    /// <summary>The pop-up's content, shown while it is open.</summary>
-    public SceneObject? m_Popup;
 
-    public void ShowUnlock() => m_Popup?.SetActive(true);
+    private static PlayerData Player => PlayerData.Instance!;
+
+    public void ShowUnlock()
+    {
+        // Both answers are offered again: an earlier accepted offer hid them, which would leave this
+        // pop-up with no way to close it.
+        m_MergeCarAddButton?.SetActive(true);
+        m_NoButton?.SetActive(true);
+        m_ShowFeedback?.Play();
+        if (M_AutoRotate is not null) M_AutoRotate.Enabled = true;
+        foreach (var m in m_CarModels) m.SetActive(false);
+        var index = Player.m_Data.m_MergeLevelIndex - 2;
+        if (index >= 0 && index < m_CarModels.Count) m_CarModels[index].SetActive(true);
+        else EngineLog.Warning($"The unlock pop-up has no model for car level {index + 2}.");
+    }
+
+    public void HideUnlock()
+    {
+        m_HideFeedback?.Play();
+        if (M_AutoRotate is not null) M_AutoRotate.Enabled = false;
+        foreach (var m in m_CarModels) m.SetActive(false);
+    }
+
+    public void OnClickYes() => AdsManager.Instance?.ShowRewarded(() =>
+    {
+        var level = Player.m_Data.m_MergeLevelIndex;
+        // A car already paid for: it waits out the spawn cool-down instead of being refused.
+        LevelManager.Instance?.m_SpawnerManager?.AddCarWhenReady(level);
+        if (Player.m_Data.m_MergeLevelIndex >= _tempMergeLevel) Player.m_Data.m_MergeLevelIndex++;
+        m_NoButton?.SetActive(false);
+        m_MergeCarAddButton?.SetActive(false);
+        HideUnlock();
+        SceneObject.Engine.Analytics.CustomEvent("rw_unlock_more_car", GameManager.m_CurrentLevelIndex + 1);
+    }, null, null);
+
+    public void OnClickNo()
+    {
+        m_MergeCarAddButton?.SetActive(true);
+        Player.m_Data.m_MergeLevelIndex++;
+        HideUnlock();
+    }
 }

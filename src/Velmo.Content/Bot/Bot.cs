@@ -1,0 +1,73 @@
+using System.Numerics;
+using Velmo.Core.UI;
+using Velmo.Engine;
+using Velmo.UI;
+
+namespace Velmo.Content;
+
+/// <summary>
+/// A keen player for tests, benchmarks and balancing. It plays only through what a player can touch:
+/// it looks at what the screen shows and taps there — play, the upgrade it can afford, the merge
+/// call, an ad offer now and then, boosts, the unlock offer — and taps the road to speed cars up.
+/// </summary>
+public sealed class Bot : Component
+{
+    /// <summary>Seconds between two actions, as a quick thumb would.</summary>
+    public float ActionInterval = 0.3f;
+    /// <summary>Seconds between two rewarded offers it takes.</summary>
+    public float AdInterval = 25f;
+
+    private static readonly string[] Upgrades = ["MergeCall", "AddCarButton", "MergeButton", "IncomeButton", "PathButton"];
+    private static readonly string[] Boosts = ["x2Boost", "FASTBoost", "VIPBoost"];
+    private float _wait;
+    private float _sinceAd;
+    private int _turn;
+
+    protected override void OnFrame()
+    {
+        _sinceAd += Time.UnscaledDeltaTime;
+        _wait -= Time.UnscaledDeltaTime;
+        if (_wait > 0f) return;
+        _wait = ActionInterval;
+        var engine = SceneObject.Engine;
+        // An ad on screen: a player waits it out.
+        if (engine.FindObject("RewardedPanel") is not null || engine.FindObject("InterstitialPanel") is not null) return;
+
+        if (TryTap("TapArea") || TryTap("GoButton") || TryTap("RestartButton") || TryTap("GetAnother")) return;
+        if (GameScreen.Instance is not { m_State: Screen.State.Shown }) return;
+
+        foreach (var name in Upgrades)
+        {
+            var obj = engine.FindObject(name);
+            if (obj is null) continue;
+            var p = obj.GetComponent<PropertyBtn_new>();
+            var button = obj.GetComponent<CoreButton>();
+            if (button is not { Interactable: true }) continue;
+            if (p is { IsAdFace: true } && _sinceAd < AdInterval) continue;
+            if (p is { IsAdFace: true }) _sinceAd = 0f;
+            if (Tap(obj)) return;
+        }
+        if (_sinceAd >= AdInterval)
+            foreach (var name in Boosts)
+            {
+                if (engine.FindObject(name) is not { } boost) continue;
+                var offer = boost.Transform.ChildCount > 0 ? boost.Transform.GetChild(0).SceneObject : null;
+                if (offer is not { ActiveInHierarchy: true } || !Tap(offer)) continue;
+                _sinceAd = 0f;
+                return;
+            }
+        // Otherwise tap the road, away from the buttons, to speed the cars up.
+        _turn++;
+        engine.Input.Tap(new Vector2(420f + 60f * (_turn % 4), 860f + 40f * (_turn % 3)));
+    }
+
+    private bool TryTap(string name) => SceneObject.Engine.FindObject(name) is { } obj && Tap(obj);
+
+    private bool Tap(SceneObject obj)
+    {
+        var rect = obj.GetComponent<UIRect>();
+        if (rect is null || !obj.ActiveInHierarchy) return false;
+        SceneObject.Engine.Input.Tap(rect.Rect.Center);
+        return true;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Velmo.Core;
+using Velmo.Core.UI;
+using Velmo.Engine;
+using Velmo.UI;
+using static Velmo.Content.UiKit;
+
+namespace Velmo.Content;
+
+/// <summary>The game HUD: coins and income on top, four upgrade buttons at the bottom, the merge call, boosts and the unlock pop-up.</summary>
+public static class HudBuilder
+{
+    private static readonly (string Id, string Title, IconKind Icon, Color Color)[] Upgrades =
+    [
+        ("AddCar", "ADD CAR", IconKind.Car, Palette.Green),
+        ("Merge", "MERGE", IconKind.Merge, Color.FromHex(0x8E5CF0)),
+        ("Income", "INCOME", IconKind.Flag, Palette.Orange),
+        ("Path", "ROAD", IconKind.Road, Color.FromHex(0x2FB8C9)),
+    ];
+
+    public static GameScreen Build(Transform canvas, Func<Transform, TutorialManager> buildTutorial)
+    {
+        var (hud, content) = Screen<GameScreen>(canvas, "GameScreen", pop: false);
+        var c = content.Transform;
+
+        // ---- top: coins, income per second, level, settings ----
+        var coins = Node(c, "Coins", new Vector2(0f, 0f), new Vector2(420f, 110f), new Vector2(250f, 95f));
+        Panel(coins, Palette.Navy.WithAlpha(0.85f), 55f).RaycastTarget = false;
+        Icon(Node(coins.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(58f, 0f)), IconKind.Coin, Palette.Yellow);
+        var coinText = Text(Node(coins.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), new Vector2(40f, 0f)), "0", 64f, Color.White, TextAlign.Left);
+        var bar = coins.SceneObject.AddComponent<CurrencyBar>();
+        bar.m_CurrencyText = coinText;
+        var perSec = Node(c, "PerSecond", new Vector2(0f, 0f), new Vector2(420f, 60f), new Vector2(250f, 180f));
+        hud.m_SecCoinText = Text(perSec, "0.00/sec", 40f, Color.White, TextAlign.Center);
+        DropShadow(perSec, 4f, 0.5f);
+
+        var level = Node(c, "Level", new Vector2(0.5f, 0f), new Vector2(300f, 90f), new Vector2(90f, 95f));
+        Panel(level, Palette.Yellow, 45f).RaycastTarget = false;
+        var levelBar = level.SceneObject.AddComponent<LevelBar>();
+        levelBar.m_LevelText = Text(Fill(level.Transform, "Label"), "Level 1", 50f, Palette.Ink);
+
+        BuildSettings(c);
+
+        // ---- bottom: the four upgrade buttons ----
+        // The bottom strip stays free for the banner.
+        var row = Node(c, "Upgrades", new Vector2(0.5f, 1f), new Vector2(1080f, 330f), new Vector2(0f, -175f - AdsBuilder.BannerHeight));
+        Panel(row, Palette.Navy.WithAlpha(0.55f), 0f).RaycastTarget = true;
+        var buttons = new PropertyBtn_new[4];
+        for (var i = 0; i < Upgrades.Length; i++) buttons[i] = UpgradeButton(row.Transform, i, hud);
+        // Built after the buttons, so the hints draw over them.
+        var tutorial = buildTutorial(c);
+        hud.m_TutorialManager = tutorial;
+        foreach (var b in buttons) tutorial.m_Buttons.Add(b.SceneObject);
+        hud.m_CarAddPropertyButton = buttons[0];
+        hud.m_MergePropertyButton = buttons[1];
+        hud.m_IncomePropertyButton = buttons[2];
+        hud.m_PathPropertyButton = buttons[3];
+
+        // ---- the merge call-to-action ----
+        var mergeCall = Node(c, "MergeCall", new Vector2(0.5f, 1f), new Vector2(460f, 140f), new Vector2(0f, -430f - AdsBuilder.BannerHeight));
+        hud.m_MergeButton = Button(mergeCall, "MERGE!", Color.FromHex(0x8E5CF0), hud.OnMerge, IconKind.Merge, 68f);
+        mergeCall.SceneObject.AddComponent<Pulse>();
+        mergeCall.SceneObject.SetActive(false);
+
+        hud.m_BoostButtons = BuildBoosts(c);
+        hud.m_UnlockCarScript = BuildUnlock(canvas);
+        BuildDebug(c);
+        return hud;
+    }
+
+    private static PropertyBtn_new UpgradeButton(Transform row, int index, GameScreen hud)
+    {
+        var (id, title, icon, colour) = Upgrades[index];
+        var x = UISceneBuilder.ButtonSlotsX[index] - 540f;
+        var rect = Node(row, id + "Button", new Vector2(0.5f, 0.5f), new Vector2(245f, 290f), new Vector2(x, 0f));
+        Action click = index switch
+        {
+            0 => hud.OnAddCar,
+            1 => hud.OnMerge,
+            2 => hud.OnIncome,
+            _ => hud.OnPathUpgrade,
+        };
+        var bg = Panel(rect, Color.White, 36f);
+        DropShadow(rect, 10f, 0.35f);
+        var button = rect.SceneObject.AddComponent<CoreButton>();
+        button.TargetGraphic = bg;
+        button.Colors = ColorBlock.Default with { Disabled = new Color(0.75f, 0.75f, 0.75f, 0.9f) };
+        button.OnClick.AddListener(click);
+        var t = rect.Transform;
+        var head = Node(t, "Title", new Vector2(0.5f, 0f), new Vector2(245f, 56f), new Vector2(0f, 28f));
+        Panel(head, colour, 28f).RaycastTarget = false;
+        var titleText = Text(Fill(head.Transform, "Label"), title, 36f, Color.White);
+        Icon(Node(t, "Icon", new Vector2(0.5f, 0f), new Vector2(86f, 86f), new Vector2(0f, 108f)), icon, colour);
+        var levelText = Text(Node(t, "Level", new Vector2(0.5f, 0f), new Vector2(245f, 40f), new Vector2(0f, 168f)), "LEVEL 1", 30f, Palette.Ink.WithAlpha(0.7f));
+        var valueText = Text(Node(t, "Value", new Vector2(1f, 0f), new Vector2(80f, 40f), new Vector2(-45f, 108f)), "+1", 32f, Palette.DarkGreen);
+
+        // The price face and the ad face share the bottom of the button.
+        var cost = Node(t, "Cost", new Vector2(0.5f, 1f), new Vector2(215f, 66f), new Vector2(0f, -44f));
+        Panel(cost, Palette.Green, 33f).RaycastTarget = false;
+        var costText = Text(Fill(cost.Transform, "Label"), "$0", 42f, Color.White);
+        var ad = Node(t, "AdOffer", new Vector2(0.5f, 1f), new Vector2(215f, 66f), new Vector2(0f, -44f));
+        var free = Fill(ad.Transform, "FreeBG");
+        Panel(free, Palette.Orange, 33f).RaycastTarget = false;
+        Icon(Node(ad.Transform, "Play", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(40f, 0f)), IconKind.Play, Color.White);
+        Text(Node(ad.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(150f, 60f), new Vector2(22f, 0f)), "FREE", 40f, Color.White);
+        ad.SceneObject.SetActive(false);
+
+        var p = rect.SceneObject.AddComponent<PropertyBtn_new>();
+        p.m_Btn = button;
+        p.m_PropertyId = id;
+        p.m_TitleText = titleText;
+        p.m_LevelText = levelText;
+        p.m_ValueText = valueText;
+        p.m_CostText = costText;
+        p.m_CostContainer = cost.SceneObject;
+        p.m_RewardedContainer = ad.SceneObject;
+        p.m_FreeBG = free.SceneObject;
+        return p;
+    }
+
+    private static void BuildSettings(Transform c)
+    {
+        var gear = Node(c, "SettingsButton", new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-80f, 95f));
+        var panel = Node(c, "SettingsPanel", new Vector2(1f, 0f), new Vector2(110f, 250f), new Vector2(-80f, 290f));
+        Panel(panel, Palette.Navy.WithAlpha(0.85f), 55f);
+        var bar = gear.SceneObject.AddComponent<SettingsBar>();
+        Button(gear, "", Palette.Navy.WithAlpha(0.85f), bar.OnClickBtn);
+        Icon(Node(gear.Transform, "Gear", UiKit.Center, new Vector2(70f, 70f)), IconKind.Sound, Color.White);
+        var sound = Node(panel.Transform, "Sound", new Vector2(0.5f, 0.27f), new Vector2(90f, 90f));
+        Button(sound, "", Palette.Green, bar.OnClickBtnSound);
+        Icon(Node(sound.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), IconKind.Sound, Color.White);
+        var soundOff = Node(sound.Transform, "Off", UiKit.Center, new Vector2(80f, 10f));
+        Panel(soundOff, Palette.Red, 5f).RaycastTarget = false;
+        soundOff.Transform.LocalRotation = Transform.FromEuler(new Vector3(0f, 0f, 45f));
+        var haptic = Node(panel.Transform, "Haptic", new Vector2(0.5f, 0.73f), new Vector2(90f, 90f));
+        Button(haptic, "", Palette.Green, bar.OnClickBtnHaptic);
+        Icon(Node(haptic.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), IconKind.Vibration, Color.White);
+        var hapticOff = Node(haptic.Transform, "Off", UiKit.Center, new Vector2(80f, 10f));
+        Panel(hapticOff, Palette.Red, 5f).RaycastTarget = false;
+        bar.m_SoundDisableIcon = soundOff.SceneObject;
+        bar.m_HapticDisableIcon = hapticOff.SceneObject;
+        bar.m_ShowFeedback = panel.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(panel.SceneObject, true))
+            .Add(new ScaleTweenFeedback(panel.Transform, new Vector3(0.8f, 0.8f, 1f), Vector3.One, 0.2f));
+        bar.m_HideFeedback = gear.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(panel.SceneObject, false));
+        panel.SceneObject.SetActive(false);
+    }
+
+    private static SceneObject BuildBoosts(Transform c)
+    {
+        var group = Node(c, "Boosts", new Vector2(1f, 0.5f), new Vector2(170f, 560f), new Vector2(-100f, -80f));
+        Boost<AdIncomeBoostButtonScript>(group.Transform, 0, "x2", IconKind.Coin, Palette.Yellow, "boost_income");
+        Boost<AdSpeedBoostButtonScript>(group.Transform, 1, "FAST", IconKind.Play, Color.FromHex(0x6FD3FF), "boost_speed");
+        Boost<SpecialCarButtonScript>(group.Transform, 2, "VIP", IconKind.Car, Color.FromHex(0xFFD700), "boost_special_car");
+        group.SceneObject.SetActive(false);
+        return group.SceneObject;
+    }
+
+    private static void Boost<T>(Transform group, int index, string label, IconKind icon, Color colour, string eventId) where T : ButtonScript, new()
+    {
+        var holder = Node(group, label + "Boost", new Vector2(0.5f, 0f), new Vector2(160f, 170f), new Vector2(0f, 95f + index * 185f));
+        var offer = Node(holder.Transform, "Offer", UiKit.Center, new Vector2(150f, 150f));
+        var script = holder.SceneObject.AddComponent<T>();
+        var button = Button(offer, "", Palette.Navy.WithAlpha(0.9f), script.StartTimer);
+        ((Image)button.TargetGraphic!).CornerRadius = 75f;
+        ((Image)button.TargetGraphic!).OutlineWidth = 6f;
+        ((Image)button.TargetGraphic!).OutlineColor = colour;
+        Icon(Node(offer.Transform, "Icon", new Vector2(0.5f, 0.4f), new Vector2(70f, 70f)), icon, colour);
+        Text(Node(offer.Transform, "Label", new Vector2(0.5f, 0.78f), new Vector2(140f, 40f)), label, 34f, Color.White);
+        var adBadge = Node(offer.Transform, "Ad", new Vector2(1f, 0f), new Vector2(56f, 36f), new Vector2(-18f, 14f));
+        Panel(adBadge, Palette.Orange, 18f).RaycastTarget = false;
+        Text(Fill(adBadge.Transform, "Label"), "AD", 24f, Color.White);
+
+        var timer = Node(holder.Transform, "Timer", UiKit.Center, new Vector2(150f, 150f));
+        var ring = Panel(timer, colour.WithAlpha(0.9f), 75f);
+        ring.RaycastTarget = false;
+        Icon(Node(timer.Transform, "Icon", new Vector2(0.5f, 0.33f), new Vector2(56f, 56f)), icon, Palette.Ink);
+        var text = Text(Node(timer.Transform, "Seconds", new Vector2(0.5f, 0.72f), new Vector2(150f, 50f)), "60.00", 36f, Palette.Ink);
+        timer.SceneObject.SetActive(false);
+
+        script.m_eventId = eventId;
+        script.m_TimerUI = timer.SceneObject;
+        script.m_TimerText = text;
+        script.m_HideFeedback = holder.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(offer.SceneObject, false));
+        script.m_ShowFeedback = holder.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(offer.SceneObject, true))
+            .Add(new ScaleTweenFeedback(offer.Transform, new Vector3(0.7f, 0.7f, 1f), Vector3.One, 0.25f));
+    }
+
+    private static UnlockCarScript BuildUnlock(Transform canvas)
+    {
+        var root = Fill(canvas, "UnlockPopup");
+        var popup = root.SceneObject.AddComponent<UnlockCarScript>();
+        var content = Fill(root.Transform, "Content");
+        Panel(content, Palette.Dim);
+        var card = Node(content.Transform, "Card", UiKit.Center, new Vector2(880f, 1040f));
+        Panel(card, Color.White, 56f);
+        DropShadow(card, 16f, 0.3f);
+        var ribbon = Node(card.Transform, "Ribbon", new Vector2(0.5f, 0f), new Vector2(780f, 150f), new Vector2(0f, 20f));
+        Panel(ribbon, Palette.Yellow, 40f).RaycastTarget = false;
+        Text(Fill(ribbon.Transform, "Label"), "NEW CAR!", 90f, Palette.Ink);
+        var stage = Node(card.Transform, "Stage", new Vector2(0.5f, 0.4f), new Vector2(520f, 420f));
+        Panel(stage, Palette.Sky.WithAlpha(0.35f), 210f).RaycastTarget = false;
+        var turner = Fill(stage.Transform, "Turntable");
+        popup.M_AutoRotate = turner.SceneObject.AddComponent<AutoRotate>();
+        popup.M_AutoRotate.DegreesPerSecond = new Vector3(0f, 90f, 0f);
+        popup.M_AutoRotate.Enabled = false;
+        foreach (var data in CarCatalogue.Levels())
+        {
+            if (data.m_Level < 2) continue;
+            var model = Fill(turner.Transform, "Model" + data.m_Level);
+            Icon(Node(model.Transform, "Car", UiKit.Center, new Vector2(380f, 380f)), IconKind.Car, CarTemplates.ParseColor(data.m_Color));
+            Text(Node(model.Transform, "Level", new Vector2(0.5f, 0.86f), new Vector2(400f, 90f)), "LEVEL " + data.m_Level, 64f, Palette.Ink);
+            model.SceneObject.SetActive(false);
+            popup.m_CarModels.Add(model.SceneObject);
+        }
+        var yes = Node(card.Transform, "GetAnother", new Vector2(0.5f, 0.78f), new Vector2(620f, 150f));
+        Button(yes, "GET ONE MORE", Palette.Orange, popup.OnClickYes, IconKind.Play, 58f);
+        var no = Node(card.Transform, "NoThanks", new Vector2(0.5f, 0.92f), new Vector2(400f, 80f));
+        var noButton = no.SceneObject.AddComponent<CoreButton>();
+        var noBg = Panel(no, Color.White.WithAlpha(0.01f));
+        noButton.TargetGraphic = noBg;
+        noButton.OnClick.AddListener(popup.OnClickNo);
+        Text(Fill(no.Transform, "Label"), "No, thanks", 44f, Palette.Ink.WithAlpha(0.6f));
+        popup.m_MergeCarAddButton = yes.SceneObject;
+        popup.m_NoButton = no.SceneObject;
+        popup.m_ShowFeedback = root.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(content.SceneObject, true))
+            .Add(new ScaleTweenFeedback(card.Transform, new Vector3(0.85f, 0.85f, 1f), Vector3.One, 0.3f));
+        popup.m_HideFeedback = root.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(content.SceneObject, false));
+        content.SceneObject.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>Debug controls, only in debug mode or with --dev.</summary>
+    private static void BuildDebug(Transform c)
+    {
+        var row = Node(c, "Debug", new Vector2(0f, 0f), new Vector2(520f, 80f), new Vector2(290f, 250f));
+        row.SceneObject.AddComponent<DebugOnly>();
+        var hud = c.SceneObject.GetComponentInParent<GameScreen>()!;
+        (string Label, Action Click)[] items = [("+10", hud.OnClickIncreaseCoin), ("-10", hud.OnClickDecreaseCoin), ("+1K", hud.OnClickIncreaseRealCoin), ("BACK", hud.RevertPath)];
+        for (var i = 0; i < items.Length; i++)
+            Button(Node(row.Transform, "Debug" + i, new Vector2(0f, 0.5f), new Vector2(120f, 70f), new Vector2(65f + i * 130f, 0f)), items[i].Label, Palette.Red.WithAlpha(0.85f), items[i].Click, IconKind.None, 30f);
+    }
+}

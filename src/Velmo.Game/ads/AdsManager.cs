@@ -1,0 +1,215 @@
+using Velmo.Core.Utilities;
+using Velmo.Data;
+using Velmo.Data.Remote;
+using Velmo.Engine;
+using Velmo.UI;
+
+namespace Velmo.Managers;
+
+/// <summary>
+/// The game's single gate to the ads SDK: initialises it, shows the banner, shows interstitials on
+/// a cooldown of play time, and shows rewarded ads on request, telling the requester how it went
+/// through success, skip and failure actions. With ads switched off, rewarded requests succeed at
+/// once and interstitials are skipped.
+/// </summary>
+public class AdsManager : SingletonComponent<AdsManager>
+{
+    private static readonly Parameters PackagedParameters = new();
+
+    private string _appKey = "";
+    public bool m_IsAdsActive = true;
+    /// <summary>Seconds of play counted towards the next interstitial.</summary>
+    public float m_InterstitialTimer;
+    /// <summary>Seconds of play counted for a rate-us prompt.</summary>
+    public float m_RateUsTimer;
+    /// <summary>The strip reserved for the banner.</summary>
+    public SceneObject? m_BannerLine;
+    /// <summary>The notice shown when no rewarded ad is ready.</summary>
+    public RewardedStatePopUp? m_RewardStatePopup;
+
+    // Shared by every requester; each lives until a later request replaces it.
+    private Action? onRewardedSuccess;
+    private Action? onRewardedFailed;
+    private Action? onRewardedSkipped;
+    private Action? onInterstitialClosed;
+    private Action? onInterstitialOpened;
+
+    public float m_InterstitialCooldown
+    {
+        get => Tuning.m_InterstitialCooldown;
+        set => Tuning.m_InterstitialCooldown = value;
+    }
+
+    /// <summary>Exposed for designers; interstitials do not wait for it.</summary>
+    public int m_InterstitialStartLevel
+    {
+        get => Tuning.m_InterstitialStartLevel;
+        set => Tuning.m_InterstitialStartLevel = value;
+    }
+
+    public float m_RateUsCooldown
+    {
+        get => Tuning.m_RateUsCooldown;
+        set => Tuning.m_RateUsCooldown = value;
+    }
+
+    public bool m_InterstitialReady => Sdk.IsInterstitialReady();
+    public bool m_RewardedReady => Sdk.IsRewardedVideoAvailable();
+
+    private AdsSdk Sdk => SceneObject.Engine.Ads;
+
+    // The remote record is replaced as a whole at boot, so it is looked up on every read.
+    private static Parameters Tuning => RemoteVariables.Instance?.m_Parameters ?? PackagedParameters;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var sdk = Sdk;
+        // A player who chose no ads starts with the switch off.
+        if (sdk.Mode == AdsMode.Off) m_IsAdsActive = false;
+        var settings = AdsSettings.Instance;
+        if (settings is null) EngineLog.Warning("[AdsManager] No AdsSettings asset is packaged; the ads SDK has no application key.");
+        _appKey = settings?.AppKey ?? "";
+        sdk.Initialize(_appKey);
+        sdk.Initialized += OnMarloAdsSdkInitializedEvent;
+        sdk.AdLoaded += OnBannerLoaded;
+        m_BannerLine?.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        var sdk = Sdk;
+        sdk.Initialized -= OnMarloAdsSdkInitializedEvent;
+        sdk.ClearRewardedResultCallback();
+        sdk.InterstitialClosed -= OnInterstitialClosed;
+        sdk.InterstitialOpened -= OnInterstitialOpened;
+        sdk.AdLoaded -= OnAdsLoaded;
+    }
+
+    /// <summary>Counts play time and tries an interstitial, after every frame's updates.</summary>
+    protected override void OnAfterFrame()
+    {
+        if (GameManager.Instance is not { m_State: GameManager.State.Playing }) return;
+        var dt = Time.DeltaTime;
+        m_InterstitialTimer += dt;
+        m_RateUsTimer += dt;
+        ShowInterstitial(null, null);
+    }
+
+    public void OnMarloAdsSdkInitializedEvent()
+    {
+        var sdk = Sdk;
+        sdk.SetRewardedResultCallback(RewardedAdResultCallback);
+        // Removed first: the SDK reports every initialisation, and a handler added twice would run twice.
+        sdk.InterstitialClosed -= OnInterstitialClosed;
+        sdk.InterstitialClosed += OnInterstitialClosed;
+        sdk.InterstitialOpened -= OnInterstitialOpened;
+        sdk.InterstitialOpened += OnInterstitialOpened;
+        sdk.AdLoaded -= OnAdsLoaded;
+        sdk.AdLoaded += OnAdsLoaded;
+        // The first interstitial waits a minute longer than the cooldown.
+        m_InterstitialTimer = -60f;
+        m_RateUsTimer = 0f;
+        sdk.LoadBanner();
+    }
+
+    public void OnBannerLoaded() => Sdk.ShowBanner();
+
+    public void OnAdsLoaded() => m_BannerLine?.SetActive(m_IsAdsActive);
+
+    public void OnInterstitialOpened()
+    {
+        EngineLog.Info("Interstitial Opened");
+        m_InterstitialTimer = 0f;
+        onInterstitialOpened?.Invoke();
+    }
+
+    public void OnInterstitialClosed()
+    {
+        EngineLog.Info("Interstitial Closed");
+        m_InterstitialTimer = 0f;
+        onInterstitialClosed?.Invoke();
+    }
+
+    /// <summary>The SDK's one result for a shown rewarded video.</summary>
+    public void RewardedAdResultCallback(RewardedResult result)
+    {
+        switch (result)
+        {
+            case RewardedResult.Failed:
+                EngineLog.Info("Rewarded Failed");
+                onRewardedFailed?.Invoke();
+                break;
+            case RewardedResult.Skipped:
+                EngineLog.Info("Rewarded Skipped");
+                onRewardedSkipped?.Invoke();
+                break;
+            case RewardedResult.Finished:
+                EngineLog.Info("Rewarded Finished");
+                if (Tuning.m_IsRewardResetInter) m_InterstitialTimer = 0f;
+                onRewardedSuccess?.Invoke();
+                break;
+        }
+    }
+
+    /// <summary>True when an interstitial was shown or ads are off; false when the cooldown has not passed or none was ready.</summary>
+    public bool ShowInterstitial(Action? _closedCallback, Action? _openedCallback)
+    {
+        if (!m_IsAdsActive) return true;
+        if (!(m_InterstitialTimer > m_InterstitialCooldown)) return false;
+        // An attempt that finds nothing ready still restarts the wait.
+        m_InterstitialTimer = 0f;
+        if (!m_InterstitialReady) return false;
+        if (_closedCallback is not null) onInterstitialClosed = _closedCallback;
+        if (_openedCallback is not null) onInterstitialOpened = _openedCallback;
+        Sdk.ShowInterstitial();
+        m_InterstitialTimer = 0f;
+        return true;
+    }
+
+    /// <summary>False when no rewarded ad was available (the failure action has run); otherwise true.</summary>
+    public bool ShowRewarded(Action? _successCallback, Action? _skipCallback, Action? _failCallback)
+    {
+        if (!m_IsAdsActive)
+        {
+            _successCallback?.Invoke();
+            return true;
+        }
+        if (Tuning.m_IsRewardResetInter) m_InterstitialTimer = 0f;
+        if (!m_RewardedReady)
+        {
+            EngineLog.Info("Rewarded Is Not Ready");
+            if (m_RewardStatePopup is { IsDestroyed: false } popup) popup.Show();
+            _failCallback?.Invoke();
+            return false;
+        }
+        if (_successCallback is not null)
+        {
+            onRewardedSuccess = _successCallback;
+            onRewardedSkipped = _skipCallback;
+        }
+        // A request without a failure action leaves the earlier one in place.
+        if (_failCallback is not null) onRewardedFailed = _failCallback;
+        Sdk.ShowRewardedVideo();
+        return true;
+    }
+
+    /// <summary>Reads the rate-us cooldown; no prompt exists yet.</summary>
+    public void ShowRateUs() => _ = m_RateUsCooldown;
+
+    public void EnableAds()
+    {
+        m_IsAdsActive = true;
+        Sdk.ShowBanner();
+    }
+
+    public void DisableAds()
+    {
+        m_IsAdsActive = false;
+        Sdk.HideBanner();
+    }
+
+    public void GetInters() => ShowInterstitial(null, null);
+
+    public void GetRewarded() => ShowRewarded(null, null, null);
+}

@@ -1,0 +1,24 @@
+using Velmo.Data.Remote;
+using Velmo.Managers;
+
+/// <summary>The whole fleet at booster speed while it runs.</summary>
+public class AdSpeedBoostButtonScript : ButtonScript
+{
+    protected override void OnEnable()
+    {
+        if (RemoteVariables.Instance?.m_Parameters is not { } p) return;
+        m_Duration = p.m_SpeedBoostDuration;
+        m_Cooldown = p.m_SpeedBoostCooldown;
+    }
+
+    public override void m_HideFunc()
+    {
+        base.m_HideFunc();
+        LevelManager.Instance?.m_SpawnerManager?.AdSpeedBoost();
+    }
+
+    public override void OverDuration()
+    {
+        if (LevelManager.Instance?.m_SpawnerManager is { } spawner) spawner.m_isAdBoostActive = false;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Globalization;
+using Velmo.Engine;
+using Velmo.Managers;
+
+/// <summary>
+/// A timed boost offer: a tap asks for a rewarded ad; when watched, the boost runs with a countdown,
+/// then a cooldown passes with nothing shown, and the offer returns.
+/// </summary>
+public class ButtonScript : Component
+{
+    public float m_Duration = 60f;
+    public float m_Cooldown = 60f;
+    /// <summary>The analytics event sent when the boost starts.</summary>
+    public string m_eventId = "";
+    public FeedbackPlayer? m_ShowFeedback;
+    public FeedbackPlayer? m_HideFeedback;
+    public SceneObject? m_TimerUI;
+    public TextLabel? m_TimerText;
+    public bool m_isActive = true;
+
+    private int _shownCentis = int.MinValue;
+
+    /// <summary>Bound to the button's tap.</summary>
+    public void StartTimer() => AdsManager.Instance?.ShowRewarded(OnRewarded, null, null);
+
+    private void OnRewarded()
+    {
+        StartRoutine(IE_DurationTimer());
+        SceneObject.Engine.Analytics.CustomEvent(m_eventId, GameManager.m_CurrentLevelIndex + 1);
+    }
+
+    /// <summary>The offer returns.</summary>
+    public virtual void m_ShowFunc()
+    {
+        m_ShowFeedback?.Play();
+        m_isActive = true;
+        m_TimerUI?.SetActive(false);
+    }
+
+    /// <summary>The boost starts: the offer goes and the countdown shows.</summary>
+    public virtual void m_HideFunc()
+    {
+        m_HideFeedback?.Play();
+        m_isActive = false;
+        m_TimerUI?.SetActive(true);
+    }
+
+    /// <summary>The boost ends.</summary>
+    public virtual void OverDuration() { }
+
+    public IEnumerator IE_DurationTimer()
+    {
+        m_HideFunc();
+        var t = m_Duration;
+        while (t > 0f)
+        {
+            SetTimerText(t);
+            t -= Time.DeltaTime;
+            yield return null;
+        }
+        m_TimerUI?.SetActive(false);
+        OverDuration();
+        StartRoutine(IE_CooldownTimer());
+    }
+
+    public IEnumerator IE_CooldownTimer()
+    {
+        var t = m_Cooldown;
+        while (t > 0f)
+        {
+            t -= Time.DeltaTime;
+            yield return null;
+        }
+        m_ShowFunc();
+    }
+
+    private void SetTimerText(float t)
+    {
+        if (m_TimerText is null) return;
+        var centis = (int)MathF.Round(t * 100f);
+        if (centis == _shownCentis) return;
+        _shownCentis = centis;
+        m_TimerText.Text = t.ToString("0.00", CultureInfo.InvariantCulture);
+    }
+}

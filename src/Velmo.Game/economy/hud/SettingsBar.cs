@@ -1,0 +1,41 @@
+using Velmo.Data.Local;
+using Velmo.Engine;
+
+namespace Velmo.UI;
+
+/// <summary>The settings bar: opens and closes, and switches sound and haptics.</summary>
+public class SettingsBar : Component
+{
+    public FeedbackPlayer? m_ShowFeedback;
+    public FeedbackPlayer? m_HideFeedback;
+    public SceneObject? m_HapticDisableIcon;
+    public SceneObject? m_SoundDisableIcon;
+    private bool Shown;
+
+    protected override void OnPhysicsStep()
+    {
+        var settings = PlayerData.Instance?.m_Data.m_Settings;
+        if (settings is null) return;
+        m_HapticDisableIcon?.SetActive(!settings.m_IsHapticOn);
+        m_SoundDisableIcon?.SetActive(!settings.m_IsSoundOn);
+    }
+
+    public void OnClickBtn()
+    {
+        if (Shown) m_HideFeedback?.Play();
+        else m_ShowFeedback?.Play();
+        Shown = !Shown;
+    }
+
+    public void OnClickBtnHaptic()
+    {
+        var s = PlayerData.Instance!.m_Data.m_Settings;
+        s.m_IsHapticOn = !s.m_IsHapticOn;
+    }
+
+    public void OnClickBtnSound()
+    {
+        var s = PlayerData.Instance!.m_Data.m_Settings;
+        s.m_IsSoundOn = !s.m_IsSoundOn;
+    }
+}

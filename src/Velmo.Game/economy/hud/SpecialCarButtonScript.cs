@@ -1,0 +1,29 @@
+using Velmo.Data.Remote;
+using Velmo.Engine;
+using Velmo.Managers;
+
+/// <summary>A gold special car on the road while it runs.</summary>
+public class SpecialCarButtonScript : ButtonScript
+{
+    public SceneObject? _tempCar;
+
+    protected override void OnEnable()
+    {
+        if (RemoteVariables.Instance?.m_Parameters is not { } p) return;
+        m_Duration = p.m_SpecialCarDuration;
+        m_Cooldown = p.m_SpecialCarCooldown;
+    }
+
+    public override void m_HideFunc()
+    {
+        base.m_HideFunc();
+        _tempCar = LevelManager.Instance?.m_SpawnerManager?.AddSpecialCar();
+    }
+
+    public override void OverDuration()
+    {
+        base.OverDuration();
+        SceneObject.Engine.Destroy(_tempCar);
+        _tempCar = null;
+    }
+}
