@@ -17,6 +17,9 @@ public static class DesktopCommandLine
         var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds of game time" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 12345 };
         var autoTap = new Option<bool>("--auto-tap") { Description = "Tap to play and act for the player" };
+        var bot = new Option<bool>("--bot") { Description = "A keen player taps, buys, merges and takes offers (with --minutes N it plays N minutes of game time, then prints its state)" };
+        var minutes = new Option<double?>("--minutes") { Description = "Quit after this many minutes of game time" };
+        var ads = new Option<Velmo.Engine.AdsMode>("--ads") { Description = "What the ads do: on, off (no ads; offers are granted at once), unavailable, fail", DefaultValueFactory = _ => Velmo.Engine.AdsMode.On };
         var dev = new Option<bool>("--dev") { Description = "Developer keys: D adds a car, S next road layout, R previous, A finish line, C +1000 coins" };
         var printState = new Option<bool>("--print-state") { Description = "At exit, print the flow state, the save record and the upgrade levels as one JSON line" };
         var remoteConfig = new Option<FileInfo?>("--remote-config") { Description = "Remote configuration file (default: remote-config.json in the data folder)" };
@@ -44,7 +47,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Velmo Road: cars drive laps, earn coins at finish lines, and merge into faster cars.")
         {
-            dataDir, headless, frames, seconds, seed, autoTap, dev, printState, remoteConfig, production, window, screenshot,
+            dataDir, headless, frames, seconds, minutes, seed, autoTap, bot, ads, dev, printState, remoteConfig, production, window, screenshot,
         };
         root.Validators.Add(r =>
         {
@@ -60,11 +63,13 @@ public static class DesktopCommandLine
                 DataDir = parse.GetValue(dataDir)?.FullName,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
-                Seconds = parse.GetValue(seconds),
+                Seconds = parse.GetValue(minutes) is { } m ? m * 60.0 : parse.GetValue(seconds),
                 Seed = parse.GetValue(seed),
                 AutoTap = parse.GetValue(autoTap),
                 Dev = parse.GetValue(dev),
-                PrintState = parse.GetValue(printState),
+                Bot = parse.GetValue(bot),
+                Ads = parse.GetValue(ads),
+                PrintState = parse.GetValue(printState) || (parse.GetValue(bot) && parse.GetValue(minutes) is not null),
                 RemoteConfig = parse.GetValue(remoteConfig)?.FullName,
                 Production = parse.GetValue(production),
                 WindowWidth = width,

@@ -101,6 +101,7 @@ public static class GameHost
             PersistentDataPath = dataDir,
             Seed = options.Seed,
             RemoteConfigPath = options.RemoteConfig,
+            AdsMode = options.Ads,
         });
         try
         {
@@ -110,6 +111,11 @@ public static class GameHost
             engine.Scenes.LoadScene(GameContent.BootScene);
             if (options.AutoTap) new SceneObject(engine, "AutoTap").AddComponent<AutoTap>();
             Velmo.Core.DeveloperKeys.DevMode = options.Dev;
+            if (options.Bot)
+            {
+                new SceneObject(engine, "Bot").AddComponent<Bot>();
+                if (!options.AutoTap) EngineLog.Info("The bot plays.");
+            }
             EngineLog.Info("Save file: " + Path.Combine(dataDir, "data.json"));
             var timing = new BootTiming();
             EventManager.StartListening("PlayStart", timing.OnPlayStart);

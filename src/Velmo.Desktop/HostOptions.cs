@@ -16,6 +16,8 @@ public sealed class HostOptions
     public int Seed { get; init; } = 12345;
     public bool AutoTap { get; init; }
     public bool Dev { get; init; }
+    public bool Bot { get; init; }
+    public Velmo.Engine.AdsMode Ads { get; init; } = Velmo.Engine.AdsMode.On;
     public bool PrintState { get; init; }
     public string? RemoteConfig { get; init; }
     public ProductionType? Production { get; init; }

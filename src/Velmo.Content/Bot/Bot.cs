@@ -30,8 +30,13 @@ public sealed class Bot : Component
         if (_wait > 0f) return;
         _wait = ActionInterval;
         var engine = SceneObject.Engine;
-        // An ad on screen: a player waits it out.
-        if (engine.FindObject("RewardedPanel") is not null || engine.FindObject("InterstitialPanel") is not null) return;
+        // An ad on screen: a player waits out a rewarded video and closes an interstitial once it can.
+        if (engine.FindObject("AdRewarded") is not null) return;
+        if (engine.FindObject("AdInterstitial") is not null)
+        {
+            TryTap("AdInterstitialClose");
+            return;
+        }
 
         if (TryTap("TapArea") || TryTap("GoButton") || TryTap("RestartButton") || TryTap("GetAnother")) return;
         if (GameScreen.Instance is not { m_State: Screen.State.Shown }) return;

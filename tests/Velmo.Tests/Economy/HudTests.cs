@@ -1,0 +1,126 @@
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.IncrementalIdle;
+using Velmo.LevelLoop;
+using Velmo.Managers;
+using Velmo.UI;
+
+namespace Velmo.Tests.Economy;
+
+public class HudTests : IDisposable
+{
+    private readonly TestKit _kit = new();
+
+    public HudTests()
+    {
+        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1]}");
+        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Velmo.Core.UI.Screen.State.Shown, 900));
+        _kit.Runner.RunFor(1.0);
+    }
+
+    public void Dispose() => _kit.Dispose();
+
+    private static GameScreen Hud => GameScreen.Instance!;
+    private static int Coins { get => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value; set => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = value; }
+
+    [Fact]
+    public void An_upgrade_button_shows_its_price_an_ad_offer_MAX_and_COMING_SOON()
+    {
+        // Guards against a button that offers what cannot be bought, or hides what can.
+        var add = Hud.m_CarAddPropertyButton!;
+        var price = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
+        Coins = price;
+        _kit.Runner.RunFrames(1);
+        Assert.Equal(("$" + price, false, true), (add.m_CostText!.Text, add.IsAdFace, add.m_Btn!.Interactable));
+        Assert.Equal("LEVEL 1", add.m_LevelText!.Text);
+
+        Coins = price - 1;
+        _kit.Runner.RunFrames(1);
+        Assert.True(add.IsAdFace);
+
+        Hud.CheckInteractable(add, false);
+        Coins = 1_000_000;
+        _kit.Runner.RunFrames(1);
+        Assert.Equal(("MAX", false), (add.m_CostText.Text, add.m_Btn.Interactable));
+        Hud.CheckInteractable(add, true);
+        _kit.Runner.RunFrames(1);
+        Assert.Equal("$" + price, add.m_CostText.Text);
+
+        var path = Hud.m_PathPropertyButton!;
+        var ladder = IncrementalManager.Instance.GetProperty("Path")!;
+        ladder.m_CurrentValueIndex = ladder.m_Values.Count - 1;
+        _kit.Runner.RunFrames(1);
+        Assert.Equal(("COMING SOON", "", "LEVEL " + ladder.m_Values.Count), (path.m_CostText!.Text, path.m_ValueText!.Text, path.m_LevelText!.Text));
+    }
+
+    [Fact]
+    public void A_tap_with_the_price_in_hand_performs_the_upgrade_and_charges_it()
+    {
+        // Guards against an upgrade tap that charges without effect, or takes effect without charging.
+        var add = Hud.m_CarAddPropertyButton!;
+        var price = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
+        var cars = LevelManager.Instance!.m_SpawnerManager!.m_CarList.Count;
+        Coins = price;
+        _kit.Runner.RunFrames(2);
+        _kit.Engine.Input.Tap(add.GetComponent<UIRect>()!.Rect.Center);
+        _kit.Runner.RunFor(0.5);
+        Assert.Equal(cars + 1, LevelManager.Instance.m_SpawnerManager.m_CarList.Count);
+        Assert.True(Coins < price, "the price was not charged");
+        Assert.Equal(1, IncrementalManager.Instance.GetProperty("AddCar")!.m_CurrentValueIndex);
+    }
+
+    [Fact]
+    public void The_income_boost_doubles_payouts_for_its_duration_with_a_countdown()
+    {
+        // Guards against a boost that never ends, never starts, or pays the wrong amount.
+        var boost = _kit.Engine.FindFirst<AdIncomeBoostButtonScript>()!;
+        boost.m_Duration = 2f;
+        boost.m_Cooldown = 1f;
+        boost.StartRoutine(boost.IE_DurationTimer());
+        Assert.True(LevelManager.Instance!.m_isAdIncomeActive);
+        Assert.Equal("2.00", boost.m_TimerText!.Text);
+        var finish = LevelManager.Instance.m_SplineManager!.m_FinishLines[0];
+        var before = Coins;
+        finish.PassFinishline(5);
+        Assert.Equal(before + 10, Coins);
+        _kit.Runner.RunFor(2.2);
+        Assert.False(LevelManager.Instance.m_isAdIncomeActive);
+        Assert.False(boost.m_TimerUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_special_car_lives_exactly_as_long_as_its_boost()
+    {
+        // Guards against a special car that outlives its boost or joins the fleet.
+        var boost = _kit.Engine.FindFirst<SpecialCarButtonScript>()!;
+        boost.m_Duration = 1f;
+        boost.StartRoutine(boost.IE_DurationTimer());
+        var car = boost._tempCar!;
+        Assert.False(car.IsDestroyed);
+        Assert.DoesNotContain(car.GetComponent<CarScript>()!, LevelManager.Instance!.m_SpawnerManager!.m_CarList);
+        _kit.Runner.RunFor(1.2);
+        Assert.True(car.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_unlock_offer_moves_on_whatever_the_answer_and_only_a_yes_adds_a_car(bool accept)
+    {
+        // Guards against an unlock offer that repeats, or a declined one that still gives a car.
+        var popup = Hud.m_UnlockCarScript!;
+        PlayerData.Instance!.m_Data.m_MergeLevelIndex = 2;
+        popup.ShowUnlock();
+        popup._tempMergeLevel = 2;
+        Assert.True(popup.m_CarModels[0].ActiveSelf);
+        var cars = LevelManager.Instance!.m_SpawnerManager!.m_CarList.Count;
+        AdsManager.Instance!.m_IsAdsActive = false; // the ad is granted at once
+        if (accept) popup.OnClickYes();
+        else popup.OnClickNo();
+        _kit.Runner.RunFor(0.6);
+        Assert.Equal(3, PlayerData.Instance.m_Data.m_MergeLevelIndex);
+        Assert.Equal(cars + (accept ? 1 : 0), LevelManager.Instance.m_SpawnerManager.m_CarList.Count);
+        Assert.All(popup.m_CarModels, m => Assert.False(m.ActiveSelf));
+    }
+}
