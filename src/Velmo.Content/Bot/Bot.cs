@@ -20,6 +20,7 @@ public sealed class Bot : Component
     private static readonly string[] Upgrades = ["MergeCall", "AddCarButton", "MergeButton", "IncomeButton", "PathButton"];
     private static readonly string[] Boosts = ["x2Boost", "FASTBoost", "VIPBoost"];
     private float _wait;
+    private float _popupSeen;
     private float _sinceAd;
     private int _turn;
 
@@ -38,9 +39,26 @@ public sealed class Bot : Component
             return;
         }
 
-        if (TryTap("TapArea") || TryTap("GoButton") || TryTap("RestartButton") || TryTap("GetAnother")) return;
+        if (TryTap("TapArea") || TryTap("GoButton") || TryTap("RestartButton")) return;
+        // A new car's pop-up is read for a moment before its offer is taken.
+        if (engine.FindObject("GetAnother") is not null)
+        {
+            _popupSeen += ActionInterval;
+            if (_popupSeen >= 1.5f && TryTap("GetAnother")) _popupSeen = 0f;
+            return;
+        }
         if (GameScreen.Instance is not { m_State: Screen.State.Shown }) return;
 
+        // Boosts first: a keen player keeps them running.
+        if (_sinceAd >= AdInterval)
+            foreach (var name in Boosts)
+            {
+                if (engine.FindObject(name) is not { } boost) continue;
+                var offer = boost.Transform.ChildCount > 0 ? boost.Transform.GetChild(0).SceneObject : null;
+                if (offer is not { ActiveInHierarchy: true } || !Tap(offer)) continue;
+                _sinceAd = 0f;
+                return;
+            }
         foreach (var name in Upgrades)
         {
             var obj = engine.FindObject(name);
@@ -52,15 +70,6 @@ public sealed class Bot : Component
             if (p is { IsAdFace: true }) _sinceAd = 0f;
             if (Tap(obj)) return;
         }
-        if (_sinceAd >= AdInterval)
-            foreach (var name in Boosts)
-            {
-                if (engine.FindObject(name) is not { } boost) continue;
-                var offer = boost.Transform.ChildCount > 0 ? boost.Transform.GetChild(0).SceneObject : null;
-                if (offer is not { ActiveInHierarchy: true } || !Tap(offer)) continue;
-                _sinceAd = 0f;
-                return;
-            }
         // Otherwise tap the road, away from the buttons, to speed the cars up.
         _turn++;
         engine.Input.Tap(new Vector2(420f + 60f * (_turn % 4), 860f + 40f * (_turn % 3)));

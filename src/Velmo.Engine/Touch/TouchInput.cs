@@ -115,7 +115,8 @@ public sealed class TouchInput
         Array.Clear(_keysPressed);
         PinchScale = 1f;
         _wheel = 0f;
-        var moved = _finger.Down ? _finger.ScreenPosition : _lastPosition;
+        var wasDown = _finger.Down;
+        var moved = _finger.ScreenPosition;
         _finger.ScreenDelta = Vector2.Zero;
 
         while (_queue.Count > 0)
@@ -158,7 +159,8 @@ public sealed class TouchInput
         if (_wheel != 0f) PinchScale = MathF.Pow(1.1f, _wheel);
         if (_finger.Down)
         {
-            _finger.ScreenDelta = _finger.ScreenPosition - moved;
+            // A finger that came down this frame has not moved yet, wherever the pointer was before.
+            _finger.ScreenDelta = wasDown ? _finger.ScreenPosition - moved : _finger.ScreenPosition - _finger.StartScreenPosition;
             _finger.IsOverGui = IsOverGui(_finger.ScreenPosition);
             Raise(Gesture, _finger);
         }

@@ -30,6 +30,7 @@ public class PropertyBtn_new : Component
     private int _shownLevel = -1;
     private int _shownCost = -1;
     private float _shownValue = float.NaN;
+    private float _costFontSize;
 
     /// <summary>The ad face is shown: a tap asks for a rewarded ad.</summary>
     public bool IsAdFace => m_RewardedContainer is { ActiveSelf: true };
@@ -81,6 +82,7 @@ public class PropertyBtn_new : Component
             {
                 _shownCost = price;
                 m_CostText.Text = "$" + price.ToString(CultureInfo.InvariantCulture);
+                if (_costFontSize > 0f) m_CostText.FontSize = _costFontSize;
             }
             if (m_ValueText is not null && next.m_Value != _shownValue)
             {
@@ -96,6 +98,9 @@ public class PropertyBtn_new : Component
             {
                 _shownCost = -2;
                 m_CostText.Text = "COMING SOON";
+                // The longest text of the face: smaller, so it fits where a price goes.
+                if (_costFontSize <= 0f) _costFontSize = m_CostText.FontSize;
+                m_CostText.FontSize = _costFontSize * 0.72f;
             }
             if (m_isInteractable) SetInteractable(false);
             if (m_ValueText is not null && !float.IsInfinity(_shownValue))
