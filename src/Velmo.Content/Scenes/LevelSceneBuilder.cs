@@ -340,7 +340,7 @@ public static class LevelSceneBuilder
             var offset = new Vector3(0f, distance * MathF.Sin(elevation), distance * MathF.Cos(elevation));
             var vcamObject = Child(rig.Transform, "VirtualCamera" + k, offset);
             // Aim a little past the centre, so the near straight sits low on the screen under the HUD's top bar.
-            vcamObject.Transform.LocalRotation = FinishUIScript.LookRotation(Vector3.Normalize(new Vector3(0f, -2f, -5f) - offset), Vector3.UnitY);
+            vcamObject.Transform.LocalRotation = SplineFollower.LookAlong(new Vector3(0f, -2f, -5f) - offset);
             var vcam = vcamObject.AddComponent<VirtualCamera>();
             vcam.FieldOfView = VerticalFov;
             vcam.Priority = k == 0 ? 1 : 0;

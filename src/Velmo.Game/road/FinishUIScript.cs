@@ -47,21 +47,6 @@ public class FinishUIScript : Component
         if (m_Camera is null) return;
         var toCamera = m_Camera.Position - Transform.Position;
         if (toCamera.LengthSquared() < 1e-8f) return;
-        Transform.Rotation = LookRotation(Vector3.Normalize(toCamera), Vector3.UnitY);
-    }
-
-    /// <summary>A rotation whose forward (+Z) is <paramref name="forward"/> and whose up is near <paramref name="up"/>.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var right = Vector3.Cross(up, forward);
-        if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
-        right = Vector3.Normalize(right);
-        var realUp = Vector3.Cross(forward, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            realUp.X, realUp.Y, realUp.Z, 0f,
-            forward.X, forward.Y, forward.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        Transform.Rotation = SplineFollower.LookAlong(toCamera);
     }
 }
