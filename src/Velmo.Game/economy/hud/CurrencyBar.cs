@@ -48,11 +48,25 @@ public class CurrencyBar : Component
         m_CurrencyText.Text = Format(whole);
     }
 
+    // Small balances count up one coin at a time; their texts are made once and kept.
+    private static readonly string?[] Small = new string?[10_000];
+
+    // Larger ones show in steps (0.1K, 0.01M); each step's text is kept too, a bounded few thousand.
+    private static readonly Dictionary<long, string> Stepped = [];
+
     /// <summary>A compact figure: 999, 12.3K, 4.56M.</summary>
-    public static string Format(long value) => value switch
+    public static string Format(long value)
     {
-        < 10_000 and > -10_000 => value.ToString(CultureInfo.InvariantCulture),
-        < 1_000_000 and > -1_000_000 => (value / 1000.0).ToString("0.#", CultureInfo.InvariantCulture) + "K",
-        _ => (value / 1_000_000.0).ToString("0.##", CultureInfo.InvariantCulture) + "M",
-    };
+        if (value is >= 0 and < 10_000) return Small[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        if (value is > -10_000 and < 10_000) return value.ToString(CultureInfo.InvariantCulture);
+        var thousands = value is > -1_000_000 and < 1_000_000;
+        var step = thousands ? value / 100 : value / 10_000;
+        var key = thousands ? step : step | (1L << 62);
+        if (Stepped.TryGetValue(key, out var text)) return text;
+        text = thousands
+            ? (step / 10.0).ToString("0.#", CultureInfo.InvariantCulture) + "K"
+            : (step / 100.0).ToString("0.##", CultureInfo.InvariantCulture) + "M";
+        if (Stepped.Count < 4096) Stepped[key] = text;
+        return text;
+    }
 }
