@@ -21,10 +21,10 @@ public sealed class TestKit : IDisposable
     public VelmoEngine Engine { get; }
     public HeadlessRunner Runner { get; }
     public string DataDir { get; }
-    public IReadOnlyList<(LogKind Kind, string Message)> Log => _log.Lines;
+    public IReadOnlyList<(LogKind Kind, string Message)> Log => _log.Snapshot();
 
     public bool Logged(LogKind kind, string fragment)
-        => _log.Lines.Any(l => l.Kind == kind && l.Message.Contains(fragment, StringComparison.Ordinal));
+        => _log.Snapshot().Any(l => l.Kind == kind && l.Message.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose()
     {
@@ -34,9 +34,20 @@ public sealed class TestKit : IDisposable
         catch (IOException) { }
     }
 
+    // The analytics client's start-up check may log from a worker thread.
     private sealed class LogCapture : ILogSink
     {
-        public List<(LogKind Kind, string Message)> Lines { get; } = [];
-        public void Write(LogKind kind, string message, string stackTrace) => Lines.Add((kind, message));
+        private readonly Lock _gate = new();
+        private readonly List<(LogKind Kind, string Message)> _lines = [];
+
+        public void Write(LogKind kind, string message, string stackTrace)
+        {
+            lock (_gate) _lines.Add((kind, message));
+        }
+
+        public (LogKind Kind, string Message)[] Snapshot()
+        {
+            lock (_gate) return [.. _lines];
+        }
     }
 }
