@@ -4,12 +4,7 @@ using Velmo.Managers;
 /// <summary>Double income at every finish line while it runs.</summary>
 public class AdIncomeBoostButtonScript : ButtonScript
 {
-    protected override void OnEnable()
-    {
-        if (RemoteVariables.Instance?.m_Parameters is not { } p) return;
-        m_Duration = p.m_IncomeBoostDuration;
-        m_Cooldown = p.m_IncomeBoostCooldown;
-    }
+    protected override (float Duration, float Cooldown)? RemoteTimes(Parameters p) => (p.m_IncomeBoostDuration, p.m_IncomeBoostCooldown);
 
     public override void m_HideFunc()
     {

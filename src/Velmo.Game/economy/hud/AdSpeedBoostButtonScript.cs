@@ -4,12 +4,7 @@ using Velmo.Managers;
 /// <summary>The whole fleet at booster speed while it runs.</summary>
 public class AdSpeedBoostButtonScript : ButtonScript
 {
-    protected override void OnEnable()
-    {
-        if (RemoteVariables.Instance?.m_Parameters is not { } p) return;
-        m_Duration = p.m_SpeedBoostDuration;
-        m_Cooldown = p.m_SpeedBoostCooldown;
-    }
+    protected override (float Duration, float Cooldown)? RemoteTimes(Parameters p) => (p.m_SpeedBoostDuration, p.m_SpeedBoostCooldown);
 
     public override void m_HideFunc()
     {

@@ -21,6 +21,16 @@ public class ButtonScript : Component
 
     private int _shownCentis = int.MinValue;
 
+    /// <summary>This boost's duration and cooldown among the remote parameters; null keeps the designer's values.</summary>
+    protected virtual (float Duration, float Cooldown)? RemoteTimes(Velmo.Data.Remote.Parameters p) => null;
+
+    // Enabling reloads the times, so a remote retune reaches the next boost.
+    protected override void OnEnable()
+    {
+        if (Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters is { } p && RemoteTimes(p) is { } t)
+            (m_Duration, m_Cooldown) = t;
+    }
+
     /// <summary>Bound to the button's tap.</summary>
     public void StartTimer() => AdsManager.Instance?.ShowRewarded(OnRewarded, null, null);
 

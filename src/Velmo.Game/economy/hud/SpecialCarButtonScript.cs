@@ -7,12 +7,7 @@ public class SpecialCarButtonScript : ButtonScript
 {
     public SceneObject? _tempCar;
 
-    protected override void OnEnable()
-    {
-        if (RemoteVariables.Instance?.m_Parameters is not { } p) return;
-        m_Duration = p.m_SpecialCarDuration;
-        m_Cooldown = p.m_SpecialCarCooldown;
-    }
+    protected override (float Duration, float Cooldown)? RemoteTimes(Parameters p) => (p.m_SpecialCarDuration, p.m_SpecialCarCooldown);
 
     public override void m_HideFunc()
     {
