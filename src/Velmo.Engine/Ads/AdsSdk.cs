@@ -8,7 +8,7 @@ namespace Velmo.Engine;
 /// later frame (<see cref="Deliver"/>). The ads are real panels on a canvas of its own, above
 /// everything else; headless they exist all the same and cost nothing.
 /// </summary>
-public sealed class AdsSdk
+public sealed partial class AdsSdk
 {
     public const string NetworkName = "Brightlane Exchange";
     public const string BannerPlacement = "Banner";
@@ -36,18 +36,16 @@ public sealed class AdsSdk
     private static readonly ImpressionData RewardedImpression = new(NetworkName, "velmo_rewarded_video", RewardedPlacement, RevenuePrecision, 0.0012);
 
     private readonly VelmoEngine _engine;
-    private readonly List<Pending> _pending = new(8);
-    private readonly List<Pending> _due = new(8);
+
     private Action<RewardedResult>? _rewardedCallback;
-    private AdPanels? _panels;
+
     private bool _fullScreenLoadStarted;
     private bool _interstitialReady;
     private bool _rewardedReady;
     private bool _bannerLoading;
     private bool _bannerLoaded;
     private bool _bannerWanted;
-    private Showing _showing;
-    private double _shownFor;
+
     private RewardedResult? _scriptedResult;
     private float _rewardedVideoSeconds;
 
@@ -211,179 +209,4 @@ public sealed class AdsSdk
 
     /// <summary>The next rewarded video shown reports <paramref name="result"/> on the next frame instead of playing.</summary>
     public void ScriptNextRewardedResult(RewardedResult result) => _scriptedResult = result;
-
-    // ---- delivery ----
-
-    /// <summary>Called by the engine at the start of every frame, after input: runs the ad panels and delivers what is due.</summary>
-    internal void Deliver()
-    {
-        if (_panels is { IsDestroyed: true }) EnsurePanels();
-        if (_showing != Showing.None) Tick(_engine.Time.UnscaledDeltaTime);
-        if (_pending.Count == 0) return;
-
-        var frame = _engine.Time.FrameCount;
-        var now = _engine.Time.RealTime + 1e-6;
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            var p = _pending[i];
-            if (p.Frame >= frame || p.DueAt > now) continue;
-            _due.Add(p);
-            _pending.RemoveAt(i--);
-        }
-        // What the handlers cause is queued for a later frame.
-        for (var i = 0; i < _due.Count; i++) Run(_due[i]);
-        _due.Clear();
-    }
-
-    private bool ServesAds => Mode is AdsMode.On or AdsMode.Fail;
-
-    private void Enqueue(Kind kind, float delay = 0f, RewardedResult result = default, ImpressionData? impression = null)
-        => _pending.Add(new Pending(kind, _engine.Time.FrameCount, _engine.Time.RealTime + delay, result, impression));
-
-    private void Run(Pending p)
-    {
-        switch (p.Kind)
-        {
-            case Kind.Initialized:
-                IsInitialized = true;
-                Raise(Initialized);
-                break;
-            case Kind.FullScreenLoaded:
-                _interstitialReady = true;
-                _rewardedReady = true;
-                Raise(AdLoaded);
-                break;
-            case Kind.BannerLoaded:
-                _bannerLoading = false;
-                _bannerLoaded = true;
-                RefreshBanner();
-                Raise(AdLoaded);
-                break;
-            case Kind.InterstitialReloaded:
-                _interstitialReady = true;
-                break;
-            case Kind.RewardedReloaded:
-                _rewardedReady = true;
-                break;
-            case Kind.InterstitialOpened:
-                Raise(InterstitialOpened);
-                break;
-            case Kind.InterstitialClosed:
-                Raise(InterstitialClosed);
-                break;
-            case Kind.Result:
-                var callback = _rewardedCallback;
-                if (callback is null) break;
-                try { callback(p.Result); }
-                catch (Exception e) { EngineLog.Exception(e); }
-                break;
-            case Kind.Impression:
-                var handlers = ImpressionDataReady;
-                if (handlers is null) break;
-                foreach (var d in handlers.GetInvocationList())
-                {
-                    try { ((Action<ImpressionData>)d)(p.Impression!); }
-                    catch (Exception e) { EngineLog.Exception(e); }
-                }
-                break;
-        }
-    }
-
-    // One failing handler must not keep the notification from the others.
-    private static void Raise(Action? handlers)
-    {
-        if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception e) { EngineLog.Exception(e); }
-        }
-    }
-
-    // ---- the panels ----
-
-    private void EnsurePanels()
-    {
-        if (_panels is { IsDestroyed: false }) return;
-        // Built once; rebuilt only if the scene holding them went away.
-        _panels = AdPanels.Build(_engine, CloseInterstitial, SkipRewarded);
-        _panels.SetBanner(IsBannerVisible);
-        if (_showing == Showing.Interstitial) _panels.ShowInterstitial();
-        else if (_showing == Showing.Rewarded) _panels.ShowRewarded();
-        if (_showing != Showing.None) Tick(0f);
-    }
-
-    private void Open(Showing what)
-    {
-        EnsurePanels();
-        _showing = what;
-        _shownFor = 0;
-        if (what == Showing.Interstitial) _panels!.ShowInterstitial();
-        else _panels!.ShowRewarded();
-        Tick(0f);
-    }
-
-    private void Tick(float deltaTime)
-    {
-        _shownFor += deltaTime;
-        if (_showing == Showing.Interstitial)
-        {
-            _panels!.UpdateInterstitial(InterstitialCloseSeconds - _shownFor);
-            return;
-        }
-        var left = RewardedVideoSeconds - _shownFor;
-        if (left <= 1e-4) EndRewarded(RewardedResult.Finished);
-        else _panels!.UpdateRewarded(left);
-    }
-
-    /// <summary>The interstitial's close button: only once it has been up long enough.</summary>
-    private void CloseInterstitial()
-    {
-        if (_showing != Showing.Interstitial || _shownFor + 1e-4 < InterstitialCloseSeconds) return;
-        _showing = Showing.None;
-        _panels!.HideFullScreen();
-        Enqueue(Kind.InterstitialClosed);
-        Enqueue(Kind.InterstitialReloaded, LoadSeconds);
-    }
-
-    /// <summary>The rewarded video's skip button: closing early forfeits the reward.</summary>
-    private void SkipRewarded()
-    {
-        if (_showing == Showing.Rewarded) EndRewarded(RewardedResult.Skipped);
-    }
-
-    private void EndRewarded(RewardedResult result)
-    {
-        _showing = Showing.None;
-        _panels!.HideFullScreen();
-        Enqueue(Kind.Result, result: result);
-        Enqueue(Kind.RewardedReloaded, LoadSeconds);
-    }
-
-    private void RefreshBanner()
-    {
-        var visible = _bannerLoaded && _bannerWanted;
-        if (visible == IsBannerVisible) return;
-        IsBannerVisible = visible;
-        EnsurePanels();
-        _panels!.SetBanner(visible);
-        if (visible) Enqueue(Kind.Impression, impression: BannerImpression);
-    }
-
-    private enum Showing : byte { None, Interstitial, Rewarded }
-
-    private enum Kind : byte
-    {
-        Initialized,
-        FullScreenLoaded,
-        BannerLoaded,
-        InterstitialReloaded,
-        RewardedReloaded,
-        InterstitialOpened,
-        InterstitialClosed,
-        Result,
-        Impression,
-    }
-
-    private readonly record struct Pending(Kind Kind, int Frame, double DueAt, RewardedResult Result, ImpressionData? Impression);
 }

@@ -1,22 +1,5 @@
 namespace Velmo.Engine;
 
-/// <summary>A key of a <see cref="Curve"/>: a time, a value and the slopes on either side.</summary>
-public struct Keyframe
-{
-    public float time;
-    public float value;
-    public float inTangent;
-    public float outTangent;
-
-    public Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
-    {
-        this.time = time;
-        this.value = value;
-        this.inTangent = inTangent;
-        this.outTangent = outTangent;
-    }
-}
-
 /// <summary>A curve over a float: cubic Hermite between keys sorted by time, flat beyond the ends.</summary>
 public sealed class Curve
 {

@@ -2,20 +2,6 @@ using System.Diagnostics;
 
 namespace Velmo.Engine;
 
-public enum LogKind
-{
-    Info,
-    Warning,
-    Error,
-    Exception,
-}
-
-/// <summary>Where log lines are written (console, file, a test's list).</summary>
-public interface ILogSink
-{
-    void Write(LogKind kind, string message, string stackTrace);
-}
-
 /// <summary>
 /// The engine's log. Lines go to every sink and to the subscribers of <see cref="MessageReceived"/>,
 /// which receive the message, a stack trace (for exceptions) and the kind.

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Velmo.Engine;
 
-public enum ColliderShape
-{
-    Box,
-    Sphere,
-}
-
 /// <summary>
 /// A box or sphere volume on a scene object, solid or a trigger, placed by the object's transform
 /// (centre and size in local space). Triggers report enter, stay and exit to the components of both
@@ -36,51 +30,4 @@ public sealed class Collider : Component
 
     protected internal override void OnEnable() => SceneObject.Engine.Physics.Add(this);
     protected internal override void OnDisable() => SceneObject.Engine.Physics.Remove(this);
-}
-
-/// <summary>A flat box or circle trigger in the plane of a user interface (canvas units), with enter reports.</summary>
-public sealed class Collider2D : Component
-{
-    public bool IsCircle;
-    public Vector2 Offset;
-    public Vector2 Size = new(100f, 100f);
-    public float Radius = 50f;
-    public bool IsTrigger = true;
-
-    public string Tag => SceneObject.Tag;
-
-    internal int colliderId;
-    internal int worldSlot = -1;
-
-    protected internal override void OnEnable() => SceneObject.Engine.Physics.Add2D(this);
-    protected internal override void OnDisable() => SceneObject.Engine.Physics.Remove2D(this);
-}
-
-/// <summary>One hit of a cast.</summary>
-public struct RaycastHit
-{
-    public Collider Collider;
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-
-    public readonly Transform Transform => Collider.Transform;
-}
-
-/// <summary>A solid contact between two colliders, as reported to one side.</summary>
-public readonly record struct Collision(Collider Collider, Collider Other);
-
-/// <summary>Layers a cast tests: bit n for layer n.</summary>
-public readonly record struct LayerMask(int Value)
-{
-    public static readonly LayerMask Everything = new(-1);
-    public static LayerMask Of(params int[] layers)
-    {
-        var v = 0;
-        foreach (var l in layers) v |= 1 << l;
-        return new LayerMask(v);
-    }
-
-    public bool Contains(int layer) => (Value & (1 << layer)) != 0;
-    public static implicit operator int(LayerMask m) => m.Value;
 }

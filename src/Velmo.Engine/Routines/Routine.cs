@@ -40,21 +40,3 @@ public sealed class Routine
 
     internal enum WaitKind : byte { Frame, GameTime, RealTime, Routine, Operation, Until }
 }
-
-/// <summary>Wait this many seconds of game time. Keep one instance in a field and yield it again: it holds no state.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; set; } = seconds;
-}
-
-/// <summary>Wait this many seconds of real (unscaled) time; reusable like <see cref="WaitSeconds"/>.</summary>
-public sealed class WaitRealSeconds(float seconds)
-{
-    public float Seconds { get; set; } = seconds;
-}
-
-/// <summary>Wait until the condition holds, tested once a frame; reusable.</summary>
-public sealed class WaitUntil(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}

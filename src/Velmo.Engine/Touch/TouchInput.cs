@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace Velmo.Engine;
 
-/// <summary>Keys the game's developer shortcuts use.</summary>
-public enum Key
-{
-    None,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-}
-
-/// <summary>A finger on the screen, in canvas units (1080 × 1920, y down).</summary>
-public sealed class Finger
-{
-    public int Index { get; internal set; }
-    public Vector2 ScreenPosition { get; internal set; }
-    public Vector2 StartScreenPosition { get; internal set; }
-    /// <summary>Movement since the previous frame.</summary>
-    public Vector2 ScreenDelta { get; internal set; }
-    /// <summary>Whether the finger came down over a user-interface element.</summary>
-    public bool StartedOverGui { get; internal set; }
-    public bool IsOverGui { get; internal set; }
-    public bool Down { get; internal set; }
-    public double DownTime { get; internal set; }
-}
-
 /// <summary>
 /// Touch, as the host reports it: one finger (the mouse), the wheel as pinch, and keys. The host
 /// queues raw events at any time; the engine applies them at the start of the next frame, presses

@@ -1,0 +1,11 @@
+using System.Diagnostics;
+
+namespace Velmo.Engine;
+
+public enum LogKind
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

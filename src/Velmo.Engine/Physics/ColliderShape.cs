@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+public enum ColliderShape
+{
+    Box,
+    Sphere,
+}

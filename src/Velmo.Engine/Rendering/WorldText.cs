@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+/// <summary>Text drawn at a point of the world, facing the camera (income labels).</summary>
+public sealed class WorldText : Component
+{
+    public string Text = "";
+    public Color Color = Color.White;
+    /// <summary>Height of the letters in world units.</summary>
+    public float Size = 1f;
+    public Color OutlineColor = new(0f, 0f, 0f, 0.6f);
+
+    internal int renderSlot = -1;
+
+    protected internal override void OnEnable() => RenderWorld.AddSlotted(SceneObject.Engine.Rendering.texts, this, ref renderSlot);
+    protected internal override void OnDisable() => RenderWorld.RemoveSlotted(SceneObject.Engine.Rendering.texts, ref renderSlot, static (r, i) => r.renderSlot = i);
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
