@@ -1,49 +1,124 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Velmo.Engine;
 
 /// <summary>
-/// Plays a list of feedbacks (effects: activate an object, scale it, play a sound, ...) each after
-/// its own delay. Components keep a player and call <see cref="Play"/> on an event.
+/// Plays an ordered list of feedbacks together (each after its own timing): the one way the game
+/// answers an event with motion, sound and vibration. Components keep a player and call <see cref="Play()"/>.
 /// </summary>
 public sealed class FeedbackPlayer : Component
 {
-    public readonly List<Feedback> Feedbacks = [];
-    private bool _initialized;
+    public enum Directions
+    {
+        /// <summary>Feedbacks play in list order and animations run forwards.</summary>
+        TopToBottom = 0,
 
+        /// <summary>Feedbacks play from the last to the first and animations run backwards.</summary>
+        BottomToTop = 1,
+    }
+
+    public readonly List<Feedback> Feedbacks = [];
+
+    public Directions Direction = Directions.TopToBottom;
+
+    /// <summary>Handed to every feedback on a play without an intensity of its own.</summary>
+    public float FeedbacksIntensity = 1f;
+
+    /// <summary>Stretches (above 1) or shortens the durations of the feedbacks that honour it.</summary>
+    public float DurationMultiplier = 1f;
+
+    /// <summary>Plays each time the player is enabled.</summary>
+    public bool AutoPlayOnEnable;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Adds a feedback at the end of the list; on an initialised player it is initialised at once.</summary>
     public FeedbackPlayer Add(Feedback feedback)
     {
+        ArgumentNullException.ThrowIfNull(feedback);
         Feedbacks.Add(feedback);
+        if (IsInitialized) InitializeOne(feedback);
         return this;
     }
 
-    public void Initialize()
+    /// <summary>The first feedback of type T, or none.</summary>
+    public T? Get<T>() where T : Feedback
     {
-        if (_initialized) return;
-        _initialized = true;
-        foreach (var f in Feedbacks) f.Initialize(this);
+        foreach (var f in Feedbacks)
+            if (f is T t) return t;
+        return null;
     }
 
-    public void Play()
+    /// <summary>Initialises every feedback once; later calls do nothing. A play initialises first if needed.</summary>
+    public void Initialize()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        for (var i = 0; i < Feedbacks.Count; i++) InitializeOne(Feedbacks[i]);
+    }
+
+    /// <summary>Plays every feedback at the player's position with <see cref="FeedbacksIntensity"/>.</summary>
+    public void Play() => Play(Transform.Position, FeedbacksIntensity);
+
+    /// <summary>Plays every feedback at <paramref name="position"/> (used by feedbacks placed by the caller) with an intensity.</summary>
+    public void Play(Vector3 position, float feedbacksIntensity)
     {
         Initialize();
-        foreach (var f in Feedbacks)
+        if (Direction == Directions.TopToBottom)
+            for (var i = 0; i < Feedbacks.Count; i++) Feedbacks[i].Play(position, feedbacksIntensity);
+        else
+            for (var i = Feedbacks.Count - 1; i >= 0; i--) Feedbacks[i].Play(position, feedbacksIntensity);
+    }
+
+    /// <summary>Stops every feedback's delayed plays and puts back what the feedbacks changed.</summary>
+    public void ResetFeedbacks()
+    {
+        if (!IsInitialized) return;
+        for (var i = 0; i < Feedbacks.Count; i++) Feedbacks[i].ResetFeedback();
+    }
+
+    /// <summary>Stops the delayed plays and repeats still to come.</summary>
+    public void StopFeedbacks()
+    {
+        for (var i = 0; i < Feedbacks.Count; i++) Feedbacks[i].StopPending();
+    }
+
+    /// <summary>Seconds from a play until its last feedback ends: the longest delay, plays and repeats.</summary>
+    public float TotalDuration
+    {
+        get
         {
-            if (f.Delay <= 0f) Safe(f);
-            else if (SceneObject.ActiveInHierarchy) StartRoutine(Delayed(f));
+            var total = 0f;
+            foreach (var f in Feedbacks)
+            {
+                if (!f.Active) continue;
+                var repeats = Math.Max(0, f.Timing.NumberOfRepeats);
+                var d = f.Timing.InitialDelay + (repeats + 1) * f.FeedbackDuration + repeats * Math.Max(0f, f.Timing.DelayBetweenRepeats);
+                total = Math.Max(total, d);
+            }
+            return total;
         }
     }
 
-    private IEnumerator Delayed(Feedback f)
+    protected internal override void OnEnable()
     {
-        yield return new WaitSeconds(f.Delay);
-        Safe(f);
+        if (AutoPlayOnEnable) Play();
     }
 
-    private void Safe(Feedback f)
+    protected internal override void OnDisable()
     {
-        try { f.Play(this); }
+        for (var i = 0; i < Feedbacks.Count; i++)
+        {
+            var f = Feedbacks[i];
+            if (!f.IsInitialized) continue;
+            try { f.CustomDisable(); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    private void InitializeOne(Feedback feedback)
+    {
+        try { feedback.Initialization(this); }
         catch (Exception e) { EngineLog.Exception(e); }
     }
 }

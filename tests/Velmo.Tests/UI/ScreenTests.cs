@@ -20,7 +20,7 @@ public class ScreenTests : IDisposable
     private sealed class Count : Feedback
     {
         public int Plays;
-        public override void Play(FeedbackPlayer owner) => Plays++;
+        protected override void CustomPlayFeedback(Vector3 _position, float _feedbacksIntensity) => Plays++;
     }
 
     [Fact]
