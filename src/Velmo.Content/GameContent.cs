@@ -54,6 +54,7 @@ public static class GameContent
         .AddAll<CarDataScript>(CarCatalogue.File, [.. Enumerable.Range(1, 10).Select(n => "CarLevel" + n), "SpecialCar"])
         .AddAll<LevelDesign>(LevelDesigns.File, [.. LevelScenes, LoopStates.TestLevelScene])
         .Add<AdsSettings>(AdsSettings.AssetName)
+        .Add<AwayEarningsSettings>(AwayEarningsSettings.AssetName)
         .Add(new UISettings { name = "UISettings" })
         .Add(HapticSounds());
 

@@ -39,6 +39,13 @@ public sealed class Bot : Component
             return;
         }
 
+        // Earnings while away: doubled by an ad when one is due, else collected.
+        if (engine.FindObject(WelcomeBackBuilder.CollectName) is not null)
+        {
+            var watch = _sinceAd >= AdInterval;
+            if (TryTap(watch ? WelcomeBackBuilder.DoubleName : WelcomeBackBuilder.CollectName) && watch) _sinceAd = 0f;
+            return;
+        }
         if (TryTap("TapArea") || TryTap("GoButton") || TryTap("RestartButton")) return;
         // A new car's pop-up is read for a moment before its offer is taken.
         if (engine.FindObject("GetAnother") is not null)

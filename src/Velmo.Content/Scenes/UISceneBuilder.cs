@@ -27,6 +27,7 @@ public static class UISceneBuilder
         BuildJoystick(canvas);
         // The hints live inside the HUD, so they show only while a level is played.
         HudBuilder.Build(canvas, BuildTutorial);
+        WelcomeBackBuilder.Build(canvas);
         BuildTapToPlay(canvas);
         BuildWaitPlayerAct(canvas);
         BuildFailed(canvas);

@@ -68,17 +68,31 @@ public class LevelManager : SingletonComponent<LevelManager>
         if (m_SpawnerManager is not null)
             foreach (var car in m_SpawnerManager.m_CarList)
                 if (car.m_CarData is not null) _allCarCountValue += car.m_CarData.m_Income;
+        _SecValue = PerSecond(_allCarCountValue);
+        if (m_SpawnerManager is { } s && (s.m_isSpeeding || s.m_isAdBoostActive)) _SecValue *= 2f;
+    }
+
+    /// <summary>The income per second of the saved fleet on this road, with no boost: what keeps coming while the player is away.</summary>
+    public float SavedFleetIncomePerSecond()
+    {
+        var data = m_SpawnerManager?.m_CarDataList;
+        var cars = PlayerData.Instance?.m_Data.m_Cars;
+        if (data is null || cars is null) return 0f;
+        var lap = 0f;
+        foreach (var level in cars)
+            if (level >= 1 && level <= data.Count) lap += data[level - 1].m_Income;
+        return PerSecond(lap);
+    }
+
+    /// <summary>Coins a second from a fleet whose cars pay <paramref name="lapIncome"/> at each finish line per lap.</summary>
+    private float PerSecond(float lapIncome)
+    {
         var road = m_SplineManager;
-        if (road is null || road.m_Splines.Count == 0)
-        {
-            _SecValue = 0f;
-            return;
-        }
+        if (road is null || road.m_Splines.Count == 0) return 0f;
         var index = Math.Clamp(road.m_CurrentSplineNumber, 0, road.m_Splines.Count - 1);
         float tour = road.m_Splines[index].m_TourTime;
         float lines = road.m_CurrentFinishLineNumber;
-        _SecValue = tour > 0 ? _allCarCountValue * lines / tour : 0f;
-        if (m_SpawnerManager is { } s && (s.m_isSpeeding || s.m_isAdBoostActive)) _SecValue *= 2f;
+        return tour > 0 ? lapIncome * lines / tour : 0f;
     }
 
     /// <summary>After <paramref name="_delay"/> seconds, blends linearly over <paramref name="_transitionDuration"/> to camera <paramref name="_Number"/>.</summary>

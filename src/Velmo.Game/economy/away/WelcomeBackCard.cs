@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Globalization;
+using Velmo.Core.UI;
+using Velmo.Data;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.Managers;
+
+namespace Velmo.UI;
+
+/// <summary>
+/// The "welcome back" card: at the first play start of a launch it offers what the fleet earned while
+/// the game was closed; collect it, or watch a rewarded ad for more. It also keeps the time of the
+/// last run beside the save, so the next launch knows how long the player was away.
+/// </summary>
+public class WelcomeBackCard : Screen<WelcomeBackCard>
+{
+    /// <summary>Seconds of play between two writes of the last-run time.</summary>
+    public const float StampInterval = 60f;
+
+    public TextLabel? m_AmountText;
+    public TextLabel? m_AwayText;
+    public TextLabel? m_DoubleText;
+    public CoreButton? m_CollectButton;
+    public CoreButton? m_DoubleButton;
+
+    /// <summary>The coins on offer while the card shows; 0 once answered.</summary>
+    public int m_Offer;
+
+    private DateTimeOffset? _lastRun;
+    private bool _resolved;
+    private bool _asked;
+    private float _sinceStamp;
+    private Action<Dictionary<string, object>>? _onPlay;
+
+    private static AwayEarningsSettings Settings => AwayEarningsSettings.Instance ?? new AwayEarningsSettings();
+    private string Folder => SceneObject.Engine.PersistentDataPath;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // Read before anything writes it: this launch's first stamp replaces it.
+        _lastRun = LastRunFile.Read(Folder);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _onPlay ??= OnPlayStart;
+        EventManager.StartListening("PlayStart", _onPlay);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_onPlay is not null) EventManager.StopListening("PlayStart", _onPlay);
+    }
+
+    protected override void OnFrame()
+    {
+        // While an offer is open the old time stays, so quitting before answering loses nothing.
+        if (!_resolved) return;
+        _sinceStamp += Time.UnscaledDeltaTime;
+        if (_sinceStamp < StampInterval) return;
+        _sinceStamp = 0f;
+        Stamp();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_resolved) Stamp();
+    }
+
+    private void Stamp() => LastRunFile.Write(Folder, Time.UtcNow);
+
+    private void OnPlayStart(Dictionary<string, object> _)
+    {
+        if (_asked) return;
+        _asked = true;
+        StartRoutine(IE_Offer());
+    }
+
+    private IEnumerator IE_Offer()
+    {
+        yield return new WaitSeconds(Math.Max(0f, Settings.m_ShowDelay));
+        var income = LevelManager.Instance?.SavedFleetIncomePerSecond() ?? 0f;
+        var now = Time.UtcNow;
+        m_Offer = AwayEarnings.Offer(_lastRun, now, income, Settings, out var away);
+        if (m_Offer <= 0)
+        {
+            if (_lastRun is { } last && last > now)
+                EngineLog.Warning($"The clock reads {now:u}, before the last run at {last:u}; no earnings while away.");
+            Resolve();
+            yield break;
+        }
+        EngineLog.Info(FormattableString.Invariant($"Welcome back: away {AwayEarnings.Describe(away)}, {income:F2}/sec, {m_Offer} coins offered."));
+        if (m_AmountText is not null) m_AmountText.Text = m_Offer.ToString(CultureInfo.InvariantCulture);
+        if (m_AwayText is not null) m_AwayText.Text = "You were away " + AwayEarnings.Describe(away);
+        if (m_DoubleText is not null) m_DoubleText.Text = "COLLECT x" + Settings.m_AdMultiplier.ToString(CultureInfo.InvariantCulture);
+        Show();
+    }
+
+    /// <summary>Takes the offer as it is.</summary>
+    public void OnClickCollect()
+    {
+        if (m_Offer <= 0) return;
+        Grant(m_Offer, "welcome_back_collect");
+    }
+
+    /// <summary>Asks for a rewarded ad; a watched one pays the offer times the ad multiplier.</summary>
+    public void OnClickDouble()
+    {
+        if (m_Offer <= 0) return;
+        var offer = m_Offer;
+        AdsManager.Instance?.ShowRewarded(() =>
+        {
+            if (m_Offer != offer) return;
+            Grant(AwayEarnings.Doubled(offer, Settings), "rw_welcome_back_double");
+        }, null, null);
+    }
+
+    private void Grant(int coins, string eventName)
+    {
+        m_Offer = 0;
+        var player = PlayerData.Instance!;
+        var balance = player.m_Data.m_Currencies.m_Coin.m_Value;
+        // The balance is an int32: the gift stops at its top rather than wrapping round.
+        player.IncreaseCoin((int)Math.Min(coins, (long)int.MaxValue - Math.Max(0, balance)));
+        player.SaveData();
+        SceneObject.Engine.Analytics.CustomEvent(eventName, GameManager.m_CurrentLevelIndex + 1);
+        EngineLog.Info($"{eventName}: {coins} coins");
+        Hide();
+        Resolve();
+    }
+
+    private void Resolve()
+    {
+        _resolved = true;
+        _sinceStamp = 0f;
+        Stamp();
+    }
+}

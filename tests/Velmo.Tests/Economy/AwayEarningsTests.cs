@@ -1,0 +1,103 @@
+using Velmo.Core.UI;
+using Velmo.Data;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.LevelLoop;
+using Velmo.Managers;
+using Velmo.UI;
+
+namespace Velmo.Tests.Economy;
+
+public class AwayEarningsTests
+{
+    private static readonly DateTimeOffset Now = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
+
+    [Theory]
+    [InlineData("first run", null, 2f, 0)]
+    [InlineData("backwards", -3600.0, 2f, 0)]
+    [InlineData("short", 30.0, 2f, 0)]
+    [InlineData("one minute", 60.0, 2f, 60)]
+    [InlineData("normal hour", 3600.0, 2f, 3600)]
+    [InlineData("capped", 10 * 3600.0, 2f, 8 * 3600)]
+    [InlineData("future clock", 365 * 24 * 3600.0, 2f, 8 * 3600)]
+    [InlineData("no income", 3600.0, 0f, 0)]
+    [InlineData("broken income", 3600.0, float.NaN, 0)]
+    public void The_offer_counts_the_time_away_at_the_factor_and_refuses_what_it_cannot_trust(string _, double? secondsAway, float perSecond, int expected)
+    {
+        // Guards against paying for a clock turned back, for a blink, for no fleet, or without limit for a clock far ahead.
+        var settings = new AwayEarningsSettings { m_Factor = 0.5f, m_MaxHours = 8f, m_MinSeconds = 60f };
+        DateTimeOffset? last = secondsAway is { } s ? Now - TimeSpan.FromSeconds(s) : null;
+        Assert.Equal(expected, AwayEarnings.Offer(last, Now, perSecond, settings, out var counted));
+        if (expected > 0) Assert.True(counted <= TimeSpan.FromHours(8) && counted.TotalSeconds > 0);
+    }
+
+    [Fact]
+    public void A_huge_offer_and_its_double_stay_within_the_balance()
+    {
+        // Guards against an int32 wrap that turns a long absence of a rich fleet into a debt.
+        var settings = new AwayEarningsSettings { m_Factor = 1f, m_MaxHours = 8f, m_AdMultiplier = 2f };
+        var offer = AwayEarnings.Offer(Now.AddHours(-8), Now, 1e6f, settings, out _);
+        Assert.Equal(int.MaxValue, offer);
+        Assert.Equal(int.MaxValue, AwayEarnings.Doubled(offer, settings));
+    }
+
+    private static TestKit PlayAfter(TimeSpan? away, string? lastRunText = null)
+    {
+        var clock = new SettableClock(Now);
+        var kit = new TestKit(loadBoot: false, clock: clock);
+        File.WriteAllText(Path.Combine(kit.DataDir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1]}");
+        if (away is { } a) LastRunFile.Write(kit.DataDir, Now - a);
+        if (lastRunText is not null) File.WriteAllText(LastRunFile.PathIn(kit.DataDir), lastRunText);
+        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
+        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
+        kit.Runner.RunFor(1.0);
+        return kit;
+    }
+
+    private static int Coins => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void An_hour_away_is_offered_on_the_card_and_collected_once_into_the_save(bool watchAd, int times)
+    {
+        // Guards against an offer that is not made, pays the wrong sum, pays twice, or is lost at the next save.
+        using var kit = PlayAfter(TimeSpan.FromHours(1));
+        var card = WelcomeBackCard.Instance!;
+        Assert.Equal(Screen.State.Shown, card.m_State);
+        var expected = AwayEarnings.Offer(Now.AddHours(-1), Now, LevelManager.Instance!.SavedFleetIncomePerSecond(), AwayEarningsSettings.Instance!, out _);
+        Assert.True(expected > 0);
+        Assert.Equal(expected, card.m_Offer);
+        Assert.Equal(expected.ToString(), card.m_AmountText!.Text);
+        Assert.Equal("You were away 1 h 00 min", card.m_AwayText!.Text);
+
+        kit.Engine.Time.TimeScale = 0f; // the road stands still, so only the card pays
+        var before = Coins;
+        if (watchAd) card.OnClickDouble();
+        else card.OnClickCollect();
+        kit.Runner.RunFor(AdsSdk.DefaultRewardedVideoSeconds + 1.0);
+        card.OnClickCollect(); // a second answer pays nothing more
+        Assert.Equal(before + expected * times, Coins);
+        Assert.Equal(Screen.State.Hidden, card.m_State);
+        var saved = File.ReadAllText(Path.Combine(kit.DataDir, "data.json"));
+        Assert.Contains($"\"m_Currencies\":{{\"m_Coin\":{{\"m_Value\":{Coins}", saved);
+        Assert.Equal(Now, LastRunFile.Read(kit.DataDir));
+        Assert.Contains(watchAd ? "\"name\":\"rw_welcome_back_double\"" : "\"name\":\"welcome_back_collect\"", File.ReadAllText(Path.Combine(kit.DataDir, "analytics.jsonl")));
+    }
+
+    [Theory]
+    [InlineData("first run", null, null)]
+    [InlineData("clock went back", -2.0, null)]
+    [InlineData("not JSON", null, "\u0001garbage")]
+    [InlineData("no time in it", null, "{\"m_LastRunUtc\":17}")]
+    public void Without_a_trusted_absence_no_card_shows_and_the_time_is_written_for_next_time(string _, double? hoursAway, string? text)
+    {
+        // Guards against a card from a bad or missing time, and against a launch that never records its own.
+        using var kit = PlayAfter(hoursAway is { } h ? TimeSpan.FromHours(h) : null, text);
+        Assert.Equal(Screen.State.Hidden, WelcomeBackCard.Instance!.m_State);
+        Assert.Equal(0, WelcomeBackCard.Instance.m_Offer);
+        Assert.Equal(Now, LastRunFile.Read(kit.DataDir));
+        if (text is not null) Assert.True(kit.Logged(LogKind.Warning, "the time away is not counted"));
+    }
+}
