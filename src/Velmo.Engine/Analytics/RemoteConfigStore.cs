@@ -25,19 +25,18 @@ public sealed class RemoteConfigStore
 
     public static RemoteConfigStore Empty() => new(null);
 
-    /// <summary>Values from a file: a missing file gives none; an unreadable one gives none after one warning naming it.</summary>
+    /// <summary>Values from a file: a missing file gives none; an unreadable one (or one that is not a file) gives none after one warning naming it.</summary>
     public static RemoteConfigStore FromFile(string path)
     {
-        if (!File.Exists(path)) return Empty();
+        if (!GuardedFile.Exists(path)) return Empty();
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes) throw new InvalidDataException($"over {MaxFileBytes} bytes");
-            var text = File.ReadAllText(path);
+            if (!GuardedFile.TryReadAllText(path, MaxFileBytes, out var text, out var why)) throw new InvalidDataException(why);
             var store = FromJson(text, path);
             EngineLog.Info($"Remote configuration: {store.Count} key(s) from {path}");
             return store;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             EngineLog.Warning($"Remote configuration {path} is unreadable ({e.Message}); packaged values are used.");
             return Empty();

@@ -13,6 +13,9 @@ public sealed class DataAssetStore
     private readonly Dictionary<string, PackagedFolder> _folders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<DataAsset>> _loaded = new(StringComparer.Ordinal);
 
+    /// <summary>A designer data file larger than this is refused: it is not one of ours, and reading it would stall the boot.</summary>
+    public const long MaxFileBytes = 8 << 20;
+
     internal DataAssetStore(string packagedRoot) => PackagedRoot = packagedRoot;
 
     /// <summary>Where packaged folders are read from (the program's folder unless told otherwise).</summary>
@@ -94,7 +97,7 @@ public sealed class DataAssetStore
                 try
                 {
                     string? text;
-                    if (e.InFile is null) text = File.Exists(file) ? File.ReadAllText(file) : null;
+                    if (e.InFile is null) text = GuardedFile.Exists(file) ? ReadDesignerFile(file) : null;
                     else text = Member(groups, file, e.Name);
                     if (text is null) continue;
                     var parsed = (DataAsset?)JsonSerializer.Deserialize(text, e.Type, options);
@@ -124,13 +127,13 @@ public sealed class DataAssetStore
         if (!groups.TryGetValue(file, out var doc))
         {
             doc = null;
-            if (File.Exists(file))
+            if (GuardedFile.Exists(file))
             {
                 try
                 {
-                    doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                    doc = JsonDocument.Parse(ReadDesignerFile(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
                 }
-                catch (JsonException ex)
+                catch (Exception ex) when (ex is JsonException or IOException)
                 {
                     EngineLog.Error($"Data file '{file}' could not be read ({ex.Message}); the defaults of its assets are used.");
                 }
@@ -144,6 +147,9 @@ public sealed class DataAssetStore
         if (doc is null || doc.RootElement.ValueKind != JsonValueKind.Object) return null;
         return doc.RootElement.TryGetProperty(name, out var member) ? member.GetRawText() : null;
     }
+
+    private static string ReadDesignerFile(string file)
+        => GuardedFile.TryReadAllText(file, MaxFileBytes, out var text, out var why) ? text : throw new IOException(why);
 
     private static JsonSerializerOptions JsonOptions(Dictionary<string, DataAsset> byName)
     {

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Velmo.Core.Utilities;
 using Velmo.Engine;
@@ -31,60 +31,36 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     public void LoadData()
     {
         IsLoaded = true;
-        var path = SavePath;
-        var backup = path + ".bak";
-        if (File.Exists(path))
+        var file = SaveFile;
+        var data = file.Load(Parse);
+        switch (file.LoadedFrom)
         {
-            if (TryRead(path, out var data, out var why))
-            {
-                m_Data = data;
-                CoreLogger.Log(Tag, " Player Data Loaded " + path);
-                return;
-            }
-            var kept = KeepUnreadable(path);
-            CoreLogger.LogWarning(Tag, $"Save file {path} is unreadable ({why}); it was kept as {kept}.");
-            var bakWhy = "";
-            if (File.Exists(backup) && TryRead(backup, out data, out bakWhy))
-            {
-                m_Data = data;
-                CoreLogger.LogWarning(Tag, "Progress restored from the previous save " + backup);
-                CoreLogger.Log(Tag, " Player Data Loaded " + backup);
-                return;
-            }
-            if (File.Exists(backup)) CoreLogger.LogWarning(Tag, $"Backup {backup} is unreadable too ({bakWhy}).");
-            m_Data = new GameData();
-            CoreLogger.LogWarning(Tag, "Play starts from a new record.");
-            return;
+            case SideFileSource.File:
+                CoreLogger.Log(Tag, " Player Data Loaded " + file.Path);
+                break;
+            case SideFileSource.Backup:
+                CoreLogger.LogWarning(Tag, "Progress restored from the previous save " + file.BackupPath);
+                CoreLogger.Log(Tag, " Player Data Loaded " + file.BackupPath);
+                break;
+            default:
+                if (file.FoundUnreadable)
+                    CoreLogger.LogWarning(Tag, "Play starts from a new record.");
+                else
+                    CoreLogger.Log(Tag, " Player Data Can't Load. New Data Created");
+                break;
         }
-
-        if (File.Exists(backup) && TryRead(backup, out var restored, out _))
-        {
-            m_Data = restored;
-            CoreLogger.LogWarning(Tag, $"Save file {path} is missing; progress restored from {backup}.");
-            return;
-        }
-
-        CoreLogger.Log(Tag, " Player Data Can't Load. New Data Created");
-        m_Data = new GameData();
+        m_Data = data ?? new GameData();
     }
 
     /// <summary>Replaces <see cref="m_Data"/> by its deep copy and writes it, crash-safely, as the save file.</summary>
     public void SaveData()
     {
         m_Data = (GameData?)m_Data.Clone() ?? m_Data;
-        var path = SavePath;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData);
-            AtomicFile.Write(path, bytes, path + ".bak");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The previous save stays in place; the next save tries again.
-            CoreLogger.LogError(Tag, $"Could not save {path}: {e.Message}");
-        }
+        SaveFile.Save(JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData));
     }
+
+    /// <summary>True while the last save failed: the progress on disk is older than the game's.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool SaveFailed => Files.TryGetValue(this, out var f) && f.SaveFailed;
 
     /// <summary>The record as the save file holds it.</summary>
     public string ToJson() => JsonSerializer.Serialize(m_Data, GameDataJson.Default.GameData);
@@ -110,38 +86,34 @@ public class PlayerData : SingletonDataAsset<PlayerData>
 
     public void DecreaseInGameCoin(int _amount) => m_Data.m_InGameCurrencies.m_Coin.m_Value -= _amount;
 
-    /// <summary>Parses a save; false with a reason for an empty, oversized, non-JSON or wrongly shaped file.</summary>
-    internal static bool TryRead(string path, out GameData data, out string why)
+    // Kept beside the asset rather than in it, so a copy of the asset never shares the file's state.
+    private static readonly ConditionalWeakTable<PlayerData, SideFile> Files = [];
+
+    /// <summary>The save file in the persistent data folder of the engine in use.</summary>
+    private SideFile SaveFile
     {
-        data = null!;
-        try
+        get
         {
-            var length = new FileInfo(path).Length;
-            if (length == 0) { why = "empty"; return false; }
-            if (length > MaxFileBytes) { why = $"{length} bytes, over {MaxFileBytes}"; return false; }
-            ReadOnlySpan<byte> bytes = File.ReadAllBytes(path);
-            if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
-            var parsed = JsonSerializer.Deserialize(bytes, GameDataJson.Default.GameData);
-            if (parsed is null) { why = "not a record"; return false; }
-            Repair(parsed, path);
-            data = parsed;
-            why = "";
-            return true;
-        }
-        catch (JsonException e)
-        {
-            why = e.Message;
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = e.Message;
-            return false;
+            var path = SavePath;
+            if (Files.TryGetValue(this, out var file) && file.Path == path) return file;
+            file = new SideFile(path, MaxFileBytes, Tag, VelmoEngine.Current.WallClock);
+            Files.AddOrUpdate(this, file);
+            return file;
         }
     }
 
+    /// <summary>Parses a save; null for JSON that holds no record. Throws a JSON error for what is not JSON of this shape.</summary>
+    internal static GameData? Parse(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        var parsed = JsonSerializer.Deserialize(span, GameDataJson.Default.GameData);
+        if (parsed is not null) Repair(parsed);
+        return parsed;
+    }
+
     // A record that names a sub-record as null would fail wherever it is read; the new-record value stands in.
-    private static void Repair(GameData d, string path)
+    private static void Repair(GameData d)
     {
         var fixedKeys = new List<string>();
         if (d.m_Settings is null) { d.m_Settings = new SettingsData(); fixedKeys.Add("m_Settings"); }
@@ -154,22 +126,6 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         if (d.m_IncrementalData.m_Data.RemoveAll(static p => p is null || p.m_Id is null) > 0) fixedKeys.Add("m_IncrementalData.m_Data[]");
         if (d.m_Cars is null) { d.m_Cars = new List<int>(100); fixedKeys.Add("m_Cars"); }
         if (fixedKeys.Count > 0)
-            CoreLogger.LogWarning(Tag, $"Save file {path}: {string.Join(", ", fixedKeys)} held null; new-record values used.");
-    }
-
-    private static string KeepUnreadable(string path)
-    {
-        var stamp = Time.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var kept = $"{path}.bad-{stamp}";
-        for (var n = 2; File.Exists(kept); n++) kept = $"{path}.bad-{stamp}-{n}";
-        try
-        {
-            File.Move(path, kept);
-            return kept;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{path} (could not be moved aside: {e.Message})";
-        }
+            CoreLogger.LogWarning(Tag, $"Save file: {string.Join(", ", fixedKeys)} held null; new-record values used.");
     }
 }

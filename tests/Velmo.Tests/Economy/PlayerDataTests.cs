@@ -183,8 +183,52 @@ public class PlayerDataTests : IDisposable
     {
         // Guards against a failing disk crashing the game or pretending the save worked.
         Player.LoadData();
-        Directory.CreateDirectory(SavePath); // a folder where the file should be: every write fails
+        // A file where the data folder should be: every write fails, even for a user who may write anywhere.
+        Directory.Delete(_kit.DataDir, recursive: true);
+        File.WriteAllText(_kit.DataDir, "not a folder");
+        try
+        {
+            Player.SaveData();
+            Assert.True(_kit.Logged(LogKind.Error, "[PlayerData] Could not save " + SavePath));
+            Assert.True(Player.SaveFailed);
+        }
+        finally
+        {
+            File.Delete(_kit.DataDir);
+        }
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_save_is_moved_aside_and_the_save_goes_on()
+    {
+        // Guards against a leftover folder named like the save making every save of every session fail.
+        Player.LoadData();
+        Directory.CreateDirectory(Path.Combine(SavePath, "leftover"));
+        Player.IncreaseCoin(3);
         Player.SaveData();
-        Assert.True(_kit.Logged(LogKind.Error, "[PlayerData] Could not save " + SavePath));
+        Assert.False(Player.SaveFailed);
+        Assert.Contains("\"m_Value\":3", File.ReadAllText(SavePath));
+        Assert.True(Directory.Exists(SavePath + ".bad-20261222T183000Z/leftover"));
+    }
+
+    [Fact]
+    public void A_save_that_is_a_link_to_a_device_is_refused_and_the_backup_survives_the_next_save()
+    {
+        // Guards against reading /dev/zero without end and then rotating the link over the good backup.
+        if (!OperatingSystem.IsLinux()) return;
+        Player.LoadData();
+        Player.IncreaseCoin(40);
+        Player.SaveData();
+        Player.SaveData();
+        File.Delete(SavePath);
+        File.CreateSymbolicLink(SavePath, "/dev/zero");
+
+        Player.LoadData();
+        Assert.Equal(40, Player.m_Data.m_Currencies.m_Coin.m_Value);
+        Assert.True(_kit.Logged(LogKind.Warning, "not a regular file"));
+        Player.SaveData();
+        Player.SaveData();
+        Assert.True(GuardedFile.IsRegularFile(SavePath + ".bak"));
+        Assert.Contains("\"m_Value\":40", File.ReadAllText(SavePath + ".bak"));
     }
 }
