@@ -67,9 +67,10 @@ internal sealed class CanvasRenderer(TextPainter text)
         var px = Pixels(rect, offset);
         var unit = _box.Scale * scale;
         var radius = MathF.Min(MathF.Max(image.CornerRadius, 0f) * unit, MathF.Min(px.Width, px.Height) / 2f);
+        var (own, outline, icon) = Colours(image);
         if (image.Filled)
         {
-            var color = shadow is { } s ? s with { A = s.A * image.Color.A } : image.Color;
+            var color = shadow is { } s ? s with { A = s.A * own.A } : own;
             var fill = Math.Clamp(float.IsFinite(image.FillAmount) ? image.FillAmount : 1f, 0f, 1f);
             if (color.A > 0f && fill > 0f)
             {
@@ -85,18 +86,29 @@ internal sealed class CanvasRenderer(TextPainter text)
         }
         if (image.OutlineWidth > 0f)
         {
-            var color = shadow is { } s ? s with { A = s.A * image.OutlineColor.A } : image.OutlineColor;
+            var color = shadow is { } s ? s with { A = s.A * outline.A } : outline;
             Outline(px, radius, image.OutlineWidth * unit, WorldRenderer.ToRl(color));
         }
         // The icon's shadow would only darken the fill under it.
         if (image.Icon != IconKind.None && (shadow is null || !image.Filled))
         {
-            // An icon on its own takes the graphic's colour as a tint, so a pressed or disabled icon button shows it.
-            var c = image.IconColor;
-            if (!image.Filled) c = new EngineColor(c.R * image.Color.R, c.G * image.Color.G, c.B * image.Color.B, c.A * image.Color.A);
+            var c = icon;
             if (shadow is { } s) c = s with { A = s.A * c.A };
             IconPainter.Draw(image.Icon, px, WorldRenderer.ToRl(c));
         }
+    }
+
+    /// <summary>
+    /// The colours an image is drawn in: each times the tint, the state colour a button gives every
+    /// graphic beneath it (so pressed and disabled buttons look it). An icon on its own also takes
+    /// the graphic's colour.
+    /// </summary>
+    internal static (EngineColor Fill, EngineColor Outline, EngineColor Icon) Colours(UiImage image)
+    {
+        var tint = image.Tint;
+        var icon = image.IconColor * tint;
+        if (!image.Filled) icon *= image.Color;
+        return (image.DrawColor, image.OutlineColor * tint, icon);
     }
 
     private Rectangle Pixels(RectF r, Vector2 offset)

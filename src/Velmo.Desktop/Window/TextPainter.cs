@@ -68,8 +68,10 @@ internal sealed class TextPainter : IDisposable
         var lineHeight = fontSize * TextLayout.LineSpacing;
         var blockHeight = (visible - 1) * lineHeight + fontSize;
         var top = rect.Y + (rect.Height - blockHeight) * Math.Clamp(label.VerticalAlign, 0f, 1f) + offset.Y;
-        var alpha = label.Color.A;
-        var plain = WorldRenderer.ToRl(shadow is { } s ? s with { A = s.A * alpha } : label.Color);
+        // The tint is the state colour of a button above the label.
+        var own = label.DrawColor;
+        var alpha = own.A;
+        var plain = WorldRenderer.ToRl(shadow is { } s ? s with { A = s.A * alpha } : own);
         for (var k = 0; k < visible; k++)
         {
             var line = first + k;

@@ -27,6 +27,9 @@ public class CarScript : Component
     private Action<Finger>? _onTap;
     private bool _boosting;
 
+    /// <summary>On its merge flight: still in the spawner's list, but no longer taking a place on the road.</summary>
+    public bool IsMerging { get; private set; }
+
     public Transform? m_MergePoint => LevelManager.Instance?.m_MergeManager?.m_MergePoint;
 
     private static SpawnerManager? Spawner => LevelManager.Instance?.m_SpawnerManager;
@@ -138,6 +141,7 @@ public class CarScript : Component
 
     public IEnumerator IE_Merge(float duration)
     {
+        IsMerging = true;
         if (m_SplineController is not null) m_SplineController.Enabled = false;
         m_MergeFeedback?.Play();
         var t = 0f;

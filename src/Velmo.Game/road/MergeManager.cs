@@ -78,6 +78,7 @@ public class MergeManager : Component
         var player = PlayerData.Instance!;
         var tutorialActive = GameScreen.Instance?.m_TutorialManager?.m_isTutorialActive
             ?? SceneObject.Engine.FindFirst<TutorialManager>()?.m_isTutorialActive ?? false;
+        CatchUpUnlockLevel(player.m_Data);
         if (!tutorialActive && player.m_Data.m_MergeLevelIndex == _mergeLevel && GameScreen.Instance?.m_UnlockCarScript is { } unlock)
         {
             unlock.ShowUnlock();
@@ -106,6 +107,18 @@ public class MergeManager : Component
         m_MergeList.Clear();
         GameScreen.Instance?.CheckInteractable(GameScreen.Instance.m_CarAddPropertyButton, true);
         LevelManager.Instance?.CheckSecCoinValue();
+    }
+
+    /// <summary>
+    /// A level the player already owns is no news: the offer moves past the fleet's highest level.
+    /// The tutorial's merges open no offer and a declined one is saved only later, so either can leave
+    /// the saved level behind the cars the player has.
+    /// </summary>
+    private static void CatchUpUnlockLevel(GameData data)
+    {
+        var highest = 0;
+        foreach (var level in data.m_Cars) highest = Math.Max(highest, level);
+        if (data.m_MergeLevelIndex <= highest) data.m_MergeLevelIndex = highest + 1;
     }
 
     private void CreateMerged(int level)

@@ -40,6 +40,21 @@ public class SpawnerManager : Component
 
     private static TutorialManager? Tutorial => GameScreen.Instance?.m_TutorialManager ?? VelmoEngine.Current.FindFirst<TutorialManager>();
 
+    /// <summary>
+    /// Cars taking a place on the road. Merged cars still fly to the merge point when the merged car
+    /// is made, and must not count against the road's limit, or a merge on a full road would block it again.
+    /// </summary>
+    public int CarsOnRoad
+    {
+        get
+        {
+            var count = 0;
+            foreach (var car in m_CarList)
+                if (!car.IsMerging) count++;
+            return count;
+        }
+    }
+
     /// <summary>The highest car level the data describes.</summary>
     public int TopLevel => m_CarDataList.Count;
 
@@ -87,7 +102,7 @@ public class SpawnerManager : Component
             LevelManager.Instance?.CheckSecCoinValue();
         }
         var road = m_SplineManager;
-        if (road is { m_Splines.Count: > 0 } && m_CarList.Count >= road.m_Splines[Math.Clamp(road.m_CurrentSplineNumber, 0, road.m_Splines.Count - 1)].m_MaxCar)
+        if (road is { m_Splines.Count: > 0 } && CarsOnRoad >= road.m_Splines[Math.Clamp(road.m_CurrentSplineNumber, 0, road.m_Splines.Count - 1)].m_MaxCar)
             GameScreen.Instance?.CheckInteractable(GameScreen.Instance.m_CarAddPropertyButton, false);
     }
 

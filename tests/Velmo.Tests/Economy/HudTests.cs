@@ -123,4 +123,65 @@ public class HudTests : IDisposable
         Assert.Equal(cars + (accept ? 1 : 0), LevelManager.Instance.m_SpawnerManager.m_CarList.Count);
         Assert.All(popup.m_CarModels, m => Assert.False(m.ActiveSelf));
     }
+
+    [Fact]
+    public void A_merge_on_a_full_road_brings_the_add_car_price_back()
+    {
+        // Guards against the merged car counting the three merging cars still in flight, which wrote "MAX" again.
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        var road = LevelManager.Instance.m_SplineManager!;
+        road.m_Splines[road.m_CurrentSplineNumber].m_MaxCar = 3;
+        var add = Hud.m_CarAddPropertyButton!;
+        spawner.AddCarWhenReady(1);
+        _kit.Runner.RunFor(0.5);
+        Assert.Equal(("MAX", true), (add.m_CostText!.Text, add.m_isMax));
+
+        LevelManager.Instance.m_MergeManager!.MergeButton();
+        _kit.Runner.RunFor(1.5);
+        Assert.Single(spawner.m_CarList);
+        Assert.False(add.m_isMax);
+        Assert.StartsWith("$", add.m_CostText.Text);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1 }, 2, true, 3)]        // the first level-2 car: offered
+    [InlineData(new[] { 2, 1 }, 2, false, 3)]    // a level-2 car is owned already (a tutorial merge)
+    [InlineData(new[] { 3, 1 }, 2, false, 4)]    // a save that owns more than the offer knows
+    [InlineData(new[] { 1 }, 3, false, 3)]       // level 2 was offered before
+    public void The_unlock_offer_opens_only_for_a_level_the_player_does_not_own(int[] extra, int savedIndex, bool opens, int indexAfter)
+    {
+        // Guards against "NEW CAR! LEVEL 2" for a player who already drives a level-2 car.
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        foreach (var level in extra) spawner.AddCarWhenReady(level);
+        _kit.Runner.RunFor(0.3 * extra.Length + 0.3);
+        PlayerData.Instance!.m_Data.m_MergeLevelIndex = savedIndex;
+        var popup = Hud.m_UnlockCarScript!;
+        LevelManager.Instance.m_MergeManager!.MergeButton();
+        _kit.Runner.RunFrames(2);
+        Assert.Equal(opens, popup.m_CarModels.Any(m => m.ActiveSelf));
+        if (opens)
+        {
+            Assert.True(popup.m_CarModels[0].ActiveSelf);
+            popup.OnClickNo();
+        }
+        Assert.Equal(indexAfter, PlayerData.Instance.m_Data.m_MergeLevelIndex);
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(100, 40)]
+    [InlineData(0, 1_234_567)]
+    [InlineData(98_765, 2_000_000_000)]
+    public void The_coin_counter_counts_to_the_balance_and_shows_it_whole_in_decimal(int from, int to)
+    {
+        // Guards against a counter that stops one short, overshoots, or shows "12.3K" beside prices in plain figures.
+        foreach (var car in LevelManager.Instance!.m_SpawnerManager!.m_CarList) car.m_SplineController!.Enabled = false;
+        var bar = _kit.Engine.FindFirst<CurrencyBar>()!;
+        Coins = from;
+        bar.UpdateCurrency(false);
+        Assert.Equal(from.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.m_CurrencyText!.Text);
+        Coins = to;
+        _kit.Runner.RunFor(6.0);
+        Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.m_CurrencyText.Text);
+    }
 }

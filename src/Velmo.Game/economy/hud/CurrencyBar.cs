@@ -12,8 +12,9 @@ public class CurrencyBar : Component
     public PlayerDataType m_DataType = PlayerDataType.PersistentData;
     public float m_IncreaseSpeed = 6f;
     public bool m_AutoUpdate = true;
-    private float Currency;
-    private int _shown = int.MinValue;
+    // A double: a float cannot count single coins near the top of the 32-bit balance.
+    private double Currency;
+    private long _shown = long.MinValue;
 
     protected override void OnEnable()
     {
@@ -35,38 +36,24 @@ public class CurrencyBar : Component
         var data = PlayerData.Instance?.m_Data;
         if (data is null) return;
         var wallet = m_DataType == PlayerDataType.PersistentData ? data.m_Currencies : data.m_InGameCurrencies;
-        float target = wallet.m_Coin.m_Value;
+        double target = wallet.m_Coin.m_Value;
         if (_lerp)
         {
-            var aim = Currency <= target ? target + 1f : target;
+            var aim = Currency <= target ? target + 1d : target;
             Currency += (aim - Currency) * Math.Clamp(m_IncreaseSpeed * Time.DeltaTime, 0f, 1f);
         }
         else Currency = target;
-        var whole = (int)Currency;
+        var whole = (long)Currency;
         if (whole == _shown || m_CurrencyText is null) return;
         _shown = whole;
         m_CurrencyText.Text = Format(whole);
     }
 
-    // Small balances count up one coin at a time; their texts are made once and kept.
+    // Small balances count up one coin at a time; their texts are made once and kept. Larger
+    // ones make a text only when the whole number shown changes.
     private static readonly string?[] Small = new string?[10_000];
 
-    // Larger ones show in steps (0.1K, 0.01M); each step's text is kept too, a bounded few thousand.
-    private static readonly Dictionary<long, string> Stepped = [];
-
-    /// <summary>A compact figure: 999, 12.3K, 4.56M.</summary>
+    /// <summary>The whole number in plain decimal, the notation the prices use too.</summary>
     public static string Format(long value)
-    {
-        if (value is >= 0 and < 10_000) return Small[value] ??= value.ToString(CultureInfo.InvariantCulture);
-        if (value is > -10_000 and < 10_000) return value.ToString(CultureInfo.InvariantCulture);
-        var thousands = value is > -1_000_000 and < 1_000_000;
-        var step = thousands ? value / 100 : value / 10_000;
-        var key = thousands ? step : step | (1L << 62);
-        if (Stepped.TryGetValue(key, out var text)) return text;
-        text = thousands
-            ? (step / 10.0).ToString("0.#", CultureInfo.InvariantCulture) + "K"
-            : (step / 100.0).ToString("0.##", CultureInfo.InvariantCulture) + "M";
-        if (Stepped.Count < 4096) Stepped[key] = text;
-        return text;
-    }
+        => value is >= 0 and < 10_000 ? Small[value] ??= value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
 }
