@@ -28,6 +28,7 @@ public static class DesktopCommandLine
         {
             Description = $"The window's size in pixels, WxH (default {HostOptions.DefaultWindowWidth}x{HostOptions.DefaultWindowHeight})",
         };
+        var verbose = new Option<bool>("--verbose") { Description = "Mirror the whole log on the console (analytics events, traces), not only the few lines for a player" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
 
         frames.Validators.Add(r =>
@@ -47,7 +48,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Velmo Road: cars drive laps, earn coins at finish lines, and merge into faster cars.")
         {
-            dataDir, headless, frames, seconds, minutes, seed, autoTap, bot, ads, dev, printState, remoteConfig, production, window, screenshot,
+            dataDir, headless, frames, seconds, minutes, seed, autoTap, bot, ads, dev, printState, remoteConfig, production, window, screenshot, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -75,6 +76,7 @@ public static class DesktopCommandLine
                 WindowWidth = width,
                 WindowHeight = height,
                 Screenshot = parse.GetValue(screenshot)?.FullName,
+                Verbose = parse.GetValue(verbose),
             });
         });
         return root.Parse(args).Invoke();

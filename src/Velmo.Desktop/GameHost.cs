@@ -23,7 +23,8 @@ public static class GameHost
 
     public static int Run(HostOptions options)
     {
-        var console = new ConsoleLogSink();
+        // The console shows the host's few lines and warnings; --verbose mirrors the whole log (analytics, traces).
+        var console = new ConsoleLogSink(options.Verbose ? LogKind.Info : LogKind.Notice);
         EngineLog.AddSink(console);
         try
         {
@@ -108,15 +109,17 @@ public static class GameHost
             GameContent.Register(engine);
             if (options.Production is { } stage && LocalVariables.Instance is { } local) local.m_ProductionType = stage;
 
+            // Said first, so the game's own "New Data Created" line that follows reads as expected.
+            if (!HasSave(dataDir)) EngineLog.Notice($"No save found in {dataDir}: a new game starts.");
             engine.Scenes.LoadScene(GameContent.BootScene);
             if (options.AutoTap) new SceneObject(engine, "AutoTap").AddComponent<AutoTap>();
             Velmo.Core.DeveloperKeys.DevMode = options.Dev;
             if (options.Bot)
             {
                 new SceneObject(engine, "Bot").AddComponent<Bot>();
-                if (!options.AutoTap) EngineLog.Info("The bot plays.");
+                if (!options.AutoTap) EngineLog.Notice("The bot plays.");
             }
-            EngineLog.Info("Save file: " + Path.Combine(dataDir, "data.json"));
+            EngineLog.Notice("Save file: " + Path.Combine(dataDir, "data.json"));
             var timing = new BootTiming();
             EventManager.StartListening("PlayStart", timing.OnPlayStart);
             return new Booted(engine, timing);
@@ -126,6 +129,12 @@ public static class GameHost
             engine.Dispose();
             throw;
         }
+    }
+
+    private static bool HasSave(string dataDir)
+    {
+        var save = Path.Combine(dataDir, "data.json");
+        return File.Exists(save) || File.Exists(save + ".bak");
     }
 
     /// <summary>Frames until the run ends, then the save and the state line.</summary>
@@ -146,7 +155,7 @@ public static class GameHost
     private static int RunHeadless(VelmoEngine engine, HostOptions options, StopSignals stop, Action beforeFrame)
     {
         var bounded = options.Frames is not null || options.Seconds is not null;
-        if (!bounded) EngineLog.Info("Running headless in real time; Ctrl+C ends the game.");
+        if (!bounded) EngineLog.Notice("Running headless in real time; Ctrl+C ends the game.");
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         while (!stop.Requested && !BoundReached(engine, options))
@@ -208,7 +217,7 @@ public static class GameHost
             _done = true;
             var total = SinceStart();
             var before = _firstFrame ?? total;
-            EngineLog.Info(FormattableString.Invariant(
+            EngineLog.Notice(FormattableString.Invariant(
                 $"Boot: first PlayStart {total.TotalMilliseconds:F0} ms after the process started ({before.TotalMilliseconds:F0} ms before the first frame)."));
         }
 

@@ -21,6 +21,8 @@ public sealed class HostOptions
     public bool PrintState { get; init; }
     public string? RemoteConfig { get; init; }
     public ProductionType? Production { get; init; }
+    /// <summary>The console mirrors the whole log, not only the host's lines and warnings.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>The window's first size in pixels; the player may resize it.</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;

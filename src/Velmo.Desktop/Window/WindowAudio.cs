@@ -33,7 +33,7 @@ internal sealed unsafe class WindowAudio : IDisposable
             if (!Raylib.IsAudioDeviceReady())
             {
                 RaylibLog.Quiet = false;
-                EngineLog.Info("No audio device: the game runs silent.");
+                EngineLog.Notice("No audio device: the game runs silent.");
                 return result;
             }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
@@ -42,7 +42,7 @@ internal sealed unsafe class WindowAudio : IDisposable
             {
                 Raylib.CloseAudioDevice();
                 RaylibLog.Quiet = false;
-                EngineLog.Info("No audio stream: the game runs silent.");
+                EngineLog.Notice("No audio stream: the game runs silent.");
                 return result;
             }
             Raylib.PlayAudioStream(result._stream);
@@ -51,7 +51,7 @@ internal sealed unsafe class WindowAudio : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            EngineLog.Info("No audio device: the game runs silent.");
+            EngineLog.Notice("No audio device: the game runs silent.");
         }
         finally
         {

@@ -85,7 +85,7 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(FramesPerSecond);
         var host = new WindowHost(FontFace.Finish(glyphs.Result));
-        EngineLog.Info($"Window {options.WindowWidth}x{options.WindowHeight}, text in {host._text.FaceName}.");
+        EngineLog.Notice($"Window {options.WindowWidth}x{options.WindowHeight}, text in {host._text.FaceName}.");
         problem = "";
         return host;
     }
@@ -188,7 +188,7 @@ public sealed unsafe class WindowHost : IDisposable
         {
             _firstFramePresented = true;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            EngineLog.Info(FormattableString.Invariant($"Window: first frame presented {since.TotalMilliseconds:F0} ms after the process started."));
+            EngineLog.Notice(FormattableString.Invariant($"Window: first frame presented {since.TotalMilliseconds:F0} ms after the process started."));
             // Sound can wait one frame; the picture comes first.
             _audio ??= WindowAudio.Open(engine.Audio);
         }
@@ -242,7 +242,7 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.EndDrawing();
         var saved = (bool)Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (saved) EngineLog.Info("Screenshot: " + path);
+        if (saved) EngineLog.Notice("Screenshot: " + path);
         else EngineLog.Error("Cannot write the screenshot " + path + ".");
         return saved;
     }

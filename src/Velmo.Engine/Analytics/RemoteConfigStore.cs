@@ -33,7 +33,7 @@ public sealed class RemoteConfigStore
         {
             if (!GuardedFile.TryReadAllText(path, MaxFileBytes, out var text, out var why)) throw new InvalidDataException(why);
             var store = FromJson(text, path);
-            EngineLog.Info($"Remote configuration: {store.Count} key(s) from {path}");
+            EngineLog.Notice($"Remote configuration: {store.Count} key(s) from {path}");
             return store;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)

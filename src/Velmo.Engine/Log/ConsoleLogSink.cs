@@ -19,7 +19,7 @@ public sealed class ConsoleLogSink(LogKind minimum = LogKind.Info) : ILogSink
 
     internal static string Label(LogKind kind) => kind switch
     {
-        LogKind.Info => "info  ",
+        LogKind.Info or LogKind.Notice => "info  ",
         LogKind.Warning => "warn  ",
         LogKind.Error => "error ",
         _ => "except",

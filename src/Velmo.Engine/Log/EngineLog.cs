@@ -15,6 +15,7 @@ public static class EngineLog
     public static event Action<string, string, LogKind>? MessageReceived;
 
     public static void Info(string message) => Write(LogKind.Info, message, "");
+    public static void Notice(string message) => Write(LogKind.Notice, message, "");
     public static void Warning(string message) => Write(LogKind.Warning, message, "");
     public static void Error(string message) => Write(LogKind.Error, message, "");
 

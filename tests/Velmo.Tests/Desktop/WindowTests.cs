@@ -60,6 +60,33 @@ public class WindowTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_at_a_terminal_sees_a_few_lines_and_verbose_mirrors_the_whole_log(bool verbose)
+    {
+        // Guards against a console flooded with one line per analytics event, and a first start that opens on a line reading like an error.
+        var dir = Directory.CreateTempSubdirectory("velmo-console-").FullName;
+        try
+        {
+            string[] args = ["--headless", "--auto-tap", "--seconds", "20", "--data-dir", dir];
+            var (code, output) = Run(null, [Program, .. args, .. verbose ? new[] { "--verbose" } : []]);
+            Assert.True(code == 0, $"exit {code}:\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.StartsWith("info  No save found in " + dir, lines[0], StringComparison.Ordinal);
+            Assert.Contains(lines, l => l.Contains("Save file: ", StringComparison.Ordinal));
+            var analytics = lines.Count(l => l.Contains("[Analytics]", StringComparison.Ordinal));
+            if (verbose) Assert.True(analytics > 0, "--verbose did not mirror the analytics lines");
+            else Assert.True(analytics == 0 && lines.Length <= 6, "the console shows more than the host's lines:\n" + output);
+            Assert.Contains("\"level_started\"", File.ReadAllText(Path.Combine(dir, "analytics.jsonl")), StringComparison.Ordinal);
+            Assert.Contains("[Analytics]", File.ReadAllText(Path.Combine(dir, "velmo.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(600, 2000)]
