@@ -19,6 +19,8 @@ public static class DesktopCommandLine
         var autoTap = new Option<bool>("--auto-tap") { Description = "Tap to play and act for the player" };
         var bot = new Option<bool>("--bot") { Description = "A keen player taps, buys, merges and takes offers (with --minutes N it plays N minutes of game time, then prints its state)" };
         var minutes = new Option<double?>("--minutes") { Description = "Quit after this many minutes of game time" };
+        var hours = new Option<double?>("--hours") { Description = "Quit after this many hours of game time" };
+        var report = new Option<DirectoryInfo?>("--report") { Description = "Write the balancing report (CSV per game minute and PNG plots) into this folder at the end; the bot plays (with --headless and --hours N)" };
         var ads = new Option<Velmo.Engine.AdsMode>("--ads") { Description = "What the ads do: on, off (no ads; offers are granted at once), unavailable, fail", DefaultValueFactory = _ => Velmo.Engine.AdsMode.On };
         var dev = new Option<bool>("--dev") { Description = "Developer keys: D adds a car, S next road layout, R previous, A finish line, C +1000 coins" };
         var printState = new Option<bool>("--print-state") { Description = "At exit, print the flow state, the save record and the upgrade levels as one JSON line" };
@@ -48,12 +50,22 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Velmo Road: cars drive laps, earn coins at finish lines, and merge into faster cars.")
         {
-            dataDir, headless, frames, seconds, minutes, seed, autoTap, bot, ads, dev, printState, remoteConfig, production, window, screenshot, verbose,
+            dataDir, headless, frames, seconds, minutes, hours, report, seed, autoTap, bot, ads, dev, printState, remoteConfig, production, window, screenshot, verbose,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs the window; drop --headless.");
+        });
+        hours.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } h && !(h > 0 && h <= 1000)) r.AddError("--hours must be more than 0 and at most 1000.");
+        });
+        root.Validators.Add(r =>
+        {
+            // A report is written when the run ends, so the run must have an end.
+            if (r.GetValue(report) is not null && r.GetValue(hours) is null && r.GetValue(minutes) is null && r.GetValue(seconds) is null && r.GetValue(frames) is null)
+                r.AddError("--report needs the run's length: --hours N (or --minutes, --seconds, --frames).");
         });
         root.SetAction(parse =>
         {
@@ -64,11 +76,12 @@ public static class DesktopCommandLine
                 DataDir = parse.GetValue(dataDir)?.FullName,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
-                Seconds = parse.GetValue(minutes) is { } m ? m * 60.0 : parse.GetValue(seconds),
+                Seconds = parse.GetValue(hours) is { } h ? h * 3600.0 : parse.GetValue(minutes) is { } m ? m * 60.0 : parse.GetValue(seconds),
                 Seed = parse.GetValue(seed),
                 AutoTap = parse.GetValue(autoTap),
                 Dev = parse.GetValue(dev),
-                Bot = parse.GetValue(bot),
+                Bot = parse.GetValue(bot) || parse.GetValue(report) is not null,
+                Report = parse.GetValue(report)?.FullName,
                 Ads = parse.GetValue(ads),
                 PrintState = parse.GetValue(printState) || (parse.GetValue(bot) && parse.GetValue(minutes) is not null),
                 RemoteConfig = parse.GetValue(remoteConfig)?.FullName,

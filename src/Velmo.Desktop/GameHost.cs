@@ -119,6 +119,7 @@ public static class GameHost
                 new SceneObject(engine, "Bot").AddComponent<Bot>();
                 if (!options.AutoTap) EngineLog.Notice("The bot plays.");
             }
+            if (options.Report is not null) new SceneObject(engine, "BalanceRecorder").AddComponent<BalanceRecorder>();
             EngineLog.Notice("Save file: " + Path.Combine(dataDir, "data.json"));
             var timing = new BootTiming();
             EventManager.StartListening("PlayStart", timing.OnPlayStart);
@@ -148,6 +149,8 @@ public static class GameHost
         // A clean exit saves first, but only a record that was loaded from the save.
         if (PlayerData.Instance is { IsLoaded: true } player) player.SaveData();
         if (options.PrintState) Console.Out.WriteLine(StateLine());
+        if (options.Report is { } report && game.Engine.FindFirst<BalanceRecorder>() is { } recorder
+            && !Report.BalanceReport.Write(report, recorder) && exitCode == 0) exitCode = 1;
         return exitCode;
     }
 

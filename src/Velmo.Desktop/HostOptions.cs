@@ -28,6 +28,9 @@ public sealed class HostOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>The folder for the balancing report (CSV and plots), written when the run ends; the bot plays.</summary>
+    public string? Report { get; init; }
+
     /// <summary>Where to save the last frame as PNG before quitting, if anywhere.</summary>
     public string? Screenshot { get; init; }
 

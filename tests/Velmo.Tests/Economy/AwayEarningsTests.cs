@@ -46,7 +46,7 @@ public class AwayEarningsTests
         var clock = new SettableClock(Now);
         var kit = new TestKit(loadBoot: false, clock: clock);
         File.WriteAllText(Path.Combine(kit.DataDir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1]}");
-        if (away is { } a) LastRunFile.Write(kit.DataDir, Now - a);
+        if (away is { } a) new LastRunFile(kit.DataDir).Write(Now - a);
         if (lastRunText is not null) File.WriteAllText(LastRunFile.PathIn(kit.DataDir), lastRunText);
         kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
         kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
@@ -82,7 +82,7 @@ public class AwayEarningsTests
         Assert.Equal(Screen.State.Hidden, card.m_State);
         var saved = File.ReadAllText(Path.Combine(kit.DataDir, "data.json"));
         Assert.Contains($"\"m_Currencies\":{{\"m_Coin\":{{\"m_Value\":{Coins}", saved);
-        Assert.Equal(Now, LastRunFile.Read(kit.DataDir));
+        Assert.Equal(Now, new LastRunFile(kit.DataDir).Read());
         Assert.Contains(watchAd ? "\"name\":\"rw_welcome_back_double\"" : "\"name\":\"welcome_back_collect\"", File.ReadAllText(Path.Combine(kit.DataDir, "analytics.jsonl")));
     }
 
@@ -97,7 +97,7 @@ public class AwayEarningsTests
         using var kit = PlayAfter(hoursAway is { } h ? TimeSpan.FromHours(h) : null, text);
         Assert.Equal(Screen.State.Hidden, WelcomeBackCard.Instance!.m_State);
         Assert.Equal(0, WelcomeBackCard.Instance.m_Offer);
-        Assert.Equal(Now, LastRunFile.Read(kit.DataDir));
-        if (text is not null) Assert.True(kit.Logged(LogKind.Warning, "the time away is not counted"));
+        Assert.Equal(Now, new LastRunFile(kit.DataDir).Read());
+        if (text is not null) Assert.True(kit.Logged(LogKind.Warning, "last-run.json is unreadable"));
     }
 }

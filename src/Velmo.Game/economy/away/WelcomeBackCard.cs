@@ -27,6 +27,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     /// <summary>The coins on offer while the card shows; 0 once answered.</summary>
     public int m_Offer;
 
+    private LastRunFile? _file;
     private DateTimeOffset? _lastRun;
     private bool _resolved;
     private bool _asked;
@@ -34,13 +35,13 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     private Action<Dictionary<string, object>>? _onPlay;
 
     private static AwayEarningsSettings Settings => AwayEarningsSettings.Instance ?? new AwayEarningsSettings();
-    private string Folder => SceneObject.Engine.PersistentDataPath;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         // Read before anything writes it: this launch's first stamp replaces it.
-        _lastRun = LastRunFile.Read(Folder);
+        _file = new LastRunFile(SceneObject.Engine.PersistentDataPath, SceneObject.Engine.WallClock);
+        _lastRun = _file.Read();
     }
 
     protected override void OnEnable()
@@ -71,7 +72,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
         if (_resolved) Stamp();
     }
 
-    private void Stamp() => LastRunFile.Write(Folder, Time.UtcNow);
+    private void Stamp() => _file?.Write(Time.UtcNow);
 
     private void OnPlayStart(Dictionary<string, object> _)
     {

@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text;
+using ScottPlot;
+using Velmo.Content;
+using Velmo.Engine;
+
+namespace Velmo.Desktop.Report;
+
+/// <summary>
+/// Writes what a <see cref="BalanceRecorder"/> saw as the designers' balancing report: minutes.csv
+/// (one row per game minute), upgrades.csv (one row per upgrade bought) and the curves as PNG plots.
+/// </summary>
+public static class BalanceReport
+{
+    public const string MinutesFile = "minutes.csv";
+    public const string UpgradesFile = "upgrades.csv";
+    public static readonly string[] PlotFiles = ["balance.png", "income.png", "fleet.png", "ladders.png", "waits.png", "ads-maps.png"];
+
+    // Spreadsheets and scripts read the first column's name without a byte-order mark in front.
+    private static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    private const int Width = 1000;
+    private const int Height = 520;
+
+    /// <summary>Writes every file into <paramref name="folder"/>; false (with an error line) when the folder cannot be written.</summary>
+    public static bool Write(string folder, BalanceRecorder recorder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, MinutesFile), MinutesCsv(recorder), NoBom);
+            File.WriteAllText(Path.Combine(folder, UpgradesFile), UpgradesCsv(recorder), NoBom);
+            Plot(folder, recorder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Cannot write the balancing report in {folder}: {e.Message}");
+            return false;
+        }
+        var last = recorder.Minutes.Count > 0 ? recorder.Minutes[^1] : null;
+        EngineLog.Notice(FormattableString.Invariant(
+            $"Balancing report in {folder}: {recorder.Minutes.Count} minutes, {recorder.Upgrades.Count} upgrades, balance {last?.Balance ?? 0}, {last?.IncomePerSecond ?? 0:F2}/sec, {last?.MapsPassed ?? 0} maps passed."));
+        return true;
+    }
+
+    public static string MinutesCsv(BalanceRecorder r)
+    {
+        var csv = new StringBuilder();
+        csv.Append("minute,level,balance,income_per_sec");
+        for (var level = 1; level <= r.CarLevels; level++) csv.Append(",cars_level_").Append(level);
+        foreach (var id in r.LadderIds) csv.Append(",ladder_").Append(id);
+        csv.Append(",rewarded_ads,interstitials,maps_passed\n");
+        foreach (var m in r.Minutes)
+        {
+            csv.Append(CultureInfo.InvariantCulture, $"{m.Minute},{m.Level},{m.Balance},{m.IncomePerSecond:F3}");
+            foreach (var n in m.CarsByLevel) csv.Append(',').Append(n);
+            foreach (var n in m.LadderLevels) csv.Append(',').Append(n);
+            csv.Append(CultureInfo.InvariantCulture, $",{m.RewardedAds},{m.Interstitials},{m.MapsPassed}\n");
+        }
+        return csv.ToString();
+    }
+
+    public static string UpgradesCsv(BalanceRecorder r)
+    {
+        var csv = new StringBuilder("seconds,minute,ladder,level,price,waited_seconds\n");
+        foreach (var u in r.Upgrades)
+            csv.Append(CultureInfo.InvariantCulture, $"{u.Seconds:F2},{u.Seconds / 60.0:F2},{u.Ladder},{u.Level},{u.Price},{u.Waited:F2}\n");
+        return csv.ToString();
+    }
+
+    private static void Plot(string folder, BalanceRecorder r)
+    {
+        var minutes = r.Minutes.Select(m => (double)m.Minute).ToArray();
+        Save(folder, PlotFiles[0], "Coin balance", "coins", plot =>
+            Line(plot, minutes, r.Minutes.Select(m => (double)m.Balance), "balance"));
+        Save(folder, PlotFiles[1], "Income per second (the fleet on its road, no boosts)", "coins / s", plot =>
+            Line(plot, minutes, r.Minutes.Select(m => (double)m.IncomePerSecond), "income per second"));
+        Save(folder, PlotFiles[2], "Fleet by car level", "cars", plot =>
+        {
+            for (var level = 1; level <= r.CarLevels; level++)
+            {
+                var l = level;
+                if (r.Minutes.All(m => m.CarsByLevel[l - 1] == 0)) continue;
+                Line(plot, minutes, r.Minutes.Select(m => (double)m.CarsByLevel[l - 1]), "level " + l, steps: true);
+            }
+        });
+        Save(folder, PlotFiles[3], "Upgrade ladder levels", "level", plot =>
+        {
+            for (var i = 0; i < r.LadderIds.Length; i++)
+            {
+                var k = i;
+                Line(plot, minutes, r.Minutes.Select(m => (double)m.LadderLevels[k]), r.LadderIds[k], steps: true);
+            }
+        });
+        Save(folder, PlotFiles[4], "Time waited for each upgrade", "seconds since that ladder's last step", plot =>
+        {
+            foreach (var id in r.LadderIds)
+            {
+                var bought = r.Upgrades.Where(u => u.Ladder == id).ToArray();
+                if (bought.Length == 0) continue;
+                var points = plot.Add.Scatter(bought.Select(u => u.Seconds / 60.0).ToArray(), bought.Select(u => u.Waited).ToArray());
+                points.LineWidth = 0;
+                points.MarkerSize = 7;
+                points.LegendText = id;
+            }
+        });
+        Save(folder, PlotFiles[5], "Ads watched and maps passed (running totals)", "count", plot =>
+        {
+            Line(plot, minutes, r.Minutes.Select(m => (double)m.RewardedAds), "rewarded ads");
+            Line(plot, minutes, r.Minutes.Select(m => (double)m.Interstitials), "interstitials");
+            Line(plot, minutes, r.Minutes.Select(m => (double)m.MapsPassed), "maps passed");
+        });
+    }
+
+    private static void Line(ScottPlot.Plot plot, double[] xs, IEnumerable<double> ys, string label, bool steps = false)
+    {
+        var line = plot.Add.Scatter(xs, ys.ToArray());
+        // Counts change in steps; a sloped line between two minutes would show levels nobody had.
+        if (steps) line.ConnectStyle = ConnectStyle.StepHorizontal;
+        line.MarkerSize = 0;
+        line.LineWidth = 2;
+        line.LegendText = label;
+    }
+
+    private static void Save(string folder, string file, string title, string yLabel, Action<ScottPlot.Plot> draw)
+    {
+        using var plot = new ScottPlot.Plot();
+        draw(plot);
+        plot.Title(title);
+        plot.XLabel("game minutes");
+        plot.YLabel(yLabel);
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.SavePng(Path.Combine(folder, file), Width, Height);
+    }
+}
