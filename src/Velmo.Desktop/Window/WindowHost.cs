@@ -84,6 +84,7 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(FramesPerSecond);
+        if (!MouseButtonHook.TryInstall()) EngineLog.Info("Mouse buttons are read once a frame: a click shorter than a frame may be missed.");
         var host = new WindowHost(FontFace.Finish(glyphs.Result));
         EngineLog.Notice($"Window {options.WindowWidth}x{options.WindowHeight}, text in {host._text.FaceName}.");
         problem = "";

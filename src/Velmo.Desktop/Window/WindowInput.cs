@@ -19,18 +19,18 @@ internal sealed class WindowInput
     public void Poll(TouchInput input, in Letterbox box)
     {
         var position = box.ToCanvas(Raylib.GetMousePosition());
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_down)
+        if (MouseButtonHook.Installed)
         {
-            _down = true;
-            input.PointerDown(position);
+            // Every press and release of the frame, in order, each where it happened.
+            while (MouseButtonHook.TryDequeue(out var e))
+                if (e.Button == (int)MouseButton.Left) Button(input, e.Down, box.ToCanvas(e.Position));
         }
-        else if (position != _last) input.PointerMove(position);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) && _down)
+        else
         {
-            _down = false;
-            input.PointerUp(position);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(input, true, position);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Button(input, false, position);
         }
-        _last = position;
+        Move(input, position);
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(wheel);
@@ -40,6 +40,23 @@ internal sealed class WindowInput
             if (Raylib.IsKeyPressed(key)) input.KeyDown(engineKey);
             if (Raylib.IsKeyReleased(key)) input.KeyUp(engineKey);
         }
+    }
+
+    /// <summary>A press or release of the finger at a canvas point, after a move there if the pointer was elsewhere.</summary>
+    internal void Button(TouchInput input, bool down, Vector2 position)
+    {
+        if (down == _down) return;
+        Move(input, position);
+        _down = down;
+        if (down) input.PointerDown(position);
+        else input.PointerUp(position);
+    }
+
+    internal void Move(TouchInput input, Vector2 position)
+    {
+        if (position == _last) return;
+        _last = position;
+        input.PointerMove(position);
     }
 
     private static (KeyboardKey, Key)[] BuildKeys()
