@@ -77,14 +77,42 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     /// <summary>Adds the in-game coins to the persistent wallet; the in-game wallet keeps its value.</summary>
     public void SaveInGameCurrencies() => IncreaseCoin(m_Data.m_InGameCurrencies.m_Coin.m_Value);
 
-    public void IncreaseCoin(int _amount) => m_Data.m_Currencies.m_Coin.m_Value += _amount;
+    /// <summary>Adds coins; the balance stops at the largest value a save holds instead of wrapping, and a negative amount is refused.</summary>
+    public void IncreaseCoin(int _amount) => m_Data.m_Currencies.m_Coin.m_Value = Add(m_Data.m_Currencies.m_Coin.m_Value, _amount, nameof(IncreaseCoin));
 
-    /// <summary>No lower bound: callers test the balance first.</summary>
-    public void DecreaseCoin(int _amount) => m_Data.m_Currencies.m_Coin.m_Value -= _amount;
+    /// <summary>No lower bound: callers test the balance first. A negative amount is refused.</summary>
+    public void DecreaseCoin(int _amount) => m_Data.m_Currencies.m_Coin.m_Value = Add(m_Data.m_Currencies.m_Coin.m_Value, Negate(_amount, nameof(DecreaseCoin)), nameof(DecreaseCoin));
 
-    public void IncreaseInGameCoin(int _amount) => m_Data.m_InGameCurrencies.m_Coin.m_Value += _amount;
+    public void IncreaseInGameCoin(int _amount) => m_Data.m_InGameCurrencies.m_Coin.m_Value = Add(m_Data.m_InGameCurrencies.m_Coin.m_Value, _amount, nameof(IncreaseInGameCoin));
 
-    public void DecreaseInGameCoin(int _amount) => m_Data.m_InGameCurrencies.m_Coin.m_Value -= _amount;
+    public void DecreaseInGameCoin(int _amount) => m_Data.m_InGameCurrencies.m_Coin.m_Value = Add(m_Data.m_InGameCurrencies.m_Coin.m_Value, Negate(_amount, nameof(DecreaseInGameCoin)), nameof(DecreaseInGameCoin));
+
+    // The record's 32-bit amounts saturate: a keen player's balance must never wrap to a debt.
+    private int Add(int value, long amount, string operation)
+    {
+        if (amount < 0 && operation is nameof(IncreaseCoin) or nameof(IncreaseInGameCoin))
+        {
+            WarnOnce(operation, $"{operation} refused a negative amount ({amount}); the balance stays {value}.");
+            return value;
+        }
+        return (int)Math.Clamp(value + amount, int.MinValue, int.MaxValue);
+    }
+
+    private long Negate(int amount, string operation)
+    {
+        if (amount >= 0) return -(long)amount;
+        WarnOnce(operation, $"{operation} refused a negative amount ({amount}).");
+        return 0;
+    }
+
+    // An amount that is wrong once is usually wrong at every car crossing: one line says it.
+    private void WarnOnce(string operation, string message)
+    {
+        if (!_warned.Add(operation)) return;
+        CoreLogger.LogWarning(Tag, message);
+    }
+
+    private readonly HashSet<string> _warned = [];
 
     // Kept beside the asset rather than in it, so a copy of the asset never shares the file's state.
     private static readonly ConditionalWeakTable<PlayerData, SideFile> Files = [];
@@ -127,5 +155,39 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         if (d.m_Cars is null) { d.m_Cars = new List<int>(100); fixedKeys.Add("m_Cars"); }
         if (fixedKeys.Count > 0)
             CoreLogger.LogWarning(Tag, $"Save file: {string.Join(", ", fixedKeys)} held null; new-record values used.");
+
+        // Values no play can reach are brought into range here, so the next save writes what the game uses.
+        var ranges = new List<string>();
+        d.m_CurrentLevelIndex = AtLeast(d.m_CurrentLevelIndex, 0, "m_CurrentLevelIndex", ranges);
+        d.m_Currencies.m_Coin.m_Value = AtLeast(d.m_Currencies.m_Coin.m_Value, 0, "m_Currencies.m_Coin.m_Value", ranges);
+        d.m_InGameCurrencies.m_Coin.m_Value = AtLeast(d.m_InGameCurrencies.m_Coin.m_Value, 0, "m_InGameCurrencies.m_Coin.m_Value", ranges);
+        d.m_IncomeFlag = AtLeast(d.m_IncomeFlag, 1, "m_IncomeFlag", ranges);
+        d.m_PathCount = AtLeast(d.m_PathCount, 0, "m_PathCount", ranges);
+        d.m_MergeLevelIndex = AtLeast(d.m_MergeLevelIndex, 2, "m_MergeLevelIndex", ranges);
+        foreach (var entry in d.m_IncrementalData.m_Data) entry.m_LevelIndex = AtLeast(entry.m_LevelIndex, 0, $"level of \"{entry.m_Id}\"", ranges);
+        var badCars = 0;
+        for (var i = 0; i < d.m_Cars.Count; i++)
+        {
+            if (d.m_Cars[i] >= 1) continue;
+            d.m_Cars[i] = 1;
+            badCars++;
+        }
+        if (badCars > 0) ranges.Add($"{badCars} car level(s) below 1 became 1");
+        if (d.m_Cars.Count > MaxCars)
+        {
+            ranges.Add($"{d.m_Cars.Count} cars are more than a road holds; the newest {MaxCars} are kept");
+            d.m_Cars.RemoveRange(MaxCars, d.m_Cars.Count - MaxCars);
+        }
+        if (ranges.Count > 0) CoreLogger.LogWarning(Tag, $"Save file: {string.Join("; ", ranges)}.");
+    }
+
+    /// <summary>More cars than any road holds is not a save of this game; the newest are kept.</summary>
+    public const int MaxCars = 1000;
+
+    private static int AtLeast(int value, int min, string key, List<string> fixes)
+    {
+        if (value >= min) return value;
+        fixes.Add($"{key} was {value}, below {min}; {min} is used");
+        return min;
     }
 }

@@ -167,15 +167,39 @@ public class SpawnerManager : Component
             buttons[0].SetActive(false);
         }
         var saved = PlayerData.Instance!.m_Data.m_Cars;
+        KeepSavedFleetPlayable(saved);
         var wait = new WaitSeconds(2f * m_SpawnTime);
         for (var i = 0; i < _count && i < saved.Count; i++)
         {
-            AddCar(Math.Clamp(saved[i], 1, Math.Max(1, TopLevel)));
+            AddCar(saved[i]);
             yield return wait;
         }
         if (buttons is { Count: > 0 }) buttons[0].SetActive(true);
         if (LevelManager.Instance?.m_MergeManager is { m_Mergable: true }) GameScreen.Instance?.ShowMergeButton(true);
         m_isFirstCreate = false;
+    }
+
+    // Saved cars this level cannot make (a level above its top car, more cars than its longest
+    // road holds) are brought into range in the record itself, so the next save holds what is driven.
+    private void KeepSavedFleetPlayable(List<int> saved)
+    {
+        var top = Math.Max(1, TopLevel);
+        var fixedLevels = 0;
+        for (var i = 0; i < saved.Count; i++)
+        {
+            var level = Math.Clamp(saved[i], 1, top);
+            if (level == saved[i]) continue;
+            saved[i] = level;
+            fixedLevels++;
+        }
+        if (fixedLevels > 0) EngineLog.Warning($"{fixedLevels} saved car(s) above the top car level {top} are driven (and saved) as level {top}.");
+        var capacity = 0;
+        if (m_SplineManager is { } road) foreach (var spline in road.m_Splines) capacity = Math.Max(capacity, spline.m_MaxCar);
+        if (capacity > 0 && saved.Count > capacity)
+        {
+            EngineLog.Warning($"{saved.Count} saved cars are more than this road holds ({capacity}); the newest {capacity} are kept.");
+            saved.RemoveRange(capacity, saved.Count - capacity);
+        }
     }
 
     /// <summary>Creates <paramref name="_count"/> level-1 cars one after another (the rewarded bonus).</summary>

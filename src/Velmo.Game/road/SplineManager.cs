@@ -35,15 +35,17 @@ public class SplineManager : Component
         if (path < 0 || path > lastLayout || path >= Math.Max(1, m_CameraRotationPositions.Count))
         {
             var fixedPath = Math.Clamp(path, 0, Math.Min(lastLayout, Math.Max(0, m_CameraRotationPositions.Count - 1)));
-            EngineLog.Warning($"Saved road layout {path} is outside this level's layouts (0..{lastLayout}); layout {fixedPath} is used.");
+            EngineLog.Warning($"Saved road layout {path} is outside this level's layouts (0..{lastLayout}); layout {fixedPath} is used and saved.");
             path = fixedPath;
+            saved.m_PathCount = path;
         }
         var lines = saved.m_IncomeFlag;
         if (lines < 1 || lines > m_FinishLines.Count)
         {
             var fixedLines = Math.Clamp(lines, 1, Math.Max(1, m_FinishLines.Count));
-            EngineLog.Warning($"Saved finish-line count {lines} is outside this level's finish lines (1..{m_FinishLines.Count}); {fixedLines} is used.");
+            EngineLog.Warning($"Saved finish-line count {lines} is outside this level's finish lines (1..{m_FinishLines.Count}); {fixedLines} is used and saved.");
             lines = fixedLines;
+            saved.m_IncomeFlag = lines;
         }
         UpgradeSplineParametersButton(path);
         CreateFinishLine(lines);

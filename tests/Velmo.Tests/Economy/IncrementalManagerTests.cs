@@ -82,9 +82,9 @@ public class IncrementalManagerTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_ids_log_and_change_nothing_and_stale_saved_entries_go_at_the_next_purchase()
+    public void Unknown_ids_log_and_change_nothing_and_a_saved_level_without_its_ladder_is_kept_until_it_returns()
     {
-        // Guards against a typo in an id crashing the HUD, and against entries for removed ladders living forever.
+        // Guards against a typo in an id crashing the HUD, and against a dropped ladder erasing the level the player bought.
         Player.m_Data.m_IncrementalData.m_Data = [new() { m_Id = "Gone", m_LevelIndex = 2 }];
         Manager.Init();
         Manager.IncrementValue("Nope");
@@ -95,7 +95,14 @@ public class IncrementalManagerTests : IDisposable
         Manager.onPropertyUpgraded = (id, value) => upgraded = $"{id}:{value.m_Value}";
         Manager.IncrementValue("Merge");
         Assert.Equal("Merge:2", upgraded);
-        Assert.DoesNotContain(Player.m_Data.m_IncrementalData.m_Data, e => e.m_Id == "Gone");
+        Assert.Equal(["AddCar", "Merge", "Income", "Path", "Gone"], Player.m_Data.m_IncrementalData.m_Data.Select(e => e.m_Id));
+        Assert.Equal(2, Player.m_Data.m_IncrementalData.m_Data.Single(e => e.m_Id == "Gone").m_LevelIndex);
+        Assert.True(_kit.Logged(LogKind.Warning, "\"Gone\" has no ladder in the configuration; it is kept"));
+
+        // The ladder comes back (the configuration is mended): the player stands where they were.
+        RemoteVariables.Instance!.m_IncrementalData.m_List.Add(Ladder("Gone", 4));
+        Manager.Init();
+        Assert.Equal(2, P("Gone").m_CurrentValueIndex);
     }
 
     [Fact]
@@ -105,6 +112,7 @@ public class IncrementalManagerTests : IDisposable
         Player.m_Data.m_IncrementalData.m_Data = [new() { m_Id = "Income", m_LevelIndex = 7 }];
         Manager.Init();
         Assert.Equal(2, P("Income").m_CurrentValueIndex);
-        Assert.True(_kit.Logged(LogKind.Warning, "Saved level 7 of \"Income\" is outside its ladder (0..2); level 2 is used."));
+        Assert.True(_kit.Logged(LogKind.Warning, "Saved level 7 of \"Income\" is outside its ladder (0..2); level 2 is used and saved."));
+        Assert.Equal(2, Player.m_Data.m_IncrementalData.m_Data.Single(e => e.m_Id == "Income").m_LevelIndex);
     }
 }

@@ -89,6 +89,50 @@ public class PlayerDataTests : IDisposable
         Assert.Equal(0, Player.m_Data.m_InGameCurrencies.m_Coin.m_Value);
     }
 
+    public static TheoryData<int, string, int, int, bool> WalletCases => new()
+    {
+        { int.MaxValue - 47, "IncreaseCoin", 1000, int.MaxValue, false },
+        { int.MaxValue, "IncreaseCoin", int.MaxValue, int.MaxValue, false },
+        { 5, "IncreaseCoin", -10, 5, true },
+        { 5, "IncreaseCoin", int.MinValue, 5, true },
+        { 5, "DecreaseCoin", -10, 5, true },
+        { 5, "DecreaseCoin", int.MinValue, 5, true },
+        { int.MinValue + 5, "DecreaseCoin", 100, int.MinValue, false },
+        { 20, "DecreaseCoin", 25, -5, false },
+        { int.MaxValue - 1, "IncreaseInGameCoin", 9, int.MaxValue, false },
+        { 3, "DecreaseInGameCoin", -1, 3, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WalletCases))]
+    public void The_wallet_saturates_and_refuses_negative_amounts(int start, string operation, int amount, int expected, bool warns)
+    {
+        // Guards against a keen player's balance wrapping to a debt, and a negative amount minting or burning coins.
+        Player.LoadData();
+        var coin = operation.Contains("InGame") ? Player.m_Data.m_InGameCurrencies.m_Coin : Player.m_Data.m_Currencies.m_Coin;
+        coin.m_Value = start;
+        typeof(PlayerData).GetMethod(operation)!.Invoke(Player, [amount]);
+        Assert.Equal(expected, coin.m_Value);
+        Assert.Equal(warns, _kit.Logged(LogKind.Warning, operation + " refused a negative amount"));
+    }
+
+    [Fact]
+    public void Saved_values_no_play_can_reach_are_brought_into_range_and_saved_as_used()
+    {
+        // Guards against values clamped where used but written back unchanged, so the save never heals.
+        File.WriteAllText(SavePath, "{\"m_CurrentLevelIndex\":-4,\"m_Currencies\":{\"m_Coin\":{\"m_Value\":-50,\"m_MaxValue\":0}},"
+            + "\"m_IncrementalData\":{\"m_Data\":[{\"m_Id\":\"AddCar\",\"m_LevelIndex\":-2}]},"
+            + "\"m_Cars\":[" + string.Join(',', new[] { "0", "-5", "2" }.Concat(Enumerable.Repeat("1", 100_000))) + "],"
+            + "\"m_IncomeFlag\":0,\"m_PathCount\":-3,\"m_MergeLevelIndex\":-1}");
+        Player.LoadData();
+        Player.SaveData();
+        var d = PlayerData.Parse(File.ReadAllBytes(SavePath))!;
+        Assert.Equal((0, 0, 1, 0, 2, 0), (d.m_CurrentLevelIndex, d.m_Currencies.m_Coin.m_Value, d.m_IncomeFlag, d.m_PathCount, d.m_MergeLevelIndex, d.m_IncrementalData.m_Data[0].m_LevelIndex));
+        Assert.Equal(PlayerData.MaxCars, d.m_Cars.Count);
+        Assert.Equal([1, 1, 2, 1], d.m_Cars.Take(4));
+        Assert.True(_kit.Logged(LogKind.Warning, "m_MergeLevelIndex was -1, below 2; 2 is used"));
+    }
+
     [Fact]
     public void Each_save_keeps_the_previous_one_and_leaves_no_temporary_file()
     {

@@ -60,6 +60,8 @@ public class RemoteVariablesTests
     [InlineData("""{ "Parameters": { "m_StartLevel": -2 } }""", "Remote \"Parameters\".m_StartLevel is -2, below 1; 1 is used instead.")]
     [InlineData("""{ "LevelOrder": { "m_LevelList": [] } }""", "Remote \"LevelOrder\".m_LevelList is empty; the packaged level order is used instead.")]
     [InlineData("""{ "Incremental": { "m_List": [ { "m_Id": "Path", "m_Values": [] } ] } }""", "Remote \"Incremental\".Path has no levels; the packaged ladder is used instead.")]
+    [InlineData("""{ "Incremental": { "m_List": [ { "m_Id": "Path", "m_Values": [ { "m_Cost": 0 }, { "m_Cost": -2147483648 } ] } ] } }""", "Remote \"Incremental\".Path.m_Values[1].m_Cost is -2147483648, a negative price; price ")]
+    [InlineData("""{ "Incremental": { "m_List": [ { "m_Id": "Typo", "m_Values": [ { "m_Cost": 0 }, { "m_Cost": -5 } ] } ] } }""", "Remote \"Incremental\".Typo.m_Values[1].m_Cost is -5, a negative price; price 0 is used instead.")]
     public void Unusable_remote_values_are_replaced_with_a_warning_naming_the_key(string config, string warning)
     {
         // Guards against a bad remote configuration breaking the boot or passing unusable values on.
@@ -73,6 +75,25 @@ public class RemoteVariablesTests
         Assert.True(p.m_SpeedBoostCooldown >= 0);
         Assert.NotEmpty(remote.m_LevelOrderData.m_LevelList);
         Assert.All(remote.m_IncrementalData.m_List, l => Assert.NotEmpty(l.m_Values));
+        Assert.All(remote.m_IncrementalData.m_List, l => Assert.All(l.m_Values, v => Assert.True(v.m_Cost >= 0)));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("link to /dev/urandom")]
+    public void A_configuration_that_is_not_a_file_is_refused_at_once_and_the_packaged_values_serve(string kind)
+    {
+        // Guards against a pipe hanging the boot or a device filling memory.
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("velmo-remote-").FullName;
+        var path = Path.Combine(dir, "remote-config.json");
+        Velmo.Tests.Engine.GuardedFileTests.Plant(path, kind);
+        using var kit = new TestKit(remoteConfig: path);
+        RemoteVariables.Instance!.Initialize();
+        Assert.Single(kit.Log, l => l.Kind == LogKind.Warning && l.Message.Contains(path + " is unreadable", StringComparison.Ordinal));
+        Assert.Equal(4, RemoteVariables.Instance!.m_LevelOrderData.m_LevelList.Count);
     }
 
     [Fact]

@@ -31,15 +31,20 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
         foreach (var entry in saved)
         {
             var ladder = Find(entry.m_Id);
-            if (ladder is null) continue;
+            if (ladder is null)
+            {
+                EngineLog.Warning($"Saved level {entry.m_LevelIndex} of \"{entry.m_Id}\" has no ladder in the configuration; it is kept as saved until that ladder returns.");
+                continue;
+            }
             var level = entry.m_LevelIndex;
             var last = ladder.m_Values.Count - 1;
             if (level < 0 || level > last)
             {
                 // A ladder shortened by a later configuration keeps what the player bought, up to its top.
                 var clamped = Math.Clamp(level, 0, Math.Max(0, last));
-                EngineLog.Warning($"Saved level {level} of \"{entry.m_Id}\" is outside its ladder (0..{last}); level {clamped} is used.");
+                EngineLog.Warning($"Saved level {level} of \"{entry.m_Id}\" is outside its ladder (0..{last}); level {clamped} is used and saved.");
                 level = clamped;
+                entry.m_LevelIndex = level;
             }
             ladder.m_CurrentValueIndex = level;
         }
@@ -77,12 +82,18 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
         return property;
     }
 
+    // One entry per ladder in ladder order; a saved level whose ladder the configuration lacks (a
+    // typo, a ladder dropped for a while) is kept after them as it was, until its ladder returns.
     private void UpdatePlayerData()
     {
         var saved = m_PlayerPropertyData;
+        var kept = new List<SavedLevel>();
+        foreach (var entry in saved)
+            if (Find(entry.m_Id) is null && !kept.Exists(k => k.m_Id == entry.m_Id)) kept.Add(entry);
         saved.Clear();
         foreach (var ladder in m_IncrementalProperties)
             saved.Add(new SavedLevel { m_Id = ladder.m_Id, m_LevelIndex = ladder.m_CurrentValueIndex });
+        saved.AddRange(kept);
     }
 
     private static IncrementalProperty? Find(string id)

@@ -144,6 +144,24 @@ public class RemoteVariables : SingletonDataAsset<RemoteVariables>
             if (spare is null) ladders.RemoveAt(i);
             else ladders[i] = spare;
         }
+        // A negative price would pay the player for an upgrade (and wrap the wallet); the packaged price stands in.
+        foreach (var ladder in ladders)
+        {
+            var packagedLadder = packagedLadders.m_List.Find(l => l.m_Id == ladder.m_Id);
+            for (var level = 0; level < ladder.m_Values.Count; level++)
+            {
+                var value = ladder.m_Values[level];
+                if (value is null)
+                {
+                    ladder.m_Values[level] = value = new IncrementalValue();
+                    Warn(IncrementalKey, $"{ladder.m_Id}.m_Values[{level}]", "is null", "price 0");
+                }
+                if (value.m_Cost >= 0) continue;
+                var price = packagedLadder is not null && level < packagedLadder.m_Values.Count ? Math.Max(0, packagedLadder.m_Values[level]?.m_Cost ?? 0) : 0;
+                Warn(IncrementalKey, $"{ladder.m_Id}.m_Values[{level}].m_Cost", $"is {value.m_Cost}, a negative price", $"price {price}");
+                value.m_Cost = price;
+            }
+        }
     }
 
     private static void Warn(string key, string field, string problem, string replacement)
