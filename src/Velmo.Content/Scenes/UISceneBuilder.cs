@@ -23,6 +23,7 @@ public static class UISceneBuilder
         var canvasObject = new SceneObject("Canvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
         var canvas = canvasObject.AddComponent<UIRect>().Stretch().Transform;
+        canvasObject.AddComponent<PlayerKeys>();
 
         BuildJoystick(canvas);
         // The hints live inside the HUD, so they show only while a level is played.

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Velmo.Engine;
+
+namespace Velmo.Content;
+
+/// <summary>
+/// Keyboard shortcuts for the desktop: Space taps, 1 to 4 buy the four upgrades, M merges, B, F and V
+/// start the three boosts, Escape closes the pop-up on top. A key taps its on-screen control, so it
+/// acts exactly as a click there would: nothing when the control is hidden or covered, the same
+/// checks, ad offers and analytics otherwise.
+/// </summary>
+public sealed class PlayerKeys : Component
+{
+    /// <summary>Each key and the controls it taps: the first one on screen wins.</summary>
+    public static readonly (Key Key, string[] Controls)[] Bindings =
+    [
+        (Key.Alpha1, ["AddCarButton"]),
+        (Key.Alpha2, ["MergeButton"]),
+        (Key.Alpha3, ["IncomeButton"]),
+        (Key.Alpha4, ["PathButton"]),
+        (Key.M, ["MergeCall"]),
+        (Key.B, ["x2Boost/Offer"]),
+        (Key.F, ["FASTBoost/Offer"]),
+        (Key.V, ["VIPBoost/Offer"]),
+        // Topmost first: an ad panel, then the cards, then the settings bar.
+        (Key.Escape, [AdsSdk.InterstitialCloseButtonName, WelcomeBackBuilder.CollectName, "NoThanks", "SettingsPanel>SettingsButton"]),
+    ];
+
+    /// <summary>Where Space taps: the middle of the screen, over the road and clear of the HUD.</summary>
+    public static readonly Vector2 TapPoint = new(540f, 960f);
+
+    protected override void OnFrame()
+    {
+        var input = SceneObject.Engine.Input;
+        if (input.WasKeyPressed(Key.Space)) input.Tap(TapPoint);
+        foreach (var (key, controls) in Bindings)
+        {
+            if (!input.WasKeyPressed(key)) continue;
+            foreach (var control in controls)
+                if (TryTap(control)) break;
+        }
+    }
+
+    /// <summary>
+    /// Taps the named control when it is on screen. "Parent/Child" names a child of an object;
+    /// "Shown>Control" taps the control only while the object Shown is on screen.
+    /// </summary>
+    private bool TryTap(string control)
+    {
+        var engine = SceneObject.Engine;
+        var gate = control.IndexOf('>');
+        if (gate >= 0)
+        {
+            if (engine.FindObject(control[..gate]) is null) return false;
+            control = control[(gate + 1)..];
+        }
+        var slash = control.IndexOf('/');
+        var obj = engine.FindObject(slash < 0 ? control : control[..slash]);
+        if (obj is not null && slash >= 0) obj = Child(obj, control[(slash + 1)..]);
+        if (obj?.GetComponent<UIRect>() is not { } rect || !obj.ActiveInHierarchy) return false;
+        engine.Input.Tap(rect.Rect.Center);
+        return true;
+    }
+
+    private static SceneObject? Child(SceneObject parent, string name)
+    {
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+            if (parent.Transform.GetChild(i).SceneObject is { Name: var n } child && n == name) return child;
+        return null;
+    }
+}
