@@ -1,15 +1,26 @@
+using System.Globalization;
+
 namespace Velmo.Bench;
 
-/// <summary>Runs the benchmarks (all, or those whose name contains --filter TEXT) and prints one table.</summary>
+/// <summary>
+/// Runs the benchmarks (all, or those whose name contains --filter TEXT) and prints one table:
+/// each figure with its baseline beside it, the ratio, the goal and whether it was met.
+/// </summary>
 public static class BenchProgram
 {
     private static readonly IBenchmark[] All =
     [
+        new PerCarBench(),
+        new TickBench(),
+        new AllocationBench(),
+        new WindowFrameBench(),
+        new JitterBench(),
+        new StartBench(),
+        new HourBench(),
+        new PlotBench(),
         new EngineFrameBench(),
         new SaveDataBench(),
         new BootBench(),
-        new WindowBench(),
-        new RoadBench(),
     ];
 
     public static int Run(string[] args)
@@ -19,11 +30,18 @@ public static class BenchProgram
             if (args[i] == "--filter") filter = args[i + 1];
 
         var rows = new List<BenchRow>();
-        foreach (var bench in All)
+        try
         {
-            if (filter.Length > 0 && !bench.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
-            Console.Error.WriteLine($"running {bench.Name} ...");
-            rows.AddRange(bench.Run());
+            foreach (var bench in All)
+            {
+                if (filter.Length > 0 && !bench.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+                Console.Error.WriteLine($"running {bench.Name} ...");
+                rows.AddRange(bench.Run());
+            }
+        }
+        finally
+        {
+            WindowSession.Close();
         }
         BenchRow.Print(rows, Console.Out);
         return 0;
@@ -36,25 +54,50 @@ public interface IBenchmark
     IEnumerable<BenchRow> Run();
 }
 
-/// <summary>One measured figure with its goal.</summary>
-public sealed record BenchRow(string Benchmark, string Measure, double Value, string Unit, string Goal)
+/// <summary>
+/// One measured figure. With a <see cref="Baseline"/> the row compares: value / baseline is the
+/// ratio, and <see cref="Limit"/> bounds the ratio; without one, <see cref="Limit"/> bounds the value.
+/// </summary>
+public sealed record BenchRow(string Benchmark, string Measure, double Value, string Unit, string Goal = "")
 {
+    /// <summary>The other side's figure, in the same unit.</summary>
+    public double? Baseline { get; init; }
+
+    /// <summary>Met when the ratio (or, without a baseline, the value) is at most this.</summary>
+    public double? Limit { get; init; }
+
+    public double? Ratio => Baseline is { } b && b != 0 ? Value / b : null;
+
+    public string Verdict => Limit is not { } limit ? "" : (Ratio ?? Value) <= limit ? "met" : "missed";
+
     public static void Print(IReadOnlyList<BenchRow> rows, TextWriter w)
     {
-        string[] head = ["benchmark", "measure", "value", "unit", "goal"];
-        var cells = rows.Select(r => new[] { r.Benchmark, r.Measure, Format(r.Value), r.Unit, r.Goal }).ToList();
+        string[] head = ["benchmark", "measure", "value", "baseline", "unit", "ratio", "goal", "verdict"];
+        var cells = rows.Select(r => new[]
+        {
+            r.Benchmark, r.Measure, Format(r.Value), r.Baseline is { } b ? Format(b) : "", r.Unit,
+            r.Ratio is { } x ? Format(x) + "x" : "", GoalText(r), r.Verdict,
+        }).ToList();
         var widths = head.Select((h, i) => Math.Max(h.Length, cells.Count == 0 ? 0 : cells.Max(c => c[i].Length))).ToArray();
-        void Line(string[] c) => w.WriteLine("| " + string.Join(" | ", c.Select((x, i) => i == 2 ? x.PadLeft(widths[i]) : x.PadRight(widths[i]))) + " |");
+        bool Numeric(int i) => i is 2 or 3 or 5;
+        void Line(string[] c) => w.WriteLine("| " + string.Join(" | ", c.Select((x, i) => Numeric(i) ? x.PadLeft(widths[i]) : x.PadRight(widths[i]))) + " |");
         Line(head);
-        w.WriteLine("|" + string.Join("|", widths.Select((x, i) => new string('-', x + 2))) + "|");
+        w.WriteLine("|" + string.Join("|", widths.Select((x, i) => Numeric(i) ? new string('-', x + 1) + ":" : new string('-', x + 2))) + "|");
         foreach (var c in cells) Line(c);
     }
 
-    private static string Format(double v) => v switch
+    private static string GoalText(BenchRow r)
+    {
+        if (r.Goal.Length > 0 || r.Limit is not { } limit) return r.Goal;
+        return r.Baseline is null ? $"<= {Format(limit)} {r.Unit}" : $"<= {Format(limit)}x";
+    }
+
+    public static string Format(double v) => v switch
     {
         0 => "0",
-        >= 100 => v.ToString("F0", System.Globalization.CultureInfo.InvariantCulture),
-        >= 1 => v.ToString("F2", System.Globalization.CultureInfo.InvariantCulture),
-        _ => v.ToString("F4", System.Globalization.CultureInfo.InvariantCulture),
+        double.NaN => "-",
+        _ when Math.Abs(v) >= 100 => v.ToString("F0", CultureInfo.InvariantCulture),
+        _ when Math.Abs(v) >= 1 => v.ToString("F2", CultureInfo.InvariantCulture),
+        _ => v.ToString("F4", CultureInfo.InvariantCulture),
     };
 }

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+
+namespace Velmo.Bench;
+
+/// <summary>
+/// One level's frame with N cars against the struct loop with N cars, both warmed alike and measured
+/// in alternating batches; the empty level (the added cars switched off) measured warm afterwards in
+/// the same process. Kept per car count, so the per-car, tick and plot rows share one measurement.
+/// </summary>
+internal static class RoadFigures
+{
+    public static readonly int[] Counts = [100, 1000, 5000, 20000];
+    private static readonly Dictionary<int, Figures> Cache = [];
+
+    /// <summary><paramref name="Cars"/> on the road in both; the empty level lacks <paramref name="Added"/> of them.</summary>
+    public sealed record Figures(int Cars, int Added, double EngineNs, double EmptyNs, double LoopNs)
+    {
+        public double EnginePerCarNs => (EngineNs - EmptyNs) / Added;
+        public double LoopPerCarNs => LoopNs / Cars;
+    }
+
+    public static Figures Of(int cars)
+    {
+        if (Cache.TryGetValue(cars, out var f)) return f;
+        Console.Error.WriteLine($"  road with {cars} cars ...");
+        using var level = RoadLevel.Start(cars);
+        var loop = new StructRoad(level, level.Cars);
+        var perBatch = Math.Max(3, 6000 / cars);
+        Measure.WarmUp(level.Step, 1.0);
+        Measure.WarmUp(loop.Frame, 1.0);
+        var engine = new List<double>();
+        var baseline = new List<double>();
+        for (var round = 0; round < 11; round++)
+        {
+            engine.Add(Measure.MedianNs(level.Step, 1, perBatch));
+            baseline.Add(Measure.MedianNs(loop.Frame, 1, perBatch));
+        }
+        var carsOn = level.Cars;
+        level.SetAddedCarsActive(false);
+        var added = carsOn - level.Cars;
+        Measure.WarmUp(level.Step, 0.5);
+        var empty = Measure.MedianNs(level.Step, 11, 60);
+        f = new Figures(carsOn, added, Median(engine), empty, Median(baseline));
+        Cache[cars] = f;
+        GC.KeepAlive(loop.Coins);
+        return f;
+    }
+
+    public static double Median(List<double> values)
+    {
+        var a = values.ToArray();
+        Array.Sort(a);
+        return a[a.Length / 2];
+    }
+}
+
+/// <summary>Per car: the level's frame less the empty level's, against the struct loop per car.</summary>
+public sealed class PerCarBench : IBenchmark
+{
+    public string Name => "per-car";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        foreach (var n in RoadFigures.Counts)
+        {
+            var f = RoadFigures.Of(n);
+            yield return new BenchRow("per-car", $"{n} cars: engine per car vs struct loop per car", f.EnginePerCarNs, "ns") { Baseline = f.LoopPerCarNs, Limit = 2 };
+        }
+    }
+}
+
+/// <summary>The whole headless tick (the level, its HUD and every car) against the struct loop with as many cars.</summary>
+public sealed class TickBench : IBenchmark
+{
+    public string Name => "tick";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        foreach (var n in RoadFigures.Counts)
+        {
+            var f = RoadFigures.Of(n);
+            yield return new BenchRow("tick", $"{n} cars: whole engine frame vs struct loop frame", f.EngineNs / 1e6, "ms") { Baseline = f.LoopNs / 1e6, Limit = 3 };
+        }
+        var top = RoadFigures.Of(RoadFigures.Counts[^1]);
+        yield return new BenchRow("tick", $"{RoadFigures.Counts[^1]} cars: engine frame within a 60 Hz frame", top.EngineNs / 1e6, "ms") { Limit = 16.7 };
+    }
+}
+
+/// <summary>An hour of play with 20 cars, headless, as fast as the machine steps it.</summary>
+public sealed class HourBench : IBenchmark
+{
+    public string Name => "hour";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        using var level = RoadLevel.Start(20);
+        var start = Stopwatch.GetTimestamp();
+        level.Runner.RunFor(3600.0);
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        yield return new BenchRow("hour", "an hour of 20-car play, headless, wall time", seconds, "s") { Limit = 36 };
+    }
+}
