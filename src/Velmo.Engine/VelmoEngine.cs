@@ -105,9 +105,9 @@ public sealed partial class VelmoEngine : IDisposable
         Ads.Deliver();
         RunFirstFrames();
         RunPhysics();
-        _frame.Run(static c => c.OnFrame());
+        _frame.Run();
         Routines.Step();
-        _afterFrame.Run(static c => c.OnAfterFrame());
+        _afterFrame.Run();
         RunDestroyQueue();
         Scenes.Advance();
         RunDestroyQueue();
@@ -134,7 +134,7 @@ public sealed partial class VelmoEngine : IDisposable
             steps++;
             PhysicsStepped?.Invoke();
             Physics.Step();
-            _physics.Run(static c => c.OnPhysicsStep());
+            _physics.Run();
         }
         Time.InPhysicsStep = false;
         Time.DeltaTime = frameDelta;

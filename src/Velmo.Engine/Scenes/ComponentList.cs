@@ -2,13 +2,24 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// Components that get one kind of per-frame call, in the order they were enabled. Removal leaves a
-/// hole that the next pass closes; components added during a pass wait for the next.
+/// hole; holes are closed once they make up a good share of the list, so effects that switch their
+/// calls off and on every few frames do not make every frame move the whole list. Components added
+/// during a pass wait for the next.
 /// </summary>
 internal sealed class ComponentList(ComponentList.Kind kind)
 {
-    private Component?[] _items = new Component?[64];
+    // Fewer holes than this are skipped rather than closed.
+    private const int HolesBeforeCompacting = 32;
+
+    // Entries in a struct, so storing a component is a plain write without the array-variance check.
+    private Entry[] _items = new Entry[64];
     private int _count;
     private int _holes;
+
+    private struct Entry
+    {
+        public Component? Component;
+    }
 
     public int Count => _count - _holes;
 
@@ -16,44 +27,55 @@ internal sealed class ComponentList(ComponentList.Kind kind)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         SetSlot(c, _count);
-        _items[_count++] = c;
+        _items[_count++].Component = c;
     }
 
     public void Remove(Component c)
     {
         var slot = GetSlot(c);
         if (slot < 0) return;
-        _items[slot] = null;
+        _items[slot].Component = null;
         SetSlot(c, -1);
         _holes++;
     }
 
-    public void Run(Action<Component> call)
+    /// <summary>Gives every started component in the list this list's call.</summary>
+    public void Run()
     {
+        var items = _items;
         var count = _count;
         for (var i = 0; i < count; i++)
         {
-            var c = _items[i];
+            var c = items[i].Component;
             // Not started: enabled after this frame's first-frame pass; its calls begin next frame.
             if (c is null || !c.started) continue;
-            try { call(c); }
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Frame: c.OnFrame(); break;
+                    case Kind.Physics: c.OnPhysicsStep(); break;
+                    default: c.OnAfterFrame(); break;
+                }
+            }
             catch (Exception e) { EngineLog.Exception(e); }
         }
-        if (_holes > 0) Compact();
+        if (_holes >= HolesBeforeCompacting && _holes * 4 >= _count) Compact();
     }
 
     private void Compact()
     {
+        var items = _items;
         var w = 0;
         for (var r = 0; r < _count; r++)
         {
-            var c = _items[r];
+            var c = items[r].Component;
             if (c is null) continue;
-            _items[w] = c;
+            items[w].Component = c;
             SetSlot(c, w);
             w++;
         }
-        Array.Clear(_items, w, _count - w);
+        Array.Clear(items, w, _count - w);
         _count = w;
         _holes = 0;
     }

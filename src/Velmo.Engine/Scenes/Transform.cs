@@ -6,10 +6,25 @@ namespace Velmo.Engine;
 /// Placement of a scene object: local position, rotation and scale under an optional parent.
 /// Euler angles are degrees, applied Z, then X, then Y, and read back in 0..360.
 /// </summary>
+/// <remarks>
+/// The world pose is kept, and worked out again only when read after a change to this transform
+/// or one above it: rendering, physics and the game read positions far more often than they move.
+/// </remarks>
 public sealed class Transform
 {
     internal readonly List<Transform> children = [];
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // The world pose, worked out when first read after a change here or above.
+    private bool _dirty = true;
+    private int _poseVersion;
+    private Matrix4x4 _world;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -19,24 +34,71 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public Transform Root => _parent is null ? this : _parent.Root;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Changed();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Changed();
+        }
+    }
 
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (_dirty) Refresh();
+            return _position;
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? LocalRotation : _parent.Rotation * LocalRotation;
+        get
+        {
+            if (_dirty) Refresh();
+            return _rotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     /// <summary>World scale, ignoring any skew a rotated parent would add.</summary>
-    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_dirty) Refresh();
+            return _lossyScale;
+        }
+    }
+
+    /// <summary>
+    /// Moves on each time the world pose changes after it was read (by this transform or a parent), so a
+    /// reader that keeps something derived from the pose knows when to measure again.
+    /// </summary>
+    public int PoseVersion => _poseVersion;
 
     public Vector3 LocalEulerAngles
     {
@@ -57,8 +119,50 @@ public sealed class Transform
     /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
-        var p = LocalPosition + Vector3.Transform(point * LocalScale, LocalRotation);
-        return _parent is null ? p : _parent.TransformPoint(p);
+        if (_dirty) Refresh();
+        return Vector3.Transform(point, _world);
+    }
+
+    /// <summary>
+    /// The local pose changed: this transform and everything under it must work out its world pose
+    /// again when next read. A transform already waiting for that has its whole subtree waiting too
+    /// (a parent is always refreshed before its children), so the walk stops there.
+    /// </summary>
+    private void Changed()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        _poseVersion++;
+        var kids = children;
+        for (var i = 0; i < kids.Count; i++) kids[i].Changed();
+    }
+
+    private void Refresh()
+    {
+        var parent = _parent;
+        // Rows of the local matrix: the scaled axes, then the position.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.Translation = _localPosition;
+        if (parent is null)
+        {
+            _world = local;
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (parent._dirty) parent.Refresh();
+            _world = local * parent._world;
+            _position = _world.Translation;
+            _rotation = parent._rotation * _localRotation;
+            _lossyScale = parent._lossyScale * _localScale;
+        }
+        _dirty = false;
     }
 
     /// <summary>A world point, in this transform's space.</summary>
@@ -107,6 +211,7 @@ public sealed class Transform
             parent.children.Add(this);
             SetScene(parent.SceneObject.Scene);
         }
+        Changed();
 
         if (worldPositionStays)
         {
@@ -123,6 +228,7 @@ public sealed class Transform
         if (_parent is null) SceneObject.Scene.roots.Remove(SceneObject);
         else _parent.children.Remove(this);
         _parent = null;
+        Changed();
     }
 
     private void SetScene(Scene scene)

@@ -98,6 +98,35 @@ public sealed class LifecycleTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    [InlineData(200)]
+    public void Frame_calls_switched_off_and_on_leave_the_rest_in_order_with_one_call_each(int count)
+    {
+        // Guards against the per-frame list losing, repeating or reordering calls while components
+        // drop out of it and come back (idle effects do this all the time), whether or not it has tidied its holes yet.
+        using var kit = new EngineTestKit();
+        var order = new List<int>();
+        var items = Enumerable.Range(0, count).Select(i => kit.Object("o" + i).AddComponent(new Ticker(i, order))).ToList();
+        kit.Engine.Step(Step);
+        for (var frame = 0; frame < 12; frame++)
+        {
+            order.Clear();
+            // Every third switches off on even frames and back on on odd ones; a switched-on one joins at the end.
+            for (var i = 0; i < count; i += 3) items[i].FrameCallsEnabled = frame % 2 == 1;
+            kit.Engine.Step(Step);
+            var expected = Enumerable.Range(0, count).Where(i => i % 3 != 0).ToList();
+            if (frame % 2 == 1) expected.AddRange(Enumerable.Range(0, count).Where(i => i % 3 == 0));
+            Assert.Equal(expected, order);
+        }
+    }
+
+    private sealed class Ticker(int id, List<int> order) : Component
+    {
+        protected internal override void OnFrame() => order.Add(id);
+    }
+
+    [Theory]
     [InlineData("Physics")]
     [InlineData("Frame")]
     [InlineData("Routine")]

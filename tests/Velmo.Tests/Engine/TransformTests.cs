@@ -7,6 +7,68 @@ public sealed class TransformTests
 {
     private static readonly Quaternion Yaw90 = Transform.FromEuler(new Vector3(0f, 90f, 0f));
 
+    public enum PoseChange { MoveGrandparent, TurnParent, ScaleParent, MoveChild, Reparent, Unparent, ReparentUnderMoved }
+
+    [Theory]
+    [InlineData(PoseChange.MoveGrandparent)]
+    [InlineData(PoseChange.TurnParent)]
+    [InlineData(PoseChange.ScaleParent)]
+    [InlineData(PoseChange.MoveChild)]
+    [InlineData(PoseChange.Reparent)]
+    [InlineData(PoseChange.Unparent)]
+    [InlineData(PoseChange.ReparentUnderMoved)]
+    public void A_read_world_pose_follows_later_changes_above_it(PoseChange change)
+    {
+        // Guards against a kept world pose going stale when a parent (or one above it) moves, turns,
+        // scales or changes after the pose was read, and against readers of the pose not hearing of it.
+        using var kit = new EngineTestKit();
+        var top = kit.Object("top").Transform;
+        var middle = kit.Object("middle", top.SceneObject).Transform;
+        var child = kit.Object("child", middle.SceneObject).Transform;
+        var other = kit.Object("other").Transform;
+        top.LocalPosition = new Vector3(1f, 2f, 3f);
+        top.LocalRotation = Transform.FromEuler(new Vector3(0f, 30f, 0f));
+        middle.LocalPosition = new Vector3(0f, 1f, 2f);
+        middle.LocalScale = new Vector3(2f, 1f, 1f);
+        child.LocalPosition = new Vector3(1f, 0f, 0f);
+        child.LocalRotation = Transform.FromEuler(new Vector3(20f, 0f, 10f));
+        other.LocalPosition = new Vector3(-4f, 0f, 0f);
+        _ = (child.Position, child.Rotation, child.LossyScale, other.Position);
+        var version = child.PoseVersion;
+
+        switch (change)
+        {
+            case PoseChange.MoveGrandparent: top.Position += new Vector3(0f, 5f, 0f); break;
+            case PoseChange.TurnParent: middle.LocalRotation = Transform.FromEuler(new Vector3(0f, 0f, 45f)); break;
+            case PoseChange.ScaleParent: middle.LocalScale = new Vector3(1f, 3f, 0.5f); break;
+            case PoseChange.MoveChild: child.LocalPosition = new Vector3(0f, 0f, 7f); break;
+            case PoseChange.Reparent: child.SetParent(other, worldPositionStays: false); break;
+            case PoseChange.Unparent: child.SetParent(null, worldPositionStays: false); break;
+            case PoseChange.ReparentUnderMoved:
+                child.SetParent(other, worldPositionStays: false);
+                _ = child.Position;
+                other.LocalRotation = Transform.FromEuler(new Vector3(0f, 90f, 0f));
+                break;
+        }
+
+        Assert.NotEqual(version, child.PoseVersion);
+        var (position, rotation, scale) = Walk(child);
+        Geometry.Near(position, child.Position);
+        Geometry.SameRotation(rotation, child.Rotation);
+        Geometry.Near(scale, child.LossyScale);
+        Geometry.Near(position, child.Parent?.TransformPoint(child.LocalPosition) ?? child.LocalPosition);
+    }
+
+    /// <summary>The world pose worked out afresh from the local ones, parent by parent.</summary>
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Walk(Transform t)
+    {
+        if (t.Parent is null) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var point = t.LocalPosition;
+        for (var p = t.Parent; p is not null; p = p.Parent) point = p.LocalPosition + Vector3.Transform(point * p.LocalScale, p.LocalRotation);
+        var (_, parentRotation, parentScale) = Walk(t.Parent);
+        return (point, parentRotation * t.LocalRotation, parentScale * t.LocalScale);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
