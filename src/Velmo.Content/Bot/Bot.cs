@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmo.Core.UI;
 using Velmo.Engine;
+using Velmo.Managers;
 using Velmo.UI;
 
 namespace Velmo.Content;
@@ -23,9 +24,19 @@ public sealed class Bot : Component
     private float _popupSeen;
     private float _sinceAd;
     private int _turn;
+    private float _meterWait;
+    private float _nextReport = 60f;
+    private const string NextMapName = "NextMap";
 
     protected override void OnFrame()
     {
+        // A line a minute for balancing: how far a keen player has come.
+        if (Time.GameTime >= _nextReport)
+        {
+            _nextReport += 60f;
+            var level = LevelManager.Instance;
+            EngineLog.Info($"Bot: minute {Time.GameTime / 60f:0}, level {GameManager.m_CurrentLevelIndex + 1}, income {level?.m_BaseSecValue ?? 0f:0.0}/s of {level?.m_NextMapIncome ?? 0f:0}/s, coins {Velmo.Data.Local.PlayerData.Instance?.m_Data.m_Currencies.m_Coin.m_Value ?? 0}.");
+        }
         _sinceAd += Time.UnscaledDeltaTime;
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0f) return;
@@ -54,7 +65,18 @@ public sealed class Bot : Component
             if (_popupSeen >= 1.5f && TryTap("GetAnother")) _popupSeen = 0f;
             return;
         }
+        if (CompletedScreen.Instance is { m_State: Screen.State.Shown } completed)
+        {
+            EndOfLevel(completed);
+            return;
+        }
         if (GameScreen.Instance is not { m_State: Screen.State.Shown }) return;
+        // The next map first: a keen player takes the new road as soon as it is offered.
+        if (engine.FindObject(NextMapName) is { } next && next.GetComponent<CoreButton>() is { Interactable: true } && Tap(next))
+        {
+            EngineLog.Info($"Bot: next map taken on level {GameManager.m_CurrentLevelIndex + 1} after {Time.GameTime / 60f:0.0} minutes of play.");
+            return;
+        }
 
         // Boosts first: a keen player keeps them running.
         if (_sinceAd >= AdInterval)
@@ -80,6 +102,23 @@ public sealed class Bot : Component
         // Otherwise tap the road, away from the buttons, to speed the cars up.
         _turn++;
         engine.Input.Tap(new Vector2(420f + 60f * (_turn % 4), 860f + 40f * (_turn % 3)));
+    }
+
+    /// <summary>On the completed screen: claim with an ad once the meter sits on its best zone, else collect when offered.</summary>
+    private void EndOfLevel(CompletedScreen completed)
+    {
+        if (completed.m_ChanceMeter is not { } meter) return;
+        if (meter.m_IsWorking && meter.m_BtnClaim is { Interactable: true } claim && claim.SceneObject.ActiveInHierarchy)
+        {
+            if (meter.m_SelectedMultiplyValue >= 5 || _meterWait > 4f)
+            {
+                _meterWait = 0f;
+                Tap(claim.SceneObject);
+            }
+            else _meterWait += ActionInterval;
+            return;
+        }
+        if (meter.m_BtnCollect is { Interactable: true } collect) Tap(collect.SceneObject);
     }
 
     private bool TryTap(string name) => SceneObject.Engine.FindObject(name) is { } obj && Tap(obj);

@@ -14,6 +14,8 @@ public class LevelDesign : DataAsset
     public List<RoadLayoutDesign> m_Layouts = [];
     /// <summary>x of each finish line on the straight, in activation order.</summary>
     public List<float> m_FinishLines = [];
+    /// <summary>The steady income per second at which the next map is offered; it grows from map to map.</summary>
+    public float m_NextMapIncome = 50f;
     public string m_Ground = "#7BC96F";
     public string m_Sky = "#9BD3F5";
     public string m_Road = "#4A4F5C";

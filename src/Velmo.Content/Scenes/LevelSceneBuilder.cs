@@ -65,6 +65,7 @@ public static class LevelSceneBuilder
         var hub = new SceneObject(name + " Hub");
         var root = hub.Transform;
         var level = hub.AddComponent<LevelManager>();
+        level.m_NextMapIncome = d.m_NextMapIncome;
         var engine = hub.Engine;
         engine.Rendering.Background = CarTemplates.ParseColor(d.m_Sky);
 

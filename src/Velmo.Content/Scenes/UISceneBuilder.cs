@@ -32,6 +32,7 @@ public static class UISceneBuilder
         BuildTapToPlay(canvas);
         BuildWaitPlayerAct(canvas);
         BuildFailed(canvas);
+        CompletedScreenBuilder.Build(canvas);
         BuildSplash(canvas);
     }
 
@@ -137,11 +138,7 @@ public static class UISceneBuilder
         manager.m_TapTutorialFeedback = tap.SceneObject.AddComponent<FeedbackPlayer>()
             .Add(new ScaleTweenFeedback(tap.Transform, new Vector3(0.8f, 0.8f, 1f), Vector3.One, 0.3f));
 
-        var nextMap = Node(root.Transform, "NextMap", new Vector2(1f, 0f), new Vector2(220f, 100f), new Vector2(-140f, 230f));
-        Panel(nextMap, Palette.Navy.WithAlpha(0.8f), 50f).RaycastTarget = false;
-        Text(Fill(nextMap.Transform, "Label"), "NEXT MAP", 40f, Palette.Yellow);
-        nextMap.SceneObject.SetActive(false);
-        manager.m_NextMap = nextMap.SceneObject;
+        manager.m_NextMap = NextMapBuilder.Build(root.Transform);
 
         root.SceneObject.AddComponent<NamedTutorials>().m_Tutorials =
         [

@@ -40,7 +40,7 @@ public class AdsManager : SingletonComponent<AdsManager>
         set => Tuning.m_InterstitialCooldown = value;
     }
 
-    /// <summary>Exposed for designers; interstitials do not wait for it.</summary>
+    /// <summary>The first level number (1-based) that plays interstitials; before it their timer stands still.</summary>
     public int m_InterstitialStartLevel
     {
         get => Tuning.m_InterstitialStartLevel;
@@ -78,6 +78,7 @@ public class AdsManager : SingletonComponent<AdsManager>
 
     protected override void OnDisable()
     {
+        SceneObject.Engine.Input.FingerDown -= OnFingerDown;
         var sdk = Sdk;
         sdk.Initialized -= OnMarloAdsSdkInitializedEvent;
         sdk.ClearRewardedResultCallback();
@@ -86,14 +87,48 @@ public class AdsManager : SingletonComponent<AdsManager>
         sdk.AdLoaded -= OnAdsLoaded;
     }
 
+    /// <summary>Seconds after a press on a control before an interstitial may open, so it never takes a tap meant for a button.</summary>
+    public float m_InterstitialQuietSeconds = 0.75f;
+    private float _sinceControlPress = float.MaxValue;
+
+    protected override void OnEnable() => SceneObject.Engine.Input.FingerDown += OnFingerDown;
+
+    private void OnFingerDown(Finger _finger)
+    {
+        if (_finger.StartedOverGui || _finger.IsOverGui) _sinceControlPress = 0f;
+    }
+
     /// <summary>Counts play time and tries an interstitial, after every frame's updates.</summary>
     protected override void OnAfterFrame()
     {
+        if (_sinceControlPress < float.MaxValue) _sinceControlPress += Time.UnscaledDeltaTime;
         if (GameManager.Instance is not { m_State: GameManager.State.Playing }) return;
         var dt = Time.DeltaTime;
-        m_InterstitialTimer += dt;
         m_RateUsTimer += dt;
+        // Before the start level no interstitial comes, and none is owed when it begins.
+        if ((Velmo.Data.Local.PlayerData.Instance?.m_Data.m_CurrentLevelIndex ?? 0) + 1 < m_InterstitialStartLevel) return;
+        m_InterstitialTimer += dt;
+        // A due interstitial waits (its timer runs on) until nothing modal is up and no control was just pressed.
+        if (IsInterstitialHeld()) return;
         ShowInterstitial(null, null);
+    }
+
+    /// <summary>True while a pop-up, the completed screen, the tutorial or an ad is up, or a control was pressed a moment ago.</summary>
+    public bool IsInterstitialHeld()
+    {
+        var sdk = Sdk;
+        if (sdk.IsShowingRewardedVideo || sdk.IsShowingInterstitial) return true;
+        if (m_RewardStatePopup is { IsDestroyed: false, m_Container.ActiveSelf: true }) return true;
+        if (CompletedScreen.Instance is { m_State: Velmo.Core.UI.Screen.State.Shown }) return true;
+        if (GameScreen.Instance is { } hud)
+        {
+            if (hud.m_State == Velmo.Core.UI.Screen.State.Shown && hud.m_TutorialManager is { m_isTutorialActive: true }) return true;
+            if (hud.m_UnlockCarScript is { IsShown: true }) return true;
+        }
+        var fingers = SceneObject.Engine.Input.Fingers;
+        for (var i = 0; i < fingers.Count; i++)
+            if (fingers[i].StartedOverGui) return true;
+        return _sinceControlPress < m_InterstitialQuietSeconds;
     }
 
     public void OnMarloAdsSdkInitializedEvent()

@@ -74,8 +74,13 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     /// <summary>The in-game wallet's coin becomes a new zero coin.</summary>
     public void CreateInGameCurrencies() => m_Data.m_InGameCurrencies.m_Coin = new Currency("Coin");
 
-    /// <summary>Adds the in-game coins to the persistent wallet; the in-game wallet keeps its value.</summary>
-    public void SaveInGameCurrencies() => IncreaseCoin(m_Data.m_InGameCurrencies.m_Coin.m_Value);
+    /// <summary>Banks the in-game coins into the persistent wallet and empties the in-game wallet, so a second bank adds nothing.</summary>
+    public void SaveInGameCurrencies()
+    {
+        var coin = m_Data.m_InGameCurrencies.m_Coin;
+        IncreaseCoin(coin.m_Value);
+        coin.m_Value = 0;
+    }
 
     /// <summary>Adds coins; the balance stops at the largest value a save holds instead of wrapping, and a negative amount is refused.</summary>
     public void IncreaseCoin(int _amount) => m_Data.m_Currencies.m_Coin.m_Value = Add(m_Data.m_Currencies.m_Coin.m_Value, _amount, nameof(IncreaseCoin));

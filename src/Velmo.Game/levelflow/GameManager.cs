@@ -100,6 +100,9 @@ public class GameManager : SingletonComponent<GameManager>
         LoopStates.Get(LoopStates.WaitTapToPlay)?.Reset();
         LoopStates.Get(LoopStates.Finish)?.Reset();
         yield return DoLoadRemote();
+        // A remote level order or loop start that arrived before the first level loads is played in
+        // this run; the list above held only the packaged values.
+        RegisterLevels();
         yield return null;
         yield return DoLoadUI();
         Setup();

@@ -29,6 +29,10 @@ public class LevelManager : SingletonComponent<LevelManager>
     public List<VirtualCamera> m_Cameras = [];
     public float _allCarCountValue;
     public float _SecValue;
+    /// <summary>The income per second without the speed doubling: what the fleet earns steadily.</summary>
+    public float m_BaseSecValue;
+    /// <summary>The steady income per second at which this level offers the next map.</summary>
+    public float m_NextMapIncome = 50f;
     /// <summary>An income boost is running: finish lines pay double.</summary>
     public bool m_isAdIncomeActive;
     public PinchZoom? m_Pinch;
@@ -69,6 +73,7 @@ public class LevelManager : SingletonComponent<LevelManager>
             foreach (var car in m_SpawnerManager.m_CarList)
                 if (car.m_CarData is not null) _allCarCountValue += car.m_CarData.m_Income;
         _SecValue = PerSecond(_allCarCountValue);
+        m_BaseSecValue = _SecValue;
         if (m_SpawnerManager is { } s && (s.m_isSpeeding || s.m_isAdBoostActive)) _SecValue *= 2f;
     }
 

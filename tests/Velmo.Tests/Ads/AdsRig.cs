@@ -29,6 +29,8 @@ internal sealed class AdsRig : IDisposable
         // Answered before the analytics bridge asks, so its continuation runs inline and the test stays on one thread.
         Engine.AnalyticsService.CheckAndFixDependenciesAsync().GetAwaiter().GetResult();
 
+        // These rigs play level 1; interstitials wait for a start level only where a test asks.
+        Velmo.Data.Remote.RemoteVariables.Instance!.m_Parameters.m_InterstitialStartLevel = 1;
         GameManager = new SceneObject(Engine, "GameManager").AddComponent<GameManager>();
         GameManager.Enabled = false;
         if (buildAds) _manager = AdsBuilder.Build();

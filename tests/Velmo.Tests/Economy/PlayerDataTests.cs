@@ -76,13 +76,14 @@ public class PlayerDataTests : IDisposable
     [Fact]
     public void Wallet_operations()
     {
-        // Guards against banking the in-game wallet clearing it, or spends being refused below zero.
+        // Guards against the in-game wallet banked twice (it is emptied when banked), or spends being refused below zero.
         Player.LoadData();
         Player.IncreaseInGameCoin(10);
         Player.SaveInGameCurrencies();
         Player.SaveInGameCurrencies();
-        Assert.Equal(20, Player.m_Data.m_Currencies.m_Coin.m_Value);
-        Player.DecreaseCoin(25);
+        Assert.Equal(10, Player.m_Data.m_Currencies.m_Coin.m_Value);
+        Assert.Equal(0, Player.m_Data.m_InGameCurrencies.m_Coin.m_Value);
+        Player.DecreaseCoin(15);
         Assert.Equal(-5, Player.m_Data.m_Currencies.m_Coin.m_Value);
         Player.DecreaseInGameCoin(3);
         Player.CreateInGameCurrencies();

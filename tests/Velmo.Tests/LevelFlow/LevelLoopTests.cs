@@ -85,8 +85,9 @@ public class LevelLoopTests : IDisposable
         Assert.Equal("Level2", _kit.Engine.Scenes.ActiveScene!.Name);
         Assert.False(_kit.Engine.Scenes.IsLoaded("Level1"));
         Assert.Contains("\"m_CurrentLevelIndex\":1", File.ReadAllText(Velmo.Data.Local.PlayerData.SavePath));
-        // Both the complete and the next-level actions bank the level's coins.
-        Assert.True(player.m_Data.m_Currencies.m_Coin.m_Value >= banked + 30);
+        // Banked once: the next-level action finds the in-game counter already empty.
+        Assert.Equal(0, player.m_Data.m_InGameCurrencies.m_Coin.m_Value);
+        Assert.InRange(player.m_Data.m_Currencies.m_Coin.m_Value, banked, banked + 29);
 
         _events.Clear();
         Gm.FailLevel();
@@ -134,6 +135,21 @@ public class LevelLoopTests : IDisposable
         Assert.Equal("D", Gm.m_Levels[^1]);
         // Past the end of the list, play goes on inside the loop segment.
         Assert.Equal(Gm.m_Levels[4 - segment + 1 % segment], Gm.GetLevel(Gm.m_Levels.Count + 1));
+    }
+
+    [Fact]
+    public void A_remote_level_order_read_at_boot_is_the_order_played_and_the_packaged_order_stays_the_default()
+    {
+        // Guards against a remote level order that is accepted but never changes the levels played.
+        RunUntilState(GameManager.State.WaitingTapToPlay);
+        Assert.Equal(["Level1", "Level2", "Level3", "Level4", "Level3"], Gm.m_Levels.Take(5));
+
+        var config = Path.Combine(_kit.DataDir, "order.json");
+        File.WriteAllText(config, "{\"LevelOrder\": {\"m_LevelList\": [\"Level3\", \"Level1\", \"Level4\"]}, \"Parameters\": {\"m_StartLoopLevel\": 2}}");
+        using var remote = new TestKit(remoteConfig: config);
+        Assert.True(remote.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.WaitingTapToPlay, 600));
+        Assert.Equal(["Level3", "Level1", "Level4", "Level1", "Level4"], GameManager.Instance!.m_Levels.Take(5));
+        Assert.Equal("Level3", remote.Engine.Scenes.ActiveScene!.Name);
     }
 
     [Fact]

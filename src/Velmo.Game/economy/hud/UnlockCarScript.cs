@@ -20,8 +20,12 @@ public class UnlockCarScript : Component
 
     private static PlayerData Player => PlayerData.Instance!;
 
+    /// <summary>True from <see cref="ShowUnlock"/> to <see cref="HideUnlock"/>: the pop-up is on screen.</summary>
+    public bool IsShown { get; private set; }
+
     public void ShowUnlock()
     {
+        IsShown = true;
         // Both answers are offered again: an earlier accepted offer hid them, which would leave this
         // pop-up with no way to close it.
         m_MergeCarAddButton?.SetActive(true);
@@ -36,6 +40,7 @@ public class UnlockCarScript : Component
 
     public void HideUnlock()
     {
+        IsShown = false;
         m_HideFeedback?.Play();
         if (M_AutoRotate is not null) M_AutoRotate.Enabled = false;
         foreach (var m in m_CarModels) m.SetActive(false);

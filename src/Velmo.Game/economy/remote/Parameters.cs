@@ -29,4 +29,8 @@ public class Parameters : RemoteData
     public float m_SpeedBoostCooldown = 60.0f;
     public float m_SpecialCarCooldown = 60.0f;
     public float m_SpecialCarDuration = 60.0f;
+    /// <summary>A completed level's base reward: this many seconds of its steady income per second...</summary>
+    public float m_LevelRewardSeconds = 60.0f;
+    /// <summary>...and never fewer coins than this.</summary>
+    public int m_LevelRewardMin = 100;
 }

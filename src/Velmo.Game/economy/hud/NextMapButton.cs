@@ -1,0 +1,81 @@
+using System.Globalization;
+using Velmo.Core;
+using Velmo.Core.UI;
+using Velmo.Engine;
+using Velmo.Managers;
+
+namespace Velmo.UI;
+
+/// <summary>
+/// The control that ends a level. Its bar fills with the fleet's steady income per second towards
+/// the level's target; once full, "NEXT MAP" lights up for the rest of the level, and a tap
+/// finishes and completes the level. Developer key N fills it at once.
+/// </summary>
+public class NextMapButton : Component
+{
+    public CoreButton? m_Button;
+    public Slider? m_Progress;
+    /// <summary>The way there: the income now against the target, or the call to go once it is reached.</summary>
+    public TextLabel? m_ProgressText;
+    /// <summary>Played once when the next map becomes available.</summary>
+    public FeedbackPlayer? m_ReadyFeedback;
+    /// <summary>Shown while the next map is available (a glow, a pointing hand).</summary>
+    public SceneObject? m_ReadyMarker;
+
+    private LevelManager? _level;
+    private bool _ready;
+    private int _shownIncome = -1;
+    private int _shownTarget = -1;
+
+    /// <summary>True once this level's target was reached.</summary>
+    public bool IsReady => _ready;
+
+    protected override void OnCreate() => m_ReadyFeedback?.Initialize();
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnFrame() => Refresh();
+
+    private void Refresh()
+    {
+        var level = LevelManager.Instance;
+        if (!ReferenceEquals(level, _level))
+        {
+            // A new level asks for its own target.
+            _level = level;
+            SetReady(false);
+        }
+        if (level is null) return;
+        var target = MathF.Max(1f, level.m_NextMapIncome);
+        var income = level.m_BaseSecValue;
+        if (!_ready && (income >= target || DeveloperKeys.Pressed(Key.N))) SetReady(true);
+        if (m_Progress is not null) m_Progress.Value = _ready ? 1f : Math.Clamp(income / target, 0f, 1f);
+        if (_ready || m_ProgressText is null) return;
+        var whole = (int)MathF.Floor(income);
+        var goal = (int)MathF.Ceiling(target);
+        if (whole == _shownIncome && goal == _shownTarget) return;
+        // Formatted only when a figure changes, so a steady frame allocates nothing.
+        _shownIncome = whole;
+        _shownTarget = goal;
+        m_ProgressText.Text = CurrencyBar.Format(whole) + " / " + CurrencyBar.Format(goal) + " per sec";
+    }
+
+    private void SetReady(bool _value)
+    {
+        var was = _ready;
+        _ready = _value;
+        if (m_Button is not null) m_Button.Interactable = _value;
+        m_ReadyMarker?.SetActive(_value);
+        if (_value && m_ProgressText is not null) m_ProgressText.Text = "NEW ROAD AHEAD!";
+        if (!_value) _shownIncome = _shownTarget = -1;
+        if (_value && !was) m_ReadyFeedback?.Play();
+    }
+
+    /// <summary>The button's handler: ends the level through the finish and the complete states.</summary>
+    public void OnClickNextMapButton()
+    {
+        if (!_ready || GameManager.Instance is not { m_State: GameManager.State.Playing } gm) return;
+        gm.FinishLevel();
+        gm.CompleteLevel();
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Velmo.Data;
+using Velmo.Data.Local;
+using Velmo.Data.Remote;
+using Velmo.Engine;
+using Velmo.LevelLoop;
+using Velmo.Managers;
+using Velmo.UI;
+
+namespace Velmo.Tests.LevelEnd;
+
+public class LevelEndTests : IDisposable
+{
+    private readonly TestKit _kit = new();
+    private readonly List<string> _events = [];
+
+    public LevelEndTests()
+    {
+        foreach (var name in new[] { "PlayEnd", "FinishStart", "FinishEnd", "LevelCompleteStart", "LevelCompleteEnd", "NextLevelEnd", "LevelFailStart" })
+            EventManager.StartListening(name, _ => _events.Add(name));
+    }
+
+    public void Dispose() => _kit.Dispose();
+
+    private static PlayerData Player => PlayerData.Instance!;
+    private static int Coins => Player.m_Data.m_Currencies.m_Coin.m_Value;
+    private CompletedScreen Screen => CompletedScreen.Instance!;
+    private ChanceMeter Meter => Screen.m_ChanceMeter!;
+
+    /// <summary>A returning player (tutorial done) in the given build, playing level 1.</summary>
+    private void PlayAsReturningPlayer(ProductionType production)
+    {
+        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[2,1]}");
+        LocalVariables.Instance!.m_ProductionType = production;
+        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        _kit.Runner.RunFrames(5);
+    }
+
+    private void Tap(SceneObject obj)
+    {
+        Assert.True(obj.ActiveInHierarchy, obj.Name + " is not on screen");
+        _kit.Engine.Input.Tap(obj.GetComponent<UIRect>()!.Rect.Center);
+        _kit.Runner.RunFrames(2);
+    }
+
+    /// <summary>Reaches the level's target, taps NEXT MAP and waits for the completed screen.</summary>
+    private void TakeNextMap()
+    {
+        var next = _kit.Engine.FindObject("NextMap")!;
+        var button = next.GetComponent<NextMapButton>()!;
+        var level = LevelManager.Instance!;
+        Assert.True(next.ActiveInHierarchy);
+        Assert.False(button.IsReady);
+        // A tap before the target is reached changes nothing.
+        Tap(next);
+        Assert.Equal(GameManager.State.Playing, GameManager.Instance!.m_State);
+
+        level.m_NextMapIncome = 1f;
+        level.m_BaseSecValue = 1f;
+        _kit.Runner.RunFrames(1);
+        Assert.True(button.IsReady);
+        // Income that dips again (a merge in progress) keeps the offer.
+        level.m_BaseSecValue = 0f;
+        _kit.Runner.RunFrames(1);
+        Assert.True(button.IsReady);
+        Tap(next);
+        Assert.True(_kit.Runner.RunUntil(() => Screen.m_State == Velmo.Core.UI.Screen.State.Shown, 300), "the completed screen never showed");
+        Assert.Equal(["PlayEnd", "FinishStart", "FinishEnd", "LevelCompleteStart"], _events);
+    }
+
+    private int CoinIcons() => Screen.m_CurrencySpawnPoint!.ChildCount;
+
+    [Theory]
+    [InlineData(ProductionType.Prototype)]
+    [InlineData(ProductionType.SoftLaunch)]
+    [InlineData(ProductionType.Launch)]
+    public void The_next_map_leads_through_the_completed_screen_to_the_next_level_and_pays_what_the_build_promises(ProductionType production)
+    {
+        // Guards against a level that cannot end, a reward shown but not paid (or paid without the ad the build asks for), and a flow that stalls before the next road.
+        PlayAsReturningPlayer(production);
+        TakeNextMap();
+        var prototype = production == ProductionType.Prototype;
+        Assert.Equal(prototype, Screen.m_RewardBox!.ActiveSelf);
+        Assert.Equal(!prototype, Meter.m_Container!.ActiveSelf);
+        var collect = Meter.m_BtnCollect!.SceneObject;
+        Assert.False(collect.ActiveSelf);
+        Assert.True(Meter.m_IsWorking);
+        var reward = Meter.m_BaseReward;
+        Assert.Equal(CompletedScreen.BaseReward(), reward);
+        Assert.True(reward >= RemoteVariables.Instance!.m_Parameters.m_LevelRewardMin);
+        _kit.Runner.RunFor(Meter.m_BtnCollectShowDelay + 0.1);
+        Assert.True(collect.ActiveSelf);
+
+        var before = Coins;
+        Tap(collect);
+        // Paid at once, before any coin flies, and saved; collecting again pays nothing more.
+        var paid = prototype ? reward : 0;
+        Assert.InRange(Coins - before, paid, paid + 200); // cars still cross finish lines behind the screen
+        Assert.Equal(0, CoinIcons());
+        if (prototype)
+        {
+            Assert.Contains($"\"m_Value\":{Coins}", File.ReadAllText(PlayerData.SavePath));
+            Meter.OnBtnClickRewardCollect();
+            Assert.InRange(Coins - before, paid, paid + 200);
+            _kit.Runner.RunFor(0.6);
+            Assert.Equal(10, CoinIcons());
+        }
+
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance!.m_State == GameManager.State.Playing, 600), "the next level never started");
+        Assert.Equal("Level2", _kit.Engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(1, GameManager.m_CurrentLevelIndex);
+        Assert.DoesNotContain("LevelFailStart", _events);
+        Assert.Contains("\"event\":\"level_completed\",\"level\":1", File.ReadAllText(Path.Combine(_kit.DataDir, "analytics.jsonl")));
+        // The next level's button asks for its own target.
+        Assert.False(_kit.Engine.FindObject("NextMap")!.GetComponent<NextMapButton>()!.IsReady);
+    }
+
+    [Fact]
+    public void A_claim_pays_base_times_multiplier_once_before_the_coins_fly_and_the_next_level_follows_the_last_coin()
+    {
+        // Guards against the claimed reward never reaching the wallet, being paid twice, or the level moving on before the coins land.
+        PlayAsReturningPlayer(ProductionType.SoftLaunch);
+        AdsManager.Instance!.m_IsAdsActive = false; // a claim succeeds at once
+        TakeNextMap();
+        _kit.Runner.RunFor(0.2);
+        var before = Coins;
+        var expected = Meter.m_BaseReward * Meter.m_SelectedMultiplyValue;
+        Meter.OnBtnClickRewardClaim();
+        Assert.Equal(before + expected, Coins);
+        Assert.False(Meter.m_IsWorking);
+        Meter.OnBtnClickRewardClaim();
+        Assert.InRange(Coins - before, expected, expected + 200);
+
+        // Ten coins burst after half a second; the last lands about 1.8 s after the hand-off, and only then the next level is asked for.
+        _kit.Runner.RunFor(0.55);
+        Assert.Equal(10, CoinIcons());
+        _kit.Runner.RunFor(1.0);
+        Assert.Equal(GameManager.State.Completed, GameManager.Instance!.m_State);
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance!.m_State != GameManager.State.Completed, 60));
+        Assert.Equal(0, CoinIcons());
+    }
+
+    [Theory]
+    // progress along the bar after the time, then the zone under it: the indicator runs 0 → 1 in 1/3 s and back
+    [InlineData(0.1, 3)]
+    [InlineData(0.1667, 5)]
+    [InlineData(0.2333, 3)]
+    [InlineData(0.3, 2)]
+    [InlineData(0.3667, 2)]
+    [InlineData(0.4333, 3)]
+    [InlineData(0.5, 5)]
+    [InlineData(0.5667, 3)]
+    public void The_indicator_sweeps_to_and_fro_and_the_zone_it_entered_last_sets_the_bonus(double seconds, int multiplier)
+    {
+        // Guards against a meter that stops at its ends, sweeps at the wrong speed, or pays another zone than the one under the indicator.
+        PlayAsReturningPlayer(ProductionType.SoftLaunch);
+        TakeNextMap();
+        // Setup ran on show; start the sweep afresh so the times are exact.
+        Meter.StopMeter();
+        _kit.Runner.RunFrames(1);
+        Meter.StartMeter(1000);
+        _kit.Runner.RunFor(seconds);
+        Assert.Equal(multiplier, Meter.m_SelectedMultiplyValue);
+        Assert.Equal(multiplier.ToString(), Meter.m_RewardMultiplierText!.Text);
+        Assert.Equal("+" + 1000 * multiplier, Meter.m_BonusRewardText!.Text);
+        Meter.StopMeter();
+        var at = CanvasPoint.Get(Meter.m_Indicator!);
+        _kit.Runner.RunFor(0.5);
+        Assert.Equal(at, CanvasPoint.Get(Meter.m_Indicator!));
+    }
+
+    [Fact]
+    public void The_meter_ignores_unknown_zones_prefers_the_earlier_entry_and_a_claim_with_no_ad_only_frees_the_controls()
+    {
+        // Guards against stray colliders changing the multiplier, and a failed ad paying or leaving the controls dead.
+        PlayAsReturningPlayer(ProductionType.SoftLaunch);
+        TakeNextMap();
+        Meter.StopMeter();
+        var claimed = new List<int>();
+        Meter.onRewardClaimed += claimed.Add;
+        var stray = new SceneObject(_kit.Engine, "Stray").AddComponent<Collider2D>();
+        var value = Meter.m_SelectedMultiplyValue;
+        Meter.OnMultiplierChanged(stray, Meter.SceneObject);
+        Assert.Equal(value, Meter.m_SelectedMultiplyValue);
+        var shared = Meter.m_Multipliers[0].m_Collider!;
+        Meter.m_Multipliers.Add(new ChanceMeter.Multiplier { m_Collider = shared, m_Value = 9 });
+        Meter.OnMultiplierChanged(shared, Meter.SceneObject);
+        Assert.Equal(Meter.m_Multipliers[0].m_Value, Meter.m_SelectedMultiplyValue);
+
+        _kit.Engine.Ads.ScriptNextRewardedResult(RewardedResult.Failed);
+        var before = Coins;
+        Meter.OnBtnClickRewardClaim();
+        Assert.True(_kit.Runner.RunUntil(() => Meter.m_BtnClaim!.Interactable, 60 * 30));
+        _kit.Runner.RunFrames(2);
+        Assert.Empty(claimed);
+        Assert.InRange(Coins - before, 0, 200);
+        Assert.True(Meter.m_BtnCollect!.Interactable);
+        Assert.False(Meter.m_IsWorking);
+        Assert.Equal(GameManager.State.Completed, GameManager.Instance!.m_State);
+    }
+}
