@@ -33,6 +33,8 @@ public sealed partial class VelmoEngine : IDisposable
         Rendering = new RenderWorld();
         Input = new TouchInput(this);
         Audio = new AudioSystem();
+        Haptics = new HapticsService();
+        FeedbackSounds = new FeedbackSoundEvent();
         Physics = new PhysicsWorld(this);
         AnalyticsLog = new AnalyticsLog(PersistentDataPath, WallClock);
         Analytics = new PublisherAnalytics(AnalyticsLog,
@@ -65,6 +67,12 @@ public sealed partial class VelmoEngine : IDisposable
 
     /// <summary>Sound sources and the mixer the host streams from.</summary>
     public AudioSystem Audio { get; }
+
+    /// <summary>Vibration: presets, transients, patterns, continuous; the host sets its back-end.</summary>
+    public HapticsService Haptics { get; }
+
+    /// <summary>The feedback framework's sound event, which a sound manager listens to.</summary>
+    public FeedbackSoundEvent FeedbackSounds { get; }
     public RandomSource Random { get; }
 
     /// <summary>The publisher analytics SDK with its remote-configuration store.</summary>

@@ -18,6 +18,8 @@ public static class BootSceneBuilder
         var logger = new SceneObject("Logger").AddComponent<Logger>();
         new SceneObject("IncrementalManager").AddComponent<IncrementalManager>();
         AdsBuilder.Build();
+        new SceneObject("SoundManager").AddComponent<SoundManager>();
+        new SceneObject("HapticsManager").AddComponent<HapticsManager>();
 
         var gmObject = new SceneObject("GameManager");
         var console = DebugConsole(gmObject.Transform, logger);

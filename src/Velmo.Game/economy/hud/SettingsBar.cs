@@ -1,5 +1,6 @@
 using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.Managers;
 
 namespace Velmo.UI;
 
@@ -31,11 +32,13 @@ public class SettingsBar : Component
     {
         var s = PlayerData.Instance!.m_Data.m_Settings;
         s.m_IsHapticOn = !s.m_IsHapticOn;
+        HapticsManager.Instance?.ApplySettings();
     }
 
     public void OnClickBtnSound()
     {
         var s = PlayerData.Instance!.m_Data.m_Settings;
         s.m_IsSoundOn = !s.m_IsSoundOn;
+        SoundManager.Instance?.ApplySettings();
     }
 }

@@ -1,0 +1,16 @@
+using Velmo.Core.Utilities;
+using Velmo.Data.Local;
+
+namespace Velmo.Managers;
+
+/// <summary>Keeps the player's haptic switch on the haptics service: off drops every request and stops what vibrates at once.</summary>
+public class HapticsManager : SingletonComponent<HapticsManager>
+{
+    protected override void OnEnable() => ApplySettings();
+
+    protected override void OnFrame() => ApplySettings();
+
+    /// <summary>Applies the haptic switch now; called by the switch itself and once a frame for loads and resets.</summary>
+    public void ApplySettings()
+        => SceneObject.Engine.Haptics.Enabled = PlayerData.Instance?.m_Data.m_Settings.m_IsHapticOn ?? true;
+}
