@@ -29,6 +29,7 @@ public static class BootSceneBuilder
         gm.m_RemoteVariables = RemoteVariables.Instance;
         gm.m_PlayerData = PlayerData.Instance;
         gm.m_DebugConsole = console;
+        gmObject.AddComponent<AutoSave>();
     }
 
     /// <summary>An on-screen console over the game, showing the logger's newest lines; the game manager shows it in debug mode only.</summary>

@@ -175,7 +175,7 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>One whole frame: pacing, input, the engine's step, sound, then drawing and presenting.</summary>
     public void Frame(VelmoEngine engine, float deltaTime)
     {
-        Pace();
+        engine.Display.HasFocus = !Pace();
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         engine.Display.Width = Raylib.GetScreenWidth();
         engine.Display.Height = Raylib.GetScreenHeight();
@@ -204,22 +204,23 @@ public sealed unsafe class WindowHost : IDisposable
         _canvas.Draw(engine.Rendering, box);
     }
 
-    /// <summary>Full speed in front; a trickle in the background, so a hidden game does not spin the fans.</summary>
-    private void Pace()
+    /// <summary>Full speed in front; a trickle in the background, so a hidden game does not spin the fans. True in the background.</summary>
+    private bool Pace()
     {
         if (Unpaced)
         {
             if (_targetFps != 0) Raylib.SetTargetFPS(_targetFps = 0);
-            return;
+            return false;
         }
         var focused = Raylib.IsWindowFocused();
         // Without a window manager (a virtual display) focus never comes; that is not the background.
         _everFocused |= focused;
         var background = Raylib.IsWindowMinimized() || (_everFocused && !focused);
         var fps = background ? BackgroundFramesPerSecond : FramesPerSecond;
-        if (fps == _targetFps) return;
+        if (fps == _targetFps) return background;
         _targetFps = fps;
         Raylib.SetTargetFPS(fps);
+        return background;
     }
 
     /// <summary>Draws the last frame once more and saves it as PNG, before it is presented.</summary>

@@ -34,6 +34,9 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
     /// <summary>True while the last <see cref="Save"/> failed (the file on disk is older than the game).</summary>
     public bool SaveFailed { get; private set; }
 
+    /// <summary>How long the last save took, failed or not: the disk's pace, for callers that save on a timer.</summary>
+    public TimeSpan LastSaveDuration { get; private set; }
+
     /// <summary>The reason the last save failed, or "".</summary>
     public string SaveProblem { get; private set; } = "";
 
@@ -73,6 +76,7 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
     /// <summary>Writes the whole file crash-safely; false (after one error line for a run of failures) when it could not.</summary>
     public bool Save(ReadOnlySpan<byte> bytes)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
@@ -90,6 +94,10 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
             SaveFailed = true;
             SaveProblem = e.Message;
             return false;
+        }
+        finally
+        {
+            LastSaveDuration = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         }
     }
 

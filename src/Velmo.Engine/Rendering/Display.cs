@@ -5,4 +5,7 @@ public sealed class Display
 {
     public int Width { get; set; } = 1080;
     public int Height { get; set; } = 1920;
+
+    /// <summary>False while the window is in the background (minimised or not focused); headless runs stay in front.</summary>
+    public bool HasFocus { get; set; } = true;
 }

@@ -21,6 +21,9 @@ public class PlayerData : SingletonDataAsset<PlayerData>
 
     public GameData m_Data = new();
 
+    /// <summary>Seconds of play between saves made only so that a crash loses little (designer value).</summary>
+    public float m_AutoSaveSeconds = 10f;
+
     /// <summary>True once <see cref="LoadData"/> has run: until then the record is the packaged one, which must never overwrite a save.</summary>
     [System.Text.Json.Serialization.JsonIgnore] public bool IsLoaded { get; private set; }
 
@@ -31,6 +34,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     public void LoadData()
     {
         IsLoaded = true;
+        _lastWritten = null;
         var file = SaveFile;
         var data = file.Load(Parse);
         switch (file.LoadedFrom)
@@ -56,8 +60,34 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     public void SaveData()
     {
         m_Data = (GameData?)m_Data.Clone() ?? m_Data;
-        SaveFile.Save(JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData));
+        Write(JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData));
     }
+
+    /// <summary>
+    /// Saves as <see cref="SaveData"/> does, unless the file already holds this very record; true
+    /// when it wrote. A save that failed last time is always tried again.
+    /// </summary>
+    public bool SaveIfChanged()
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData);
+        if (!SaveFailed && _lastWritten is not null && bytes.AsSpan().SequenceEqual(_lastWritten)) return false;
+        m_Data = (GameData?)m_Data.Clone() ?? m_Data;
+        Write(bytes);
+        return true;
+    }
+
+    private void Write(byte[] bytes)
+    {
+        _lastWritten = SaveFile.Save(bytes) ? bytes : null;
+    }
+
+    private byte[]? _lastWritten;
+
+    /// <summary>How long the last save took (the disk's pace).</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public TimeSpan LastSaveDuration => Files.TryGetValue(this, out var f) ? f.LastSaveDuration : TimeSpan.Zero;
+
+    /// <summary>Why the last save failed, or "".</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public string SaveProblem => Files.TryGetValue(this, out var f) ? f.SaveProblem : "";
 
     /// <summary>True while the last save failed: the progress on disk is older than the game's.</summary>
     [System.Text.Json.Serialization.JsonIgnore] public bool SaveFailed => Files.TryGetValue(this, out var f) && f.SaveFailed;

@@ -1,0 +1,54 @@
+using Velmo.Data.Local;
+using Velmo.Engine;
+
+namespace Velmo.Tests.Economy;
+
+public class AutoSaveTests
+{
+    [Fact]
+    public void Progress_is_saved_every_interval_of_play_and_at_focus_loss_but_never_rewritten_unchanged()
+    {
+        // Guards against coins earned without a purchase being lost to a crash, and against needless writes wearing the disk.
+        using var kit = new TestKit(loadBoot: false);
+        var player = PlayerData.Instance!;
+        player.LoadData();
+        player.m_AutoSaveSeconds = 5f;
+        new SceneObject(kit.Engine, "AutoSave").AddComponent<AutoSave>();
+        int? Saved() => File.Exists(PlayerData.SavePath) ? PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!.m_Currencies.m_Coin.m_Value : null;
+
+        player.IncreaseCoin(7);
+        kit.Runner.RunFor(4.8);
+        Assert.Null(Saved());
+        kit.Runner.RunFor(0.4);
+        Assert.Equal(7, Saved());
+
+        File.Delete(PlayerData.SavePath);
+        kit.Runner.RunFor(6.0);
+        Assert.Null(Saved()); // nothing changed, nothing written
+
+        player.IncreaseCoin(1);
+        kit.Engine.Display.HasFocus = false;
+        kit.Runner.RunFrames(2);
+        Assert.Equal(8, Saved());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void A_designer_interval_below_a_second_saves_once_a_second_with_one_warning(float seconds)
+    {
+        // Guards against a zero or broken interval saving every frame.
+        using var kit = new TestKit(loadBoot: false);
+        var player = PlayerData.Instance!;
+        player.LoadData();
+        player.m_AutoSaveSeconds = seconds;
+        new SceneObject(kit.Engine, "AutoSave").AddComponent<AutoSave>();
+        player.IncreaseCoin(1);
+        kit.Runner.RunFor(0.5);
+        Assert.False(File.Exists(PlayerData.SavePath));
+        kit.Runner.RunFor(0.6);
+        Assert.True(File.Exists(PlayerData.SavePath));
+        Assert.Single(kit.Log, l => l.Kind == LogKind.Warning && l.Message.Contains("m_AutoSaveSeconds is"));
+    }
+}
