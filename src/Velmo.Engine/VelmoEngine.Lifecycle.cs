@@ -170,7 +170,7 @@ public sealed partial class VelmoEngine
     internal static void Call(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e) { EngineLog.Exception(e); }
+        catch (Exception e) { EngineLog.Exception(e, c); }
     }
 
     private sealed class BuildScope(VelmoEngine engine) : IDisposable

@@ -22,6 +22,10 @@ public static class EngineLog
     public static void Exception(Exception e)
         => Write(LogKind.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
 
+    /// <summary>An exception caught on behalf of <paramref name="component"/>, named with its type and object so the culprit is found.</summary>
+    public static void Exception(Exception e, Component component)
+        => Write(LogKind.Exception, $"{component.Describe()} threw {e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
+
     public static void Write(LogKind kind, string message, string stackTrace)
     {
         var sinks = _sinks;

@@ -61,7 +61,7 @@ public sealed class RoutineScheduler
         try { return r.until!(); }
         catch (Exception e)
         {
-            EngineLog.Exception(e);
+            EngineLog.Exception(e, r.host);
             r.Finish();
             return false;
         }
@@ -77,7 +77,7 @@ public sealed class RoutineScheduler
             try { more = r.body.MoveNext(); }
             catch (Exception e)
             {
-                EngineLog.Exception(e);
+                EngineLog.Exception(e, r.host);
                 more = false;
             }
             if (!more)

@@ -48,6 +48,9 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
+    /// <summary>"Type on 'object'", for log lines about this component; safe before it is attached.</summary>
+    internal string Describe() => $"{GetType().Name} on '{_sceneObject?.Name}'";
+
     /// <summary>Whether this component wants its per-frame calls; objects still need to be active.</summary>
     public bool Enabled
     {

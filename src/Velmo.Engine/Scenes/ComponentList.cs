@@ -58,7 +58,7 @@ internal sealed class ComponentList(ComponentList.Kind kind)
                     default: c.OnAfterFrame(); break;
                 }
             }
-            catch (Exception e) { EngineLog.Exception(e); }
+            catch (Exception e) { EngineLog.Exception(e, c); }
         }
         if (_holes >= HolesBeforeCompacting && _holes * 4 >= _count) Compact();
     }

@@ -58,7 +58,7 @@ public class LoggerTests : IDisposable
         new SceneObject("Faulty").AddComponent<Thrower>();
         _kit.Runner.RunFrames(1);
 
-        Assert.StartsWith("\nInvalidOperationException: frame fault\n", text.Text, StringComparison.Ordinal);
+        Assert.StartsWith("\nThrower on 'Faulty' threw InvalidOperationException: frame fault\n", text.Text, StringComparison.Ordinal);
         Assert.Contains(nameof(Thrower.OnFrame), text.Text, StringComparison.Ordinal);
         Assert.Equal(2, text.Text.Split("frame fault").Length); // appended once, not again as a plain line
     }
