@@ -20,7 +20,7 @@ public static class GameContent
 
     public static void Register(VelmoEngine engine)
     {
-        engine.DataAssets.RegisterFolder(PackagedAssets());
+        engine.DataAssets.RegisterFolder(PackagedAssets(engine.DataAssets.PackagedRoot));
         engine.Scenes.RegisterBuilder(BootScene, BootSceneBuilder.Build);
         engine.Scenes.RegisterBuilder(UISceneBuilder.Name, UISceneBuilder.Build);
         foreach (var level in LevelScenes) engine.Scenes.RegisterBuilder(level, LevelSceneBuilder.For(level));
@@ -28,7 +28,7 @@ public static class GameContent
     }
 
     /// <summary>"Programming/Assets": one JSON file per asset, named after it, where a designer edits values.</summary>
-    public static PackagedFolder PackagedAssets() => new PackagedFolder(SingletonDataAsset<PlayerData>.PackagedFolder)
+    public static PackagedFolder PackagedAssets(string? packagedRoot = null) => new PackagedFolder(SingletonDataAsset<PlayerData>.PackagedFolder)
         .Add<PlayerData>("PlayerData")
         .Add<RemoteVariables>("RemoteVariables")
         .Add<LocalVariables>("LocalVariables")
@@ -53,6 +53,8 @@ public static class GameContent
         .Add<ActionNextLevel>(nameof(ActionNextLevel), LoopFile)
         .AddAll<CarDataScript>(CarCatalogue.File, [.. Enumerable.Range(1, 10).Select(n => "CarLevel" + n), "SpecialCar"])
         .AddAll<LevelDesign>(LevelDesigns.File, [.. LevelScenes, LoopStates.TestLevelScene])
+        .Add<ShopData>(ShopCatalogue.DatabaseName, ShopCatalogue.File)
+        .AddAll<ShopItem>(ShopCatalogue.File, ShopCatalogue.ItemNames(packagedRoot ?? AppContext.BaseDirectory))
         .Add<AdsSettings>(AdsSettings.AssetName)
         .Add<AwayEarningsSettings>(AwayEarningsSettings.AssetName)
         .Add(new UISettings { name = "UISettings" })

@@ -8,9 +8,13 @@ public sealed class TestKit : IDisposable
 {
     private readonly LogCapture _log = new();
 
-    public TestKit(bool loadBoot = true, TimeProvider? clock = null, string? remoteConfig = null)
+    private readonly bool _ownsDataDir;
+
+    /// <param name="dataDir">Another kit's data folder, to play a restart on what it saved; that kit keeps deleting it.</param>
+    public TestKit(bool loadBoot = true, TimeProvider? clock = null, string? remoteConfig = null, string? dataDir = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("velmo-test-").FullName;
+        _ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("velmo-test-").FullName;
         EngineLog.AddSink(_log);
         Engine = new VelmoEngine(new EngineOptions { PersistentDataPath = DataDir, WallClock = clock, RemoteConfigPath = remoteConfig });
         GameContent.Register(Engine);
@@ -30,6 +34,7 @@ public sealed class TestKit : IDisposable
     {
         Engine.Dispose();
         EngineLog.RemoveSink(_log);
+        if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }

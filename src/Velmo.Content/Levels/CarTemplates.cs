@@ -9,13 +9,7 @@ public static class CarTemplates
 {
     public const int RampLayer = 8;
 
-    public static Color ParseColor(string hex)
-    {
-        var s = hex.TrimStart('#');
-        return s.Length == 6 && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb)
-            ? Color.FromHex(rgb)
-            : Color.White;
-    }
+    public static Color ParseColor(string hex) => CarLook.TryParse(hex, out var c) ? c : Color.White;
 
     /// <summary>A template for one car level; <paramref name="special"/> makes the gold special car.</summary>
     public static ObjectTemplate For(CarDataScript data, bool special = false) => new(special ? "SpecialCar" : $"Car{data.m_Level}", car =>
@@ -24,9 +18,9 @@ public static class CarTemplates
         car.Transform.LocalScale = new Vector3(1.5f);
         car.Tag = CarScript.CarTag;
         var body = ParseColor(data.m_Color);
-        Shape(car, "Body", ShapeKind.Box, body, new Vector3(1.15f, 0.45f, 2.1f), new Vector3(0f, 0.45f, 0f));
-        Shape(car, "Cabin", ShapeKind.Box, Color.Lerp(body, Color.White, 0.55f), new Vector3(0.95f, 0.38f, 1.0f), new Vector3(0f, 0.85f, -0.15f));
-        Shape(car, "Bumper", ShapeKind.Box, Color.Lerp(body, Color.Black, 0.35f), new Vector3(1.2f, 0.18f, 0.2f), new Vector3(0f, 0.32f, 1.08f));
+        var bodyShape = Shape(car, "Body", ShapeKind.Box, body, new Vector3(1.15f, 0.45f, 2.1f), new Vector3(0f, 0.45f, 0f));
+        var cabin = Shape(car, "Cabin", ShapeKind.Box, Color.Lerp(body, Color.White, 0.55f), new Vector3(0.95f, 0.38f, 1.0f), new Vector3(0f, 0.85f, -0.15f));
+        var bumper = Shape(car, "Bumper", ShapeKind.Box, Color.Lerp(body, Color.Black, 0.35f), new Vector3(1.2f, 0.18f, 0.2f), new Vector3(0f, 0.32f, 1.08f));
         foreach (var (x, z) in new[] { (-0.58f, 0.7f), (0.58f, 0.7f), (-0.58f, -0.7f), (0.58f, -0.7f) })
         {
             var wheel = Shape(car, "Wheel", ShapeKind.Cylinder, Color.FromHex(0x22232A), new Vector3(0.42f, 0.2f, 0.42f), Vector3.Zero);
@@ -52,6 +46,13 @@ public static class CarTemplates
         script.m_CarData = data;
         script.layerMaskRamp = LayerMask.Of(RampLayer);
         script.m_Fxs = [Fx(car, "TapFx", Color.White, -0.4f), Fx(car, "TapFx", Color.White, 0.4f)];
+        // The special car keeps its gold: the shop dresses the player's own cars.
+        if (!special)
+        {
+            var look = car.AddComponent<CarLook>();
+            (look.m_Body, look.m_Cabin, look.m_Bumper, look.m_OwnColor) = (bodyShape.GetComponent<ShapeRenderer>(), cabin.GetComponent<ShapeRenderer>(), bumper.GetComponent<ShapeRenderer>(), body);
+            look.m_Smoke = [.. script.m_Fxs];
+        }
         script.m_BoosterFx = [Fx(car, "BoosterFx", Palette.Orange, -0.4f), Fx(car, "BoosterFx", Palette.Yellow, 0.4f)];
         script.m_AdBoosterFx = [Fx(car, "AdBoostFx", Color.FromHex(0x6FD3FF), -0.4f), Fx(car, "AdBoostFx", Color.FromHex(0x6FD3FF), 0.4f)];
         var merge = car.AddComponent<FeedbackPlayer>();

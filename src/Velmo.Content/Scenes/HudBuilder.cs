@@ -40,6 +40,7 @@ public static class HudBuilder
         levelBar.m_LevelText = Text(Fill(level.Transform, "Label"), "Level 1", 50f, Palette.Ink);
 
         BuildSettings(c);
+        BuildShopButton(c);
 
         // ---- bottom: the four upgrade buttons ----
         // The bottom strip stays free for the banner.
@@ -116,6 +117,17 @@ public static class HudBuilder
         p.m_RewardedContainer = ad.SceneObject;
         p.m_FreeBG = free.SceneObject;
         return p;
+    }
+
+    /// <summary>The shop's door, between the level and the settings; there only while the remote switch opens the shop.</summary>
+    private static void BuildShopButton(Transform c)
+    {
+        var holder = Node(c, "Shop", new Vector2(1f, 0f), new Vector2(150f, 100f), new Vector2(-215f, 95f));
+        var opener = holder.SceneObject.AddComponent<ShopButton>();
+        var button = Node(holder.Transform, "ShopButton", UiKit.Center, holder.SizeDelta);
+        Button(button, "SHOP", Palette.Orange, opener.OnClickShopBtn, IconKind.None, 40f);
+        opener.m_Button = button.SceneObject;
+        button.SceneObject.SetActive(false);
     }
 
     private static void BuildSettings(Transform c)

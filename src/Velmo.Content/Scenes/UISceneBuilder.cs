@@ -29,6 +29,7 @@ public static class UISceneBuilder
         // The hints live inside the HUD, so they show only while a level is played.
         HudBuilder.Build(canvas, BuildTutorial);
         WelcomeBackBuilder.Build(canvas);
+        ShopBuilder.Build(canvas);
         BuildTapToPlay(canvas);
         BuildWaitPlayerAct(canvas);
         BuildFailed(canvas);

@@ -97,6 +97,8 @@ public class GameManager : SingletonComponent<GameManager>
         RegisterLevels();
         while (PlayerData.Instance is null) yield return null;
         PlayerData.Instance.LoadData();
+        // The shop's purchases live beside the save and load with it, before any car is dressed.
+        Velmo.Data.ShopData.Instance?.LoadStates();
         LoopStates.Get(LoopStates.WaitTapToPlay)?.Reset();
         LoopStates.Get(LoopStates.Finish)?.Reset();
         yield return DoLoadRemote();

@@ -1,0 +1,37 @@
+using System.Text.Json;
+using Velmo.Core.Utilities;
+using Velmo.Data.Local;
+using Velmo.Engine;
+
+namespace Velmo.Content;
+
+/// <summary>The shop's catalogue file: "ShopData" and one member per item, which "ShopData.m_Items" lists in shop order.</summary>
+public static class ShopCatalogue
+{
+    public const string File = "Shop";
+    public const string DatabaseName = "ShopData";
+
+    /// <summary>The item names the catalogue lists, read from the packaged file so a designer adds an item without a rebuild.</summary>
+    public static string[] ItemNames(string packagedRoot)
+    {
+        var path = Path.Combine(packagedRoot, SingletonDataAsset<PlayerData>.PackagedFolder, File + ".json");
+        try
+        {
+            if (!System.IO.File.Exists(path)) return [];
+            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty(DatabaseName, out var db) || db.ValueKind != JsonValueKind.Object
+                || !db.TryGetProperty("m_Items", out var items) || items.ValueKind != JsonValueKind.Array) return [];
+            var names = new List<string>();
+            foreach (var e in items.EnumerateArray())
+                if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } n && n != DatabaseName && !names.Contains(n)) names.Add(n);
+            return [.. names];
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // The loader reports the unreadable file itself when it reads "ShopData".
+            EngineLog.Warning($"Shop catalogue {path} could not be read ({e.Message}); the shop is empty.");
+            return [];
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Velmo.Data;
+using Velmo.Engine;
+
+/// <summary>
+/// Dresses a car in the looks worn in the shop: the paint on its body, the colour of its tap puffs;
+/// its own level colours where nothing is worn. Redresses when a worn look changes.
+/// </summary>
+public class CarLook : Component
+{
+    public ShapeRenderer? m_Body;
+    public ShapeRenderer? m_Cabin;
+    public ShapeRenderer? m_Bumper;
+    /// <summary>The level's colour, used while no paint is worn.</summary>
+    public Color m_OwnColor = Color.White;
+    public List<ParticleEffect> m_Smoke = [];
+    public Color m_OwnSmokeColor = Color.White;
+
+    private ShopData? _shop;
+
+    protected override void OnEnable()
+    {
+        _shop = ShopData.Instance;
+        if (_shop is not null) _shop.LookChanged += OnLookChanged;
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_shop is not null) _shop.LookChanged -= OnLookChanged;
+        _shop = null;
+    }
+
+    private void OnLookChanged(string _slot) => Apply();
+
+    public void Apply()
+    {
+        var body = Worn(ShopData.PaintSlot, m_OwnColor);
+        if (m_Body is not null) m_Body.Color = body;
+        if (m_Cabin is not null) m_Cabin.Color = Color.Lerp(body, Color.White, 0.55f);
+        if (m_Bumper is not null) m_Bumper.Color = Color.Lerp(body, Color.Black, 0.35f);
+        var smoke = Worn(ShopData.SmokeSlot, m_OwnSmokeColor);
+        foreach (var fx in m_Smoke)
+            if (fx is not null) fx.Color = smoke;
+    }
+
+    private Color Worn(string slot, Color own)
+        => _shop?.GetWorn(slot) is { } item && TryParse(item.m_Color, out var c) ? c : own;
+
+    /// <summary>"#RRGGBB" to a colour; false for anything else (an empty colour means the car's own).</summary>
+    public static bool TryParse(string? _hex, out Color _color)
+    {
+        _color = Color.White;
+        var s = _hex?.TrimStart('#');
+        if (s is not { Length: 6 } || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var rgb)) return false;
+        _color = Color.FromHex(rgb);
+        return true;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Velmo.Core.Data;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.Managers;
+using CoreLogger = Velmo.Core.Logger;
+
+namespace Velmo.Data;
+
+/// <summary>
+/// The shop's catalogue: its items in designer order, the category ids, and callbacks raised as
+/// items change state. The items' states and the looks worn live in "shop.json" beside the save,
+/// written the way the save is (a temporary file swapped in, the previous one kept as ".bak").
+/// </summary>
+public class ShopData : Database<ShopData, ShopItem>
+{
+    public const string PaintSlot = "Paint";
+    public const string SmokeSlot = "Smoke";
+    public const string FileName = "shop.json";
+    private const string Tag = "ShopData";
+
+    /// <summary>A shop file larger than this is not one of ours.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
+    [JsonIgnore] public Action<ShopItem>? onItemLocked;
+    [JsonIgnore] public Action<ShopItem>? onItemUnlocked;
+    [JsonIgnore] public Action<ShopItem, int>? onItemPayout;
+    [JsonIgnore] public Action<ShopItem>? onItemPurchased;
+
+    public List<string> m_Categories = [];
+
+    /// <summary>Raised when the look worn in a slot changes (the cars repaint).</summary>
+    public event Action<string>? LookChanged;
+
+    private readonly Dictionary<string, string> _worn = new(StringComparer.Ordinal);
+    // States of ids the catalogue no longer has: written back, so an item that returns is still owned.
+    private readonly List<DynamicData> _unknown = [];
+
+    [JsonIgnore] public bool IsLoaded { get; private set; }
+
+    public static string StatePath => Path.Combine(VelmoEngine.Current.PersistentDataPath, FileName);
+
+    // ---- catalogue queries: database order, ids compared exactly ----
+
+    public List<ShopItem> GetCategoryItems(string _category)
+    {
+        var list = new List<ShopItem>();
+        foreach (var item in m_Items)
+            if (item is not null && string.Equals(item.m_StaticData.m_CategoryId, _category, StringComparison.Ordinal)) list.Add(item);
+        return list;
+    }
+
+    /// <summary>The first item of the category still locked at the level after index <paramref name="_currentLevelIndex"/>.</summary>
+    public ShopItem? GetNextLockedItem(int _currentLevelIndex, string _category)
+    {
+        foreach (var item in m_Items)
+            if (item is not null && _currentLevelIndex + 1 < item.m_DynamicData.m_UnlockLevel
+                && string.Equals(item.m_StaticData.m_CategoryId, _category, StringComparison.Ordinal)) return item;
+        return null;
+    }
+
+    public ShopItem? GetNextLockedItem(int _currentLevelIndex)
+    {
+        foreach (var item in m_Items)
+            if (item is not null && _currentLevelIndex + 1 < item.m_DynamicData.m_UnlockLevel) return item;
+        return null;
+    }
+
+    /// <summary>The item of this id, or null.</summary>
+    public ShopItem? GetById(string? _id)
+    {
+        if (_id is null) return null;
+        foreach (var item in m_Items)
+            if (item is not null && string.Equals(IdOf(item), _id, StringComparison.Ordinal)) return item;
+        return null;
+    }
+
+    public static string IdOf(ShopItem item) => item.m_StaticData.m_Id ?? item.name;
+
+    // ---- progress, paying, wearing ----
+
+    /// <summary>Unlocks every locked item whose unlock level the player has reached (level index + 1); true when any changed.</summary>
+    public bool UnlockReached(int _currentLevelIndex)
+    {
+        EnsureLoaded();
+        var changed = false;
+        foreach (var item in m_Items)
+        {
+            if (item is null || item.m_DynamicData.m_State != ShopItem.State.Locked) continue;
+            if (item.m_DynamicData.m_UnlockLevel > _currentLevelIndex + 1) continue;
+            item.Unlock();
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>
+    /// Pays what is left of an unlocked item's price with the player's coins, or watches a rewarded
+    /// ad towards an ads price. Refused (false, nothing charged) when the item is not on sale or the
+    /// player cannot afford it: a payment never takes the balance below zero.
+    /// </summary>
+    public bool TryPayout(ShopItem _item)
+    {
+        EnsureLoaded();
+        if (_item.m_DynamicData.m_State != ShopItem.State.Unlocked) return false;
+        switch (_item.m_StaticData.m_PayoutMethod)
+        {
+            case ShopItem.PayoutMethod.Coin:
+            {
+                var player = PlayerData.Instance;
+                if (player is null) return false;
+                var amount = _item.Remaining;
+                var coin = player.m_Data.m_Currencies.m_Coin;
+                if (coin.m_Value < amount) return false;
+                player.DecreaseCoin(amount);
+                _item.Payout(amount);
+                // The item first: a crash between the two writes leaves the player the item and the coins, never neither.
+                Bought(_item);
+                player.SaveData();
+                return true;
+            }
+            case ShopItem.PayoutMethod.Ads:
+            {
+                var ads = AdsManager.Instance;
+                if (ads is null) return false;
+                return ads.ShowRewarded(() =>
+                {
+                    _item.Payout(1);
+                    Bought(_item);
+                }, null, null);
+            }
+            default:
+                CoreLogger.LogWarning(Tag, $"Item {IdOf(_item)} is paid with {_item.m_StaticData.m_PayoutMethod}, which this game does not have.");
+                return false;
+        }
+    }
+
+    private void Bought(ShopItem _item)
+    {
+        if (_item.m_DynamicData.m_State == ShopItem.State.Purchased) Wear(_item);
+        else SaveStates();
+    }
+
+    /// <summary>The item worn in <paramref name="_slot"/>, or null for the cars' own look.</summary>
+    public ShopItem? GetWorn(string _slot)
+    {
+        EnsureLoaded();
+        return _worn.TryGetValue(_slot, out var id) && GetById(id) is { m_DynamicData.m_State: ShopItem.State.Purchased } item ? item : null;
+    }
+
+    /// <summary>Whether the cars show this item: the one worn in its slot, or with nothing worn there, an owned item without a colour (the cars' own look).</summary>
+    public bool IsWorn(ShopItem _item)
+    {
+        if (_item.m_DynamicData.m_State != ShopItem.State.Purchased) return false;
+        var worn = GetWorn(_item.m_Slot);
+        return worn is null ? string.IsNullOrEmpty(_item.m_Color) : worn == _item;
+    }
+
+    /// <summary>Wears a purchased item in its slot and saves; false for an item not yet owned.</summary>
+    public bool Wear(ShopItem _item)
+    {
+        EnsureLoaded();
+        if (_item.m_DynamicData.m_State != ShopItem.State.Purchased) return false;
+        _worn[_item.m_Slot] = IdOf(_item);
+        SaveStates();
+        try { LookChanged?.Invoke(_item.m_Slot); }
+        catch (Exception e) { EngineLog.Exception(e); }
+        return true;
+    }
+
+    // ---- the shop file ----
+
+    public void EnsureLoaded()
+    {
+        if (!IsLoaded) LoadStates();
+    }
+
+    /// <summary>Reads the item states; an unreadable file is kept aside and the backup read instead, never silently nothing.</summary>
+    public void LoadStates()
+    {
+        IsLoaded = true;
+        var file = StateFile;
+        var states = file.Load(Parse);
+        if (file.LoadedFrom == SideFileSource.Backup) CoreLogger.LogWarning(Tag, "Purchases restored from the previous shop file " + file.BackupPath);
+        else if (states is null && file.FoundUnreadable) CoreLogger.LogWarning(Tag, "The shop starts from its catalogue.");
+        if (states is not null) Apply(states, file.Path);
+    }
+
+    /// <summary>Writes every item's state and the worn looks, crash-safely.</summary>
+    public void SaveStates()
+    {
+        // The catalogue's states must never overwrite the player's file unread.
+        EnsureLoaded();
+        var states = new ShopStates();
+        foreach (var item in m_Items)
+        {
+            if (item is null) continue;
+            var d = item.m_DynamicData;
+            states.m_Items.Add(new DynamicData { m_Id = IdOf(item), m_State = d.m_State, m_UnlockMethod = d.m_UnlockMethod, m_PaidAmount = d.m_PaidAmount, m_UnlockLevel = d.m_UnlockLevel });
+        }
+        states.m_Items.AddRange(_unknown);
+        foreach (var (slot, id) in _worn) states.m_Worn[slot] = id;
+        StateFile.Save(JsonSerializer.SerializeToUtf8Bytes(states, ShopStatesJson.Default.ShopStates));
+    }
+
+    // One per engine's data folder: the file remembers a failing save, so it is reported once.
+    [JsonIgnore] private SideFile? _file;
+
+    private SideFile StateFile
+    {
+        get
+        {
+            var path = StatePath;
+            if (_file is null || _file.Path != path) _file = new SideFile(path, MaxFileBytes, Tag, VelmoEngine.Current.WallClock);
+            return _file;
+        }
+    }
+
+    /// <summary>Takes what the player earned (state and amount paid) from the file; unlock levels and methods stay the catalogue's, so designers can retune them.</summary>
+    private void Apply(ShopStates states, string path)
+    {
+        _unknown.Clear();
+        foreach (var saved in states.m_Items)
+        {
+            if (saved?.m_Id is null) continue;
+            if (!Enum.IsDefined(saved.m_State))
+            {
+                CoreLogger.LogWarning(Tag, $"Shop file {path}: item {saved.m_Id} has no state {(int)saved.m_State}; its catalogue state is kept.");
+                continue;
+            }
+            var item = GetById(saved.m_Id);
+            if (item is null)
+            {
+                _unknown.Add(saved);
+                continue;
+            }
+            var d = item.m_DynamicData;
+            d.m_State = saved.m_State;
+            d.m_PaidAmount = Math.Clamp(saved.m_PaidAmount, 0, Math.Max(0, item.m_StaticData.m_Price));
+            if (d.m_State == ShopItem.State.Purchased) d.m_PaidAmount = item.m_StaticData.m_Price;
+        }
+        _worn.Clear();
+        if (states.m_Worn is not null)
+            foreach (var (slot, id) in states.m_Worn)
+                if (slot is not null && id is not null) _worn[slot] = id;
+    }
+
+    /// <summary>Parses a shop file; null for JSON that is not a shop record.</summary>
+    internal static ShopStates? Parse(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        var states = JsonSerializer.Deserialize(span, ShopStatesJson.Default.ShopStates);
+        return states?.m_Items is null ? null : states;
+    }
+}

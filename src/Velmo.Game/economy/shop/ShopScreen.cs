@@ -1,0 +1,51 @@
+using Velmo.Core.UI;
+using Velmo.Data;
+using Velmo.Data.Local;
+
+namespace Velmo.UI;
+
+/// <summary>
+/// The shop: groups of tabs over the catalogue's pages. No level-loop event opens it: the HUD's shop
+/// button (while the remote switch is on) and the debug console do. It reopens on the group last opened.
+/// </summary>
+public class ShopScreen : Screen<ShopScreen>
+{
+    public List<ShopGroup> m_Groups = [];
+    private ShopGroup? m_LastActiveGroup;
+
+    public override void Show()
+    {
+        var shop = ShopData.Instance;
+        if (shop is not null)
+        {
+            shop.EnsureLoaded();
+            // Items the player's level has reached go on sale when the shop is opened.
+            if (shop.UnlockReached(PlayerData.Instance?.m_Data.m_CurrentLevelIndex ?? 0)) shop.SaveStates();
+        }
+        base.Show();
+        foreach (var group in m_Groups) group?.Hide();
+        if (m_LastActiveGroup is not null) m_LastActiveGroup.Show();
+        else if (m_Groups.Count > 0) m_Groups[0]?.Show();
+    }
+
+    public void ShowGroup(ShopGroup _group)
+    {
+        m_LastActiveGroup?.Hide();
+        _group.Show();
+        m_LastActiveGroup = _group;
+    }
+
+    public void HideGroup(ShopGroup _group) => _group.Hide();
+
+    public ShopGroup? GetActiveGroup()
+    {
+        foreach (var group in m_Groups)
+            if (group is { m_IsActive: true }) return group;
+        return null;
+    }
+
+    /// <summary>Bound to the open buttons (HUD, debug console).</summary>
+    public void OnClickOpenBtn() => Show();
+
+    public void OnClickCloseBtn() => Hide();
+}

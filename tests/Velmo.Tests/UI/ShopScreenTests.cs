@@ -1,0 +1,247 @@
+using System.Numerics;
+using Velmo.Core.UI;
+using Velmo.Data;
+using Velmo.Data.Local;
+using Velmo.Data.Remote;
+using Velmo.Engine;
+using Velmo.LevelLoop;
+using Velmo.UI;
+
+namespace Velmo.Tests.UI;
+
+public class ShopTabTests : IDisposable
+{
+    private readonly TestKit _kit = new(loadBoot: false);
+
+    public void Dispose() => _kit.Dispose();
+
+    private sealed class Count : Feedback
+    {
+        public int Plays;
+        protected override void CustomPlayFeedback(Vector3 _position, float _feedbacksIntensity) => Plays++;
+    }
+
+    private static T Tab<T>(string name) where T : ShopTab, new()
+    {
+        var button = new SceneObject(name);
+        var tab = button.AddComponent<T>();
+        tab.m_Container = new SceneObject(name + "Container");
+        return tab;
+    }
+
+    private static ShopGroup Group(string name, int tabs)
+    {
+        var group = Tab<ShopGroup>(name);
+        for (var i = 0; i < tabs; i++) group.m_Tabs.Add(Tab<ShopTab>($"{name}Tab{i}"));
+        return group;
+    }
+
+    [Fact]
+    public void A_group_opens_on_its_first_tab_until_one_is_chosen_then_reopens_on_that_one()
+    {
+        // Guards against a group that forgets the player's tab, shows two tabs, or takes its first tab for a choice.
+        var group = Group("Paint", 3);
+        var tabs = group.m_Tabs;
+        group.Show();
+        Assert.Equal([true, false, false], tabs.Select(t => t.m_IsActive));
+        Assert.Same(tabs[0], group.GetActiveTab());
+
+        group.ShowTab(tabs[2]);
+        // The first tab was shown, not chosen: choosing another does not hide it.
+        Assert.Equal([true, false, true], tabs.Select(t => t.m_IsActive));
+        group.ShowTab(tabs[1]);
+        Assert.Equal([true, true, false], tabs.Select(t => t.m_IsActive));
+
+        group.Hide();
+        group.Show();
+        Assert.Equal([false, true, false], tabs.Select(t => t.m_IsActive));
+        Assert.Same(tabs[1], group.GetActiveTab());
+        group.HideTab(tabs[1]);
+        Assert.Null(group.GetActiveTab());
+    }
+
+    [Fact]
+    public void A_tab_plays_its_feedbacks_when_set_and_counts_as_active_only_with_a_live_container()
+    {
+        // Guards against a crash on a tab without feedbacks, or an active tab whose container is gone.
+        var tab = Tab<ShopTab>("Tab");
+        tab.Show();
+        Assert.True(tab.m_IsActive);
+        var show = new Count();
+        var hide = new Count();
+        tab.m_BtnShowFeedback = tab.SceneObject.AddComponent<FeedbackPlayer>().Add(show);
+        tab.m_BtnHideFeedback = tab.SceneObject.AddComponent<FeedbackPlayer>().Add(hide);
+        tab.Hide();
+        tab.Show();
+        Assert.Equal((1, 1), (show.Plays, hide.Plays));
+        _kit.Engine.Destroy(tab.m_Container!);
+        _kit.Runner.RunFrames(1);
+        Assert.False(tab.m_IsActive);
+        tab.m_Container = null;
+        tab.Show();
+        Assert.False(tab.m_IsActive);
+    }
+
+    [Fact]
+    public void The_shop_screen_opens_on_its_first_group_and_then_on_the_group_last_chosen()
+    {
+        // Guards against the screen forgetting the player's group, or showing two groups at once.
+        var obj = new SceneObject("Shop");
+        new SceneObject("Content").Transform.SetParent(obj.Transform);
+        var screen = obj.AddComponent<ShopScreen>();
+        screen.m_Groups = [Group("Paint", 2), Group("Smoke", 1)];
+        _kit.Runner.RunFrames(1);
+        screen.Show();
+        Assert.Equal([true, false], screen.m_Groups.Select(g => g.m_IsActive));
+        screen.ShowGroup(screen.m_Groups[1]);
+        screen.Hide();
+        screen.Show();
+        Assert.Equal([false, true], screen.m_Groups.Select(g => g.m_IsActive));
+        Assert.Same(screen.m_Groups[1], screen.GetActiveGroup());
+        Assert.True(screen.m_Groups[1].m_Tabs[0].m_IsActive); // the group's own first tab shows with it
+    }
+
+    private (ShopCarousel Carousel, UIRect Container) Carousel(int pages, float spacing = 0f)
+    {
+        var root = new SceneObject("Carousel");
+        root.AddComponent<UIRect>().Stretch();
+        var carousel = root.AddComponent<ShopCarousel>();
+        var container = new SceneObject("PageContainer");
+        container.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var rect = container.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(500f, 800f);
+        rect.AnchoredPosition = new Vector2(0f, 120f);
+        var grid = container.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(500f, 800f);
+        grid.Spacing = new Vector2(spacing, 0f);
+        grid.Padding = new RectOffset(15f, 25f, 0f, 0f);
+        carousel.m_PageContainer = rect;
+        carousel.m_PageGrid = grid;
+        for (var i = 0; i < pages; i++)
+        {
+            var page = new SceneObject("Page" + i);
+            page.Transform.SetParent(container.Transform, worldPositionStays: false);
+            page.AddComponent<UIRect>();
+            carousel.m_Pages.Add(page.AddComponent<ShopCarouselPage>());
+        }
+        _kit.Runner.RunFrames(1);
+        return (carousel, rect);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void Pages_turn_in_a_fifth_of_a_second_and_stop_at_the_first_and_last(float spacing)
+    {
+        // Guards against turning past either end, an index that waits for the slide, or pages drifting out of line.
+        var (carousel, container) = Carousel(3, spacing);
+        Assert.Same(carousel.m_Pages[0].m_Rect, carousel.m_Pages[0].GetComponent<UIRect>());
+        carousel.SetScrollRectWidth();
+        Assert.Equal(new Vector2((500f + spacing) * 3 + 40f, 800f), container.SizeDelta);
+
+        carousel.PrevPage();
+        Assert.Equal(0, carousel.m_ActivePageIndex);
+        carousel.NextPage();
+        Assert.Equal(1, carousel.m_ActivePageIndex); // at once
+        Assert.Same(carousel.m_Pages[1], carousel.m_ActivePage);
+        _kit.Runner.RunFrames(6);
+        Assert.InRange(container.AnchoredPosition.X, -(500f + spacing) + 1f, -1f); // on its way
+        _kit.Runner.RunFor(0.15);
+        Assert.Equal(new Vector2(-(500f + spacing), 120f), container.AnchoredPosition);
+        // The page shown sits where the first page started.
+        Assert.Equal(15f, carousel.m_Pages[1].m_Rect!.Rect.X, 0.01f);
+
+        carousel.NextPage();
+        carousel.NextPage();
+        Assert.Equal(2, carousel.m_ActivePageIndex);
+        _kit.Runner.RunFor(0.25);
+        Assert.Equal(-2f * (500f + spacing), container.AnchoredPosition.X);
+        carousel.ShowPage(0);
+        _kit.Runner.RunFor(0.25);
+        Assert.Equal(0f, container.AnchoredPosition.X);
+    }
+}
+
+/// <summary>The shop as a player finds it in the game.</summary>
+public class ShopInGameTests : IDisposable
+{
+    private readonly TestKit _kit;
+
+    public ShopInGameTests()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmo-shop-config-").FullName;
+        _configDir = dir;
+        File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{\"Parameters\":{\"m_ShopActive\":true}}");
+        _kit = new TestKit(remoteConfig: Path.Combine(dir, "remote-config.json"));
+        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":650,\"m_MaxValue\":0}}}");
+        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
+        _kit.Runner.RunFor(1.0);
+    }
+
+    private readonly string _configDir;
+
+    public void Dispose()
+    {
+        _kit.Dispose();
+        Directory.Delete(_configDir, recursive: true);
+    }
+
+    private Vector2 Centre(string name) => _kit.Engine.FindObject(name)!.GetComponent<UIRect>()!.Rect.Center;
+
+    private static int Coins => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
+
+    [Fact]
+    public void With_the_shop_switched_on_a_player_opens_it_buys_a_paint_sees_it_on_the_cars_and_is_refused_what_they_cannot_afford()
+    {
+        // Guards against a shop that cannot be reached, sells into debt, or a purchase that does not show in play.
+        Assert.True(_kit.Engine.FindObject("ShopButton")!.ActiveInHierarchy);
+        _kit.Engine.Input.Tap(Centre("ShopButton"));
+        _kit.Runner.RunFrames(2);
+        var shop = ShopScreen.Instance!;
+        Assert.Equal(Screen.State.Shown, shop.m_State);
+        Assert.Equal("PAINT", shop.GetActiveGroup()!.SceneObject.Name.Replace("GroupButton", ""));
+
+        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 650;
+        _kit.Engine.Input.Tap(Centre("PaintCherryCard") + new Vector2(0f, 186f)); // its action button
+        _kit.Runner.RunFrames(2);
+        var cherry = ShopData.Instance!.GetById("PaintCherry")!;
+        Assert.Equal(ShopItem.State.Purchased, cherry.m_DynamicData.m_State);
+        Assert.InRange(Coins, 350, 400); // the cars keep earning while the shop is open
+
+        var look = _kit.Engine.FindFirst<CarLook>()!;
+        Assert.Equal(Color.FromHex(0xD7263D), look.m_Body!.Color);
+
+        // Lime costs 600: not affordable now, so the tap is refused and nothing is charged.
+        PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 599;
+        _kit.Engine.Input.Tap(Centre("PaintLimeCard") + new Vector2(0f, 186f));
+        _kit.Runner.RunFrames(1);
+        Assert.Equal(ShopItem.State.Unlocked, ShopData.Instance.GetById("PaintLime")!.m_DynamicData.m_State);
+        Assert.InRange(Coins, 599, 620);
+
+        _kit.Engine.FindObject("ShopScreen")!.GetComponent<ShopScreen>()!.OnClickCloseBtn();
+        Assert.Equal(Screen.State.Hidden, shop.m_State);
+    }
+}
+
+public class ShopSwitchedOffTests : IDisposable
+{
+    private readonly TestKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    [Fact]
+    public void With_the_packaged_switch_off_the_HUD_shows_no_shop_button_and_its_handler_opens_nothing()
+    {
+        // Guards against the remote switch being ignored: the shop must stay shut unless it is on.
+        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1]}");
+        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
+        Assert.False(RemoteVariables.Instance!.m_Parameters.m_ShopActive);
+        var opener = _kit.Engine.FindFirst<ShopButton>()!;
+        Assert.False(opener.m_Button!.ActiveSelf);
+        opener.OnClickShopBtn();
+        Assert.Equal(Screen.State.Hidden, ShopScreen.Instance!.m_State);
+    }
+}
