@@ -37,9 +37,11 @@ public static class GameHost
             }
             using var file = new FileLogSink(Path.Combine(dataDir, "velmo.log"), TimeProvider.System);
             EngineLog.AddSink(file);
+            using var crash = new CrashGuard(dataDir, TimeProvider.System);
+            CrashGuard.AnnounceLast(dataDir);
             try
             {
-                return RunGame(options, dataDir);
+                return RunGame(options, dataDir, crash);
             }
             finally
             {
@@ -52,12 +54,12 @@ public static class GameHost
         }
     }
 
-    private static int RunGame(HostOptions options, string dataDir)
+    private static int RunGame(HostOptions options, string dataDir, CrashGuard crash)
     {
         if (options.Headless)
         {
             var game = Boot(options, dataDir);
-            using (game.Engine) return Play(game, window: null, options);
+            using (game.Engine) return Play(game, window: null, options, crash);
         }
         // A machine without a display hears so at once, before anything boots.
         if (!WindowHost.HasDisplay(out var problem))
@@ -88,7 +90,7 @@ public static class GameHost
                 EngineLog.Error(problem);
                 return 1;
             }
-            return Play(booted, window, options);
+            return Play(booted, window, options, crash);
         }
     }
 
@@ -138,13 +140,28 @@ public static class GameHost
         return File.Exists(save) || File.Exists(save + ".bak");
     }
 
-    /// <summary>Frames until the run ends, then the save and the state line.</summary>
-    private static int Play(Booted game, WindowHost? window, HostOptions options)
+    /// <summary>Frames until the run ends, then the save and the state line; a crash ends it through <paramref name="crash"/>.</summary>
+    private static int Play(Booted game, WindowHost? window, HostOptions options, CrashGuard crash)
     {
         using var stop = new StopSignals();
-        var exitCode = window is null
-            ? RunHeadless(game.Engine, options, stop, game.Timing.BeforeFrame)
-            : window.Run(game.Engine, options, stop, game.Timing.BeforeFrame);
+        void BeforeFrame()
+        {
+            game.Timing.BeforeFrame();
+            crash.BeforeFrame();
+        }
+        int exitCode;
+        try
+        {
+            exitCode = window is null
+                ? RunHeadless(game.Engine, options, stop, BeforeFrame)
+                : window.Run(game.Engine, options, stop, BeforeFrame);
+        }
+        catch (Exception e) when (!Debugger.IsAttached)
+        {
+            // Escaped the frame: the engine's state is suspect, so only the save, the report and one line.
+            crash.Crashed(e);
+            return CrashGuard.CrashExitCode;
+        }
 
         // A clean exit saves first, but only a record that was loaded from the save.
         if (PlayerData.Instance is { IsLoaded: true } player) player.SaveData();

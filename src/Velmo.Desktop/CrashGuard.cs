@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Velmo.Data.Local;
+using Velmo.Engine;
+
+namespace Velmo.Desktop;
+
+/// <summary>
+/// What happens when an exception escapes a frame: the save is written from the last good record,
+/// a crash-&lt;UTC time&gt;.txt with the exception, the version and the last log lines goes beside
+/// it, and the player reads one line. The next start says that the report is there.
+/// </summary>
+internal sealed class CrashGuard : ILogSink, IDisposable
+{
+    /// <summary>Log lines kept for the report.</summary>
+    public const int KeptLines = 60;
+
+    /// <summary>Exit code of a run that ended on a crash.</summary>
+    public const int CrashExitCode = 70;
+
+    /// <summary>Names the report the next start should mention; removed once it has.</summary>
+    public const string PendingFile = "crash-pending.txt";
+
+    private readonly Lock _gate = new();
+    private readonly Queue<string> _lines = new(KeptLines);
+    private readonly string _dataDir;
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _snapshotEvery;
+    private readonly Stopwatch _sinceSnapshot = new();
+    private GameData? _lastGood;
+
+    /// <param name="snapshotEvery">How often the record is copied as the last good one (a frame's start: the frames before it completed).</param>
+    public CrashGuard(string dataDir, TimeProvider clock, TimeSpan? snapshotEvery = null)
+    {
+        _dataDir = dataDir;
+        _clock = clock;
+        _snapshotEvery = snapshotEvery ?? TimeSpan.FromSeconds(1);
+        EngineLog.AddSink(this);
+    }
+
+    public static string Version =>
+        typeof(CrashGuard).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(CrashGuard).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    public void Write(LogKind kind, string message, string stackTrace)
+    {
+        // Lines may come from a worker (the analytics client's start-up check).
+        lock (_gate)
+        {
+            if (_lines.Count == KeptLines) _lines.Dequeue();
+            _lines.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{_clock.GetUtcNow():HH:mm:ss.fff} {kind.ToString().ToLowerInvariant()}: {message}"));
+        }
+    }
+
+    /// <summary>Before each frame: now and then a copy of the record, which a crash later writes instead of a half-changed one.</summary>
+    public void BeforeFrame()
+    {
+        if (_lastGood is not null && _sinceSnapshot.Elapsed < _snapshotEvery) return;
+        if (PlayerData.Instance is not { IsLoaded: true } player) return;
+        _lastGood = (GameData?)player.m_Data.Clone() ?? _lastGood;
+        _sinceSnapshot.Restart();
+    }
+
+    /// <summary>The run ends on <paramref name="e"/>: saves, writes the report, tells the player; returns the report's path (or none).</summary>
+    public string? Crashed(Exception e)
+    {
+        EngineLog.Exception(e);
+        var saved = Save();
+        var path = WriteReport(e, saved);
+        var where = path is null ? "no crash report could be written" : "a crash report is in " + path;
+        EngineLog.Error($"Velmo Road stopped on an unexpected error. {saved} {char.ToUpperInvariant(where[0])}{where[1..]}.");
+        return path;
+    }
+
+    private string Save()
+    {
+        try
+        {
+            if (PlayerData.Instance is not { IsLoaded: true } player) return "There was no progress to save yet.";
+            if (_lastGood is not null) player.m_Data = _lastGood;
+            player.SaveData();
+            return player.SaveFailed ? "Your progress could not be saved; the previous save is kept." : "Your progress is saved.";
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            return "Your progress could not be saved; the previous save is kept.";
+        }
+    }
+
+    private string? WriteReport(Exception e, string saved)
+    {
+        var now = _clock.GetUtcNow();
+        var text = new StringBuilder();
+        text.Append("Velmo Road crash report\n");
+        text.Append(CultureInfo.InvariantCulture, $"Time (UTC): {now:yyyy-MM-dd'T'HH:mm:ss'Z'}\n");
+        text.Append(CultureInfo.InvariantCulture, $"Version: {Version}\n");
+        text.Append(CultureInfo.InvariantCulture, $"Runtime: {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}\n");
+        text.Append(CultureInfo.InvariantCulture, $"Save: {saved}\n\n");
+        text.Append("Exception:\n").Append(e).Append("\n\n");
+        text.Append("Last log lines:\n");
+        lock (_gate)
+            foreach (var line in _lines) text.Append(line).Append('\n');
+
+        var stamp = now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var path = Path.Combine(_dataDir, $"crash-{stamp}.txt");
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(_dataDir, $"crash-{stamp}-{n}.txt");
+        try
+        {
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text.ToString()), null);
+            AtomicFile.Write(Path.Combine(_dataDir, PendingFile), Encoding.UTF8.GetBytes(Path.GetFileName(path)), null);
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Could not write the crash report {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>At start: says once that the last run crashed and where its report is.</summary>
+    public static void AnnounceLast(string dataDir)
+    {
+        var pending = Path.Combine(dataDir, PendingFile);
+        if (!GuardedFile.Exists(pending)) return;
+        if (GuardedFile.TryReadAllText(pending, 1024, out var name, out _) && Path.GetFileName(name.Trim()) is { Length: > 0 } file)
+        {
+            var report = Path.Combine(dataDir, file);
+            if (File.Exists(report)) EngineLog.Notice($"The last run stopped on an error; its crash report is {report}.");
+        }
+        try { File.Delete(pending); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning($"Could not remove {pending}: {e.Message}"); }
+    }
+
+    public void Dispose() => EngineLog.RemoveSink(this);
+}
