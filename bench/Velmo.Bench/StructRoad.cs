@@ -105,7 +105,7 @@ internal sealed class StructRoad
                 if (c.Branch && junctions[j] > d0 && junctions[j] <= d) c.Branch = false;
             if (d >= length) d -= length;
             c.Distance = d;
-            Sample(_spline, d, out var point, out var tangent);
+            _spline.Sample(d, out var point, out var tangent);
             c.Position = point;
             c.Rotation = SplineFollower.LookAlong(tangent);
         }
@@ -152,12 +152,6 @@ internal sealed class StructRoad
             case TriggerKind.ExitBooster: c.Speed = c.NormalSpeed; break;
             case TriggerKind.ExitRoad: c.Branch = false; break;
         }
-    }
-
-    private static void Sample(Spline spline, float distance, out Vector3 point, out Vector3 tangent)
-    {
-        point = spline.GetPointAtDistance(distance);
-        tangent = spline.GetTangentAtDistance(distance);
     }
 
     private static bool Overlaps(in WorldShape a, in WorldShape b)

@@ -16,6 +16,7 @@ public sealed partial class VelmoEngine : IDisposable
     public const int MaxPhysicsStepsPerFrame = 8;
 
     private static VelmoEngine? _current;
+    internal readonly PoseClock poseClock = new();
     private double _physicsBacklog;
     private bool _disposed;
 

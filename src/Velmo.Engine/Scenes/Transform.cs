@@ -18,15 +18,24 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // The world pose, worked out when first read after a change here or above.
-    private bool _dirty = true;
-    private int _poseVersion;
+    // The world pose of a transform under a parent, kept with the tick it was worked out at. A change
+    // stamps the transform with a new tick of its engine's clock, so the kept pose is good while no
+    // stamp on the way up is newer: a write touches only its own transform, and a child nobody reads
+    // (a car's wheels, headless) costs nothing when the car moves.
+    private readonly PoseClock _clock;
+    private long _stamp;
+    private long _worldAt = -1;
     private Matrix4x4 _world;
     private Vector3 _position;
     private Quaternion _rotation;
     private Vector3 _lossyScale;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _clock = owner.Engine.poseClock;
+        _stamp = _clock.Tick();
+    }
 
     public SceneObject SceneObject { get; }
     public Transform? Parent => _parent;
@@ -68,7 +77,8 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty) Refresh();
+            if (_parent is null) return _localPosition;
+            Fresh();
             return _position;
         }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
@@ -78,7 +88,8 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty) Refresh();
+            if (_parent is null) return _localRotation;
+            Fresh();
             return _rotation;
         }
         set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
@@ -89,16 +100,26 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty) Refresh();
+            if (_parent is null) return _localScale;
+            Fresh();
             return _lossyScale;
         }
     }
 
     /// <summary>
-    /// Moves on each time the world pose changes after it was read (by this transform or a parent), so a
-    /// reader that keeps something derived from the pose knows when to measure again.
+    /// Moves on whenever the world pose may have changed (this transform or one above it moved, or it
+    /// changed parent), so a reader that keeps something worked out from the pose knows when to redo it.
     /// </summary>
-    public int PoseVersion => _poseVersion;
+    public long PoseVersion
+    {
+        get
+        {
+            var stamp = _stamp;
+            for (var p = _parent; p is not null; p = p._parent)
+                if (p._stamp > stamp) stamp = p._stamp;
+            return stamp;
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -119,22 +140,17 @@ public sealed class Transform
     /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
-        if (_dirty) Refresh();
+        if (_parent is null) return _localPosition + Vector3.Transform(point * _localScale, _localRotation);
+        Fresh();
         return Vector3.Transform(point, _world);
     }
 
-    /// <summary>
-    /// The local pose changed: this transform and everything under it must work out its world pose
-    /// again when next read. A transform already waiting for that has its whole subtree waiting too
-    /// (a parent is always refreshed before its children), so the walk stops there.
-    /// </summary>
-    private void Changed()
+    private void Changed() => _stamp = _clock.Tick();
+
+    /// <summary>Works the world pose out again if this transform or one above it changed since it last was.</summary>
+    private void Fresh()
     {
-        if (_dirty) return;
-        _dirty = true;
-        _poseVersion++;
-        var kids = children;
-        for (var i = 0; i < kids.Count; i++) kids[i].Changed();
+        if (PoseVersion > _worldAt) Refresh();
     }
 
     private void Refresh()
@@ -156,13 +172,13 @@ public sealed class Transform
         }
         else
         {
-            if (parent._dirty) parent.Refresh();
+            parent.Fresh();
             _world = local * parent._world;
             _position = _world.Translation;
-            _rotation = parent._rotation * _localRotation;
-            _lossyScale = parent._lossyScale * _localScale;
+            _rotation = parent.Rotation * _localRotation;
+            _lossyScale = parent.LossyScale * _localScale;
         }
-        _dirty = false;
+        _worldAt = _clock.Now;
     }
 
     /// <summary>A world point, in this transform's space.</summary>
@@ -284,4 +300,12 @@ public sealed class Transform
         MathF.Abs(s.X) < 1e-12f ? 1f : s.X,
         MathF.Abs(s.Y) < 1e-12f ? 1f : s.Y,
         MathF.Abs(s.Z) < 1e-12f ? 1f : s.Z);
+}
+
+/// <summary>An engine's count of transform changes: the ticks that date kept world poses.</summary>
+internal sealed class PoseClock
+{
+    public long Now { get; private set; }
+
+    public long Tick() => ++Now;
 }

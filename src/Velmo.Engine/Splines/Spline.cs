@@ -119,6 +119,26 @@ public sealed class Spline : Component
         EnsureBuilt();
         if (_segmentCount == 0) return Vector3.UnitZ;
         Locate(distance, out var seg, out var u);
+        return Tangent(seg, u);
+    }
+
+    /// <summary>The point and the unit tangent at an arc-length distance, for the price of one lookup.</summary>
+    public void Sample(float distance, out Vector3 point, out Vector3 tangent)
+    {
+        EnsureBuilt();
+        if (_segmentCount == 0)
+        {
+            point = _pointCount > 0 ? _points[0] : Transform.Position;
+            tangent = Vector3.UnitZ;
+            return;
+        }
+        Locate(distance, out var seg, out var u);
+        point = _segments[seg].Point(u);
+        tangent = Tangent(seg, u);
+    }
+
+    private Vector3 Tangent(int seg, float u)
+    {
         var d = _segments[seg].Derivative(u);
         if (d.LengthSquared() > 1e-12f) return Vector3.Normalize(d);
         // A standstill in the parameter (two points in one place): take the chord around it.

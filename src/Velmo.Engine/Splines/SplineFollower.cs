@@ -49,9 +49,9 @@ public sealed class SplineFollower : Component
     {
         var spline = Spline;
         if (spline is null) return;
-        Transform.Position = spline.GetPointAtDistance(Distance) + Offset;
+        spline.Sample(Distance, out var point, out var forward);
+        Transform.Position = point + Offset;
         if (!FaceAlongCurve) return;
-        var forward = spline.GetTangentAtDistance(Distance);
         if (Direction < 0) forward = -forward;
         Transform.Rotation = LookAlong(forward);
     }
@@ -190,19 +190,36 @@ public sealed class SplineFollower : Component
     }
 
     /// <summary>A rotation whose +Z is <paramref name="forward"/> and whose +Y is as near world up as it can be.</summary>
+    /// <remarks>
+    /// That rotation is a yaw about world Y after a pitch about X. Each half-angle rotation is the
+    /// normalised (1 + cos, sin) of its angle; both are taken unnormalised, straight from the
+    /// direction, and only their product is normalised: three square roots, no matrix, no trigonometry.
+    /// </remarks>
     public static Quaternion LookAlong(Vector3 forward)
     {
-        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
-        var right = Vector3.Cross(Vector3.UnitY, f);
-        // Straight up or down: any right will do; keep world X.
-        right = right.LengthSquared() > 1e-10f ? Vector3.Normalize(right) : Vector3.UnitX;
-        var up = Vector3.Cross(f, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            up.X, up.Y, up.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        var length = forward.Length();
+        if (!(length > 1e-6f)) return Quaternion.Identity;
+        var level = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        float yawCos, yawSin;
+        if (level <= 1e-5f * length)
+        {
+            // Straight up or down: no yaw, world X stays the right hand.
+            yawCos = 1f;
+            yawSin = 0f;
+        }
+        else
+        {
+            yawCos = level + forward.Z;
+            yawSin = forward.X;
+            // Facing straight back (-Z): half a turn.
+            if (yawCos <= 1e-6f * level && MathF.Abs(yawSin) <= 1e-6f * level)
+            {
+                yawCos = 0f;
+                yawSin = 1f;
+            }
+        }
+        var pitchCos = length + level;
+        var pitchSin = -forward.Y;
+        return Quaternion.Normalize(new Quaternion(yawCos * pitchSin, yawSin * pitchCos, -yawSin * pitchSin, yawCos * pitchCos));
     }
 }

@@ -27,6 +27,44 @@ public sealed class SplineTests
     private static Vector3[] Circle(float radius, int count)
         => [.. Enumerable.Range(0, count).Select(i => new Vector3(radius * MathF.Cos(i * MathF.Tau / count), 0f, radius * MathF.Sin(i * MathF.Tau / count)))];
 
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-3f, 0f, 0.001f)]
+    [InlineData(0.3f, -0.8f, -0.5f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -5f, 0f)]
+    [InlineData(1e-7f, 1f, -1e-7f)]
+    public void LookAlong_points_forward_that_way_and_keeps_up_near_world_up(float x, float y, float z)
+    {
+        // Guards against a facing that misses its direction, rolls the car over, or breaks down facing straight back, up or down.
+        var forward = new Vector3(x, y, z);
+        var q = SplineFollower.LookAlong(forward);
+        Assert.True(MathF.Abs(q.Length() - 1f) < 1e-4f, $"not a unit rotation: {q}");
+        Geometry.Near(Vector3.Normalize(forward), Vector3.Transform(Vector3.UnitZ, q));
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        Assert.True(MathF.Abs(right.Y) < 1e-4f, $"rolled: right is {right}");
+        Assert.True(up.Y >= -1e-4f, $"upside down: up is {up}");
+        var level = new Vector2(x, z).Length() / forward.Length();
+        if (level < 1e-5f) Geometry.Near(Vector3.UnitX, right);
+    }
+
+    [Fact]
+    public void Sample_gives_the_point_and_tangent_the_separate_lookups_give()
+    {
+        // Guards against the one-lookup sample drifting from the point and tangent lookups it stands for.
+        using var kit = new EngineTestKit();
+        var spline = MakeSpline(kit, "loop", closed: true, Circle(12f, 7));
+        for (var d = -5f; d < spline.Length * 2f; d += spline.Length / 37f)
+        {
+            spline.Sample(d, out var point, out var tangent);
+            Assert.Equal(spline.GetPointAtDistance(d), point);
+            Assert.Equal(spline.GetTangentAtDistance(d), tangent);
+        }
+    }
+
     [Fact]
     public void A_closed_loop_is_measured_by_arc_length_passes_its_points_and_wraps()
     {
