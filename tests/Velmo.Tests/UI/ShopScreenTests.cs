@@ -39,7 +39,7 @@ public class ShopTabTests : IDisposable
     [Fact]
     public void A_group_opens_on_its_first_tab_until_one_is_chosen_then_reopens_on_that_one()
     {
-        // Guards against a group that forgets the player's tab, shows two tabs, or takes its first tab for a choice.
+        // Guards against a group that forgets the player's tab, shows two tabs at once, or takes its first tab for a choice.
         var group = Group("Paint", 3);
         var tabs = group.m_Tabs;
         group.Show();
@@ -47,10 +47,9 @@ public class ShopTabTests : IDisposable
         Assert.Same(tabs[0], group.GetActiveTab());
 
         group.ShowTab(tabs[2]);
-        // The first tab was shown, not chosen: choosing another does not hide it.
-        Assert.Equal([true, false, true], tabs.Select(t => t.m_IsActive));
+        Assert.Equal([false, false, true], tabs.Select(t => t.m_IsActive)); // the first tab, open by default, closes
         group.ShowTab(tabs[1]);
-        Assert.Equal([true, true, false], tabs.Select(t => t.m_IsActive));
+        Assert.Equal([false, true, false], tabs.Select(t => t.m_IsActive));
 
         group.Hide();
         group.Show();
@@ -94,6 +93,7 @@ public class ShopTabTests : IDisposable
         screen.Show();
         Assert.Equal([true, false], screen.m_Groups.Select(g => g.m_IsActive));
         screen.ShowGroup(screen.m_Groups[1]);
+        Assert.Equal([false, true], screen.m_Groups.Select(g => g.m_IsActive));
         screen.Hide();
         screen.Show();
         Assert.Equal([false, true], screen.m_Groups.Select(g => g.m_IsActive));

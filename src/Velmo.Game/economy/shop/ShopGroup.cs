@@ -18,7 +18,8 @@ public class ShopGroup : ShopTab
 
     public void ShowTab(ShopTab _tab)
     {
-        m_LastActiveTab?.Hide();
+        // Before any choice the open tab is the first, shown by default: it closes too, or two tabs would show.
+        (m_LastActiveTab ?? GetActiveTab())?.Hide();
         _tab.Show();
         m_LastActiveTab = _tab;
     }

@@ -30,7 +30,8 @@ public class ShopScreen : Screen<ShopScreen>
 
     public void ShowGroup(ShopGroup _group)
     {
-        m_LastActiveGroup?.Hide();
+        // Before any choice the open group is the first, shown by default: it closes too, or two groups would show.
+        (m_LastActiveGroup ?? GetActiveGroup())?.Hide();
         _group.Show();
         m_LastActiveGroup = _group;
     }
