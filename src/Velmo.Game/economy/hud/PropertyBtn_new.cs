@@ -20,6 +20,8 @@ public class PropertyBtn_new : Component
     public SceneObject? m_RewardedContainer;
     public SceneObject? m_CostContainer;
     public SceneObject? m_FreeBG;
+    /// <summary>The price the ad face stands for, in small print, so the player still sees what to save for.</summary>
+    public TextLabel? m_AdCostText;
     public Image? m_Icon;
     public string m_PropertyId = "";
     /// <summary>Blocked by the game (shows "MAX").</summary>
@@ -34,6 +36,9 @@ public class PropertyBtn_new : Component
 
     /// <summary>The ad face is shown: a tap asks for a rewarded ad.</summary>
     public bool IsAdFace => m_RewardedContainer is { ActiveSelf: true };
+
+    // Also when shown, so the card's first drawn frame already has its own figures.
+    protected override void OnEnable() => UpdateState();
 
     protected override void OnFrame() => UpdateState();
 
@@ -82,6 +87,7 @@ public class PropertyBtn_new : Component
             {
                 _shownCost = price;
                 m_CostText.Text = "$" + price.ToString(CultureInfo.InvariantCulture);
+                if (m_AdCostText is not null) m_AdCostText.Text = m_CostText.Text;
                 if (_costFontSize > 0f) m_CostText.FontSize = _costFontSize;
             }
             if (m_ValueText is not null && next.m_Value != _shownValue)
