@@ -47,11 +47,15 @@ public static class HudBuilder
         var row = Node(c, "Upgrades", new Vector2(0.5f, 1f), new Vector2(1080f, 330f), new Vector2(0f, -175f - AdsBuilder.BannerHeight));
         Panel(row, Palette.Navy.WithAlpha(0.55f), 0f).RaycastTarget = true;
         var buttons = new PropertyBtn_new[4];
-        for (var i = 0; i < Upgrades.Length; i++) buttons[i] = UpgradeButton(row.Transform, i, hud);
+        var adMarks = new List<SceneObject>();
+        for (var i = 0; i < Upgrades.Length; i++) buttons[i] = UpgradeButton(row.Transform, i, hud, adMarks);
         // Built after the buttons, so the hints draw over them.
         var tutorial = buildTutorial(c);
         hud.m_TutorialManager = tutorial;
-        foreach (var b in buttons) tutorial.m_Buttons.Add(b.SceneObject);
+        // Entry 0 is the add-car card's tap area, not the card: hidden while a saved fleet is restored, the
+        // card stays in place with its figures and says why it waits.
+        tutorial.m_Buttons.Add(buttons[0].GetComponent<UpgradeRefusal>()!.m_TapArea!);
+        for (var i = 1; i < buttons.Length; i++) tutorial.m_Buttons.Add(buttons[i].SceneObject);
         hud.m_CarAddPropertyButton = buttons[0];
         hud.m_MergePropertyButton = buttons[1];
         hud.m_IncomePropertyButton = buttons[2];
@@ -63,13 +67,20 @@ public static class HudBuilder
         mergeCall.SceneObject.AddComponent<Pulse>();
         mergeCall.SceneObject.SetActive(false);
 
-        hud.m_BoostButtons = BuildBoosts(c);
+        hud.m_BoostButtons = BuildBoosts(c, adMarks);
         hud.m_UnlockCarScript = BuildUnlock(canvas);
         BuildDebug(c);
+
+        var layout = content.SceneObject.AddComponent<AdsLayout>();
+        layout.m_AdMarks.AddRange(adMarks);
+        layout.m_AboveBanner.Add(row);
+        layout.m_AboveBanner.Add(mergeCall);
+        foreach (var hint in new[] { tutorial.m_AddCarTutorial, tutorial.m_MergeTutorial, tutorial.m_IncomeTutorial, tutorial.m_PathTutorial })
+            if (hint?.GetComponent<UIRect>() is { } r) layout.m_AboveBanner.Add(r);
         return hud;
     }
 
-    private static PropertyBtn_new UpgradeButton(Transform row, int index, GameScreen hud)
+    private static PropertyBtn_new UpgradeButton(Transform row, int index, GameScreen hud, List<SceneObject> adMarks)
     {
         var (id, title, icon, colour) = Upgrades[index];
         var x = UISceneBuilder.ButtonSlotsX[index] - 540f;
@@ -82,29 +93,44 @@ public static class HudBuilder
             _ => hud.OnPathUpgrade,
         };
         var bg = Panel(rect, Color.White, 36f);
+        // Only the tap area takes a finger, so hiding it stops the card without hiding it.
+        bg.RaycastTarget = false;
         DropShadow(rect, 10f, 0.35f);
         var button = rect.SceneObject.AddComponent<CoreButton>();
         button.TargetGraphic = bg;
-        button.Colors = ColorBlock.Default with { Disabled = new Color(0.75f, 0.75f, 0.75f, 0.9f) };
+        button.Colors = ColorBlock.Default with { Pressed = new Color(0.82f, 0.82f, 0.82f), Disabled = new Color(0.62f, 0.62f, 0.66f, 0.92f) };
         button.OnClick.AddListener(click);
         var t = rect.Transform;
         var head = Node(t, "Title", new Vector2(0.5f, 0f), new Vector2(245f, 56f), new Vector2(0f, 28f));
         Panel(head, colour, 28f).RaycastTarget = false;
         var titleText = Text(Fill(head.Transform, "Label"), title, 36f, Color.White);
-        Icon(Node(t, "Icon", new Vector2(0.5f, 0f), new Vector2(86f, 86f), new Vector2(0f, 108f)), icon, colour);
-        var levelText = Text(Node(t, "Level", new Vector2(0.5f, 0f), new Vector2(245f, 40f), new Vector2(0f, 168f)), "LEVEL 1", 30f, Palette.Ink.WithAlpha(0.7f));
-        var valueText = Text(Node(t, "Value", new Vector2(1f, 0f), new Vector2(80f, 40f), new Vector2(-45f, 108f)), "+1", 32f, Palette.DarkGreen);
+        Icon(Node(t, "Icon", new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-18f, 102f)), icon, colour);
+        var valueText = Text(Node(t, "Value", new Vector2(1f, 0f), new Vector2(84f, 40f), new Vector2(-46f, 102f)), "", 32f, Palette.DarkGreen);
+        var levelText = Text(Node(t, "Level", new Vector2(0.5f, 0f), new Vector2(245f, 34f), new Vector2(0f, 158f)), "", 28f, Palette.Ink.WithAlpha(0.7f));
 
-        // The price face and the ad face share the bottom of the button.
-        var cost = Node(t, "Cost", new Vector2(0.5f, 1f), new Vector2(215f, 66f), new Vector2(0f, -44f));
-        Panel(cost, Palette.Green, 33f).RaycastTarget = false;
-        var costText = Text(Fill(cost.Transform, "Label"), "$0", 42f, Color.White);
-        var ad = Node(t, "AdOffer", new Vector2(0.5f, 1f), new Vector2(215f, 66f), new Vector2(0f, -44f));
+        // The price face and the ad face share the bottom of the card; the ad face also names the
+        // price it stands for, in small print, so the card always says what to save for.
+        var cost = Node(t, "Cost", new Vector2(0.5f, 1f), new Vector2(215f, 76f), new Vector2(0f, -50f));
+        Panel(cost, Palette.Green, 38f).RaycastTarget = false;
+        var costText = Text(Fill(cost.Transform, "Label"), "", 42f, Color.White);
+        var ad = Node(t, "AdOffer", new Vector2(0.5f, 1f), new Vector2(215f, 76f), new Vector2(0f, -50f));
         var free = Fill(ad.Transform, "FreeBG");
-        Panel(free, Palette.Orange, 33f).RaycastTarget = false;
-        Icon(Node(ad.Transform, "Play", new Vector2(0f, 0.5f), new Vector2(44f, 44f), new Vector2(40f, 0f)), IconKind.Play, Color.White);
-        Text(Node(ad.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(150f, 60f), new Vector2(22f, 0f)), "FREE", 40f, Color.White);
+        Panel(free, Palette.Orange, 38f).RaycastTarget = false;
+        var play = Node(ad.Transform, "Play", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(36f, 0f));
+        Icon(play, IconKind.Play, Color.White);
+        adMarks.Add(play.SceneObject);
+        Text(Node(ad.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(150f, 40f), new Vector2(18f, -13f)), "FREE", 36f, Color.White);
+        var adCost = Text(Node(ad.Transform, "Price", new Vector2(0.5f, 0.5f), new Vector2(150f, 28f), new Vector2(18f, 20f)), "", 24f, Color.White.WithAlpha(0.85f));
         ad.SceneObject.SetActive(false);
+
+        // A clear overlay that takes the finger for the whole card (drawn last, so it is on top).
+        var tap = Fill(t, "CardTouch");
+        Panel(tap, Color.White.WithAlpha(0f)).RaycastTarget = true;
+
+        var note = Node(t, "Refusal", new Vector2(0.5f, 0f), new Vector2(240f, 64f), new Vector2(0f, -44f));
+        Panel(note, Palette.Ink.WithAlpha(0.92f), 32f).RaycastTarget = false;
+        var noteText = Text(Fill(note.Transform, "Label", 4f), "", 30f, Palette.Yellow);
+        note.SceneObject.SetActive(false);
 
         var p = rect.SceneObject.AddComponent<PropertyBtn_new>();
         p.m_Btn = button;
@@ -116,6 +142,15 @@ public static class HudBuilder
         p.m_CostContainer = cost.SceneObject;
         p.m_RewardedContainer = ad.SceneObject;
         p.m_FreeBG = free.SceneObject;
+        p.m_AdCostText = adCost;
+
+        var refusal = rect.SceneObject.AddComponent<UpgradeRefusal>();
+        refusal.m_Button = p;
+        refusal.m_TapArea = tap.SceneObject;
+        refusal.m_Note = note.SceneObject;
+        refusal.m_NoteText = noteText;
+        refusal.m_Sound = rect.SceneObject.AddComponent<AudioSource>();
+        refusal.m_Clip = GameSounds.Fail;
         return p;
     }
 
@@ -157,36 +192,38 @@ public static class HudBuilder
         panel.SceneObject.SetActive(false);
     }
 
-    private static SceneObject BuildBoosts(Transform c)
+    /// <summary>The boosts: a row in the top band under the coin counter, where they cover none of the road.</summary>
+    private static SceneObject BuildBoosts(Transform c, List<SceneObject> adMarks)
     {
-        var group = Node(c, "Boosts", new Vector2(1f, 0.5f), new Vector2(170f, 560f), new Vector2(-100f, -80f));
-        Boost<AdIncomeBoostButtonScript>(group.Transform, 0, "x2", IconKind.Coin, Palette.Yellow, "boost_income");
-        Boost<AdSpeedBoostButtonScript>(group.Transform, 1, "FAST", IconKind.Play, Color.FromHex(0x6FD3FF), "boost_speed");
-        Boost<SpecialCarButtonScript>(group.Transform, 2, "VIP", IconKind.Car, Color.FromHex(0xFFD700), "boost_special_car");
+        var group = Node(c, "Boosts", new Vector2(0f, 0f), new Vector2(420f, 130f), new Vector2(250f, 290f));
+        adMarks.Add(Boost<AdIncomeBoostButtonScript>(group.Transform, 0, "x2", IconKind.Coin, Palette.Yellow, "boost_income"));
+        adMarks.Add(Boost<AdSpeedBoostButtonScript>(group.Transform, 1, "FAST", IconKind.Play, Color.FromHex(0x6FD3FF), "boost_speed"));
+        adMarks.Add(Boost<SpecialCarButtonScript>(group.Transform, 2, "VIP", IconKind.Car, Color.FromHex(0xFFD700), "boost_special_car"));
         group.SceneObject.SetActive(false);
         return group.SceneObject;
     }
 
-    private static void Boost<T>(Transform group, int index, string label, IconKind icon, Color colour, string eventId) where T : ButtonScript, new()
+    /// <summary>One boost button; returns its "AD" badge.</summary>
+    private static SceneObject Boost<T>(Transform group, int index, string label, IconKind icon, Color colour, string eventId) where T : ButtonScript, new()
     {
-        var holder = Node(group, label + "Boost", new Vector2(0.5f, 0f), new Vector2(160f, 170f), new Vector2(0f, 95f + index * 185f));
-        var offer = Node(holder.Transform, "Offer", UiKit.Center, new Vector2(150f, 150f));
+        var holder = Node(group, label + "Boost", new Vector2(0f, 0.5f), new Vector2(124f, 124f), new Vector2(62f + index * 136f, 0f));
+        var offer = Node(holder.Transform, "Offer", UiKit.Center, new Vector2(124f, 124f));
         var script = holder.SceneObject.AddComponent<T>();
         var button = Button(offer, "", Palette.Navy.WithAlpha(0.9f), script.StartTimer);
-        ((Image)button.TargetGraphic!).CornerRadius = 75f;
+        ((Image)button.TargetGraphic!).CornerRadius = 62f;
         ((Image)button.TargetGraphic!).OutlineWidth = 6f;
         ((Image)button.TargetGraphic!).OutlineColor = colour;
-        Icon(Node(offer.Transform, "Icon", new Vector2(0.5f, 0.4f), new Vector2(70f, 70f)), icon, colour);
-        Text(Node(offer.Transform, "Label", new Vector2(0.5f, 0.78f), new Vector2(140f, 40f)), label, 34f, Color.White);
-        var adBadge = Node(offer.Transform, "Ad", new Vector2(1f, 0f), new Vector2(56f, 36f), new Vector2(-18f, 14f));
-        Panel(adBadge, Palette.Orange, 18f).RaycastTarget = false;
-        Text(Fill(adBadge.Transform, "Label"), "AD", 24f, Color.White);
+        Icon(Node(offer.Transform, "Icon", new Vector2(0.5f, 0.4f), new Vector2(58f, 58f)), icon, colour);
+        Text(Node(offer.Transform, "Label", new Vector2(0.5f, 0.77f), new Vector2(116f, 34f)), label, 30f, Color.White);
+        var adBadge = Node(offer.Transform, "Ad", new Vector2(1f, 0f), new Vector2(52f, 32f), new Vector2(-14f, 12f));
+        Panel(adBadge, Palette.Orange, 16f).RaycastTarget = false;
+        Text(Fill(adBadge.Transform, "Label"), "AD", 22f, Color.White);
 
-        var timer = Node(holder.Transform, "Timer", UiKit.Center, new Vector2(150f, 150f));
-        var ring = Panel(timer, colour.WithAlpha(0.9f), 75f);
+        var timer = Node(holder.Transform, "Timer", UiKit.Center, new Vector2(124f, 124f));
+        var ring = Panel(timer, colour.WithAlpha(0.9f), 62f);
         ring.RaycastTarget = false;
-        Icon(Node(timer.Transform, "Icon", new Vector2(0.5f, 0.33f), new Vector2(56f, 56f)), icon, Palette.Ink);
-        var text = Text(Node(timer.Transform, "Seconds", new Vector2(0.5f, 0.72f), new Vector2(150f, 50f)), "60.00", 36f, Palette.Ink);
+        Icon(Node(timer.Transform, "Icon", new Vector2(0.5f, 0.33f), new Vector2(46f, 46f)), icon, Palette.Ink);
+        var text = Text(Node(timer.Transform, "Seconds", new Vector2(0.5f, 0.72f), new Vector2(124f, 40f)), "60.00", 30f, Palette.Ink);
         timer.SceneObject.SetActive(false);
 
         script.m_eventId = eventId;
@@ -195,6 +232,7 @@ public static class HudBuilder
         script.m_HideFeedback = holder.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(offer.SceneObject, false));
         script.m_ShowFeedback = holder.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(offer.SceneObject, true))
             .Add(new ScaleTweenFeedback(offer.Transform, new Vector3(0.7f, 0.7f, 1f), Vector3.One, 0.25f));
+        return adBadge.SceneObject;
     }
 
     private static UnlockCarScript BuildUnlock(Transform canvas)
@@ -244,7 +282,7 @@ public static class HudBuilder
     /// <summary>Debug controls, only in debug mode or with --dev.</summary>
     private static void BuildDebug(Transform c)
     {
-        var row = Node(c, "Debug", new Vector2(0f, 0f), new Vector2(520f, 80f), new Vector2(290f, 250f));
+        var row = Node(c, "Debug", new Vector2(0f, 0f), new Vector2(520f, 80f), new Vector2(290f, 470f));
         row.SceneObject.AddComponent<DebugOnly>();
         var hud = c.SceneObject.GetComponentInParent<GameScreen>()!;
         (string Label, Action Click)[] items = [("+10", hud.OnClickIncreaseCoin), ("-10", hud.OnClickDecreaseCoin), ("+1K", hud.OnClickIncreaseRealCoin), ("BACK", hud.RevertPath)];

@@ -103,22 +103,11 @@ public static class UISceneBuilder
         Button(Node(card.Transform, "RestartButton", new Vector2(0.5f, 0.83f), new Vector2(560f, 160f)), "TRY AGAIN", Palette.Green, screen.OnClickRestartBtn, IconKind.Restart, 70f);
     }
 
-    private static void BuildJoystick(Transform canvas)
-    {
-        var (_, content) = Screen<JoystickScreen>(canvas, "JoystickScreen", pop: false);
-        // Out of the way of the HUD and the road: under the coin counter.
-        var ring = Node(content.Transform, "Joystick", new Vector2(0.12f, 0.19f), new Vector2(180f, 180f));
-        var ringImage = Panel(ring, Color.White.WithAlpha(0.14f), 90f);
-        ringImage.OutlineWidth = 6f;
-        ringImage.OutlineColor = Color.White.WithAlpha(0.45f);
-        var knob = Node(ring.Transform, "Knob", Center, new Vector2(80f, 80f));
-        Panel(knob, Color.White.WithAlpha(0.7f), 40f).RaycastTarget = false;
-        DropShadow(knob, 6f, 0.25f);
-        var stick = ring.SceneObject.AddComponent<Joystick>();
-        stick.TargetGraphic = ringImage;
-        stick.m_Knob = knob;
-        stick.m_Radius = 70f;
-    }
+    /// <summary>
+    /// The joystick screen accompanies play and shows nothing: no control of the game reads a stick,
+    /// so a drawn one would only invite the player to try it.
+    /// </summary>
+    private static void BuildJoystick(Transform canvas) => Screen<JoystickScreen>(canvas, "JoystickScreen", pop: false);
 
     private static TutorialManager BuildTutorial(Transform parent)
     {
@@ -129,11 +118,12 @@ public static class UISceneBuilder
         manager.m_IncomeTutorial = Pointer(root.Transform, "IncomeTutorial", 2, "MORE FINISH LINES");
         manager.m_PathTutorial = Pointer(root.Transform, "PathTutorial", 3, "A LONGER ROAD");
 
-        var tap = Node(root.Transform, "TapTutorial", new Vector2(0.5f, 0.5f), new Vector2(700f, 420f));
-        Icon(Node(tap.Transform, "Hand", new Vector2(0.5f, 0.35f), new Vector2(220f, 220f), new Vector2(30f, 0f)), IconKind.Hand, Color.White);
-        var label = Node(tap.Transform, "Label", new Vector2(0.5f, 0.86f), new Vector2(700f, 100f));
-        Text(label, "TAP TO SPEED UP!", 64f, Color.White);
-        DropShadow(label, 6f, 0.5f);
+        // In the top band, on its own dark pill: it covers no car and reads on every ground.
+        var tap = Node(root.Transform, "TapTutorial", Vector2.Zero, new Vector2(460f, 84f), new Vector2(270f, 412f));
+        Panel(tap, Palette.Navy.WithAlpha(0.88f), 42f).RaycastTarget = false;
+        DropShadow(tap, 6f, 0.3f);
+        Icon(Node(tap.Transform, "Hand", new Vector2(0f, 0.5f), new Vector2(68f, 68f), new Vector2(50f, 0f)), IconKind.Hand, Color.White);
+        Text(Node(tap.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(360f, 70f), new Vector2(34f, 0f)), "TAP TO SPEED UP!", 38f, Palette.Yellow);
         tap.SceneObject.SetActive(false);
         manager.m_TapTutorial = tap.SceneObject;
         manager.m_TapTutorialFeedback = tap.SceneObject.AddComponent<FeedbackPlayer>()
@@ -152,16 +142,22 @@ public static class UISceneBuilder
         return manager;
     }
 
-    /// <summary>A hand over one of the upgrade-button slots, with an arrow and a caption.</summary>
+    /// <summary>
+    /// A caption and an arrow just above one of the upgrade-card slots, and a hand on the card's
+    /// price. The caption is as wide as its words and kept inside the screen at the end slots.
+    /// </summary>
     private static SceneObject Pointer(Transform parent, string name, int slot, string caption)
     {
+        const float margin = 16f;
         var x = ButtonSlotsX[slot];
-        var hint = Node(parent, name, Vector2.Zero, new Vector2(300f, 340f), new Vector2(x, ButtonSlotY - 330f));
-        var bubble = Node(hint.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(300f, 84f), new Vector2(0f, 42f));
-        Panel(bubble, Palette.Navy.WithAlpha(0.9f), 42f).RaycastTarget = false;
+        var width = MathF.Min(Canvas.ReferenceSize.X - 2f * margin, 70f + caption.Length * 23f);
+        var hint = Node(parent, name, Vector2.Zero, new Vector2(245f, 420f), new Vector2(x, ButtonSlotY - 150f));
+        var shift = Math.Clamp(x, margin + width / 2f, Canvas.ReferenceSize.X - margin - width / 2f) - x;
+        var bubble = Node(hint.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(width, 76f), new Vector2(shift, 38f));
+        Panel(bubble, Palette.Navy.WithAlpha(0.92f), 38f).RaycastTarget = false;
         Text(Fill(bubble.Transform, "Label", 6f), caption, 34f, Palette.Yellow);
-        Icon(Node(hint.Transform, "Arrow", new Vector2(0.5f, 0.45f), new Vector2(110f, 110f)), IconKind.ArrowDown, Palette.Yellow);
-        Icon(Node(hint.Transform, "Hand", new Vector2(0.5f, 0.85f), new Vector2(150f, 150f), new Vector2(25f, 0f)), IconKind.Hand, Color.White);
+        Icon(Node(hint.Transform, "Arrow", new Vector2(0.5f, 0f), new Vector2(64f, 64f), new Vector2(0f, 160f)), IconKind.ArrowDown, Palette.Yellow);
+        Icon(Node(hint.Transform, "Hand", new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(88f, 12f)), IconKind.Hand, Color.White);
         hint.SceneObject.SetActive(false);
         return hint.SceneObject;
     }

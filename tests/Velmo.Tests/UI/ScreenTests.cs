@@ -133,11 +133,21 @@ public class ScreenTests : IDisposable
     [Fact]
     public void Dragging_the_joystick_reports_a_unit_direction_and_letting_go_recentres()
     {
-        // Guards against a joystick whose moves never reach the screen, or a knob left off centre.
+        // Guards against a joystick whose moves never reach the screen, a knob left off centre, or a stick drawn that no control reads.
         _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
         Assert.True(_kit.Runner.RunUntil(() => JoystickScreen.Instance?.m_State == Screen.State.Shown, 600));
         _kit.Runner.RunFrames(5);
-        var stick = _kit.Engine.FindObject("Joystick")!.GetComponent<Joystick>()!;
+        // The shipped screen draws no stick (nothing reads one); a designer's stick is placed here.
+        var content = JoystickScreen.Instance!.Transform.GetChild(0);
+        var drawn = new List<Graphic>();
+        content.SceneObject.GetComponentsInChildren(drawn, includeInactive: true);
+        Assert.Empty(drawn);
+        var ring = Velmo.Content.UiKit.Node(content, "Joystick", new Vector2(0.5f, 0.5f), new Vector2(180f, 180f));
+        var stick = ring.SceneObject.AddComponent<Joystick>();
+        stick.TargetGraphic = Velmo.Content.UiKit.Panel(ring, Color.White, 90f);
+        stick.m_Knob = Velmo.Content.UiKit.Node(ring.Transform, "Knob", new Vector2(0.5f, 0.5f), new Vector2(80f, 80f));
+        stick.m_Radius = 70f;
+        _kit.Runner.RunFrames(1);
         var centre = stick.GetComponent<UIRect>()!.Rect.Center;
         _kit.Engine.Input.PointerDown(centre);
         _kit.Engine.Input.PointerMove(centre + new Vector2(500f, 0f));

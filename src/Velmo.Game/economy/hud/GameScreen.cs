@@ -98,6 +98,7 @@ public class GameScreen : Screen<GameScreen>
             player.SaveData();
             m_TutorialManager.m_NextMap?.SetActive(true);
             m_BoostButtons?.SetActive(true);
+            if (Merger is { m_Mergable: true }) ShowMergeButton(true);
             m_PathPropertyButton?.OnClick();
             return;
         }
@@ -139,8 +140,8 @@ public class GameScreen : Screen<GameScreen>
         }
     }
 
-    /// <summary>Shows or hides the merge call-to-action.</summary>
-    public void ShowMergeButton(bool show) => m_MergeButton?.SceneObject.SetActive(show);
+    /// <summary>Shows or hides the merge call-to-action. The tutorial's pointer stands in for it while the tutorial runs.</summary>
+    public void ShowMergeButton(bool show) => m_MergeButton?.SceneObject.SetActive(show && !TutorialActive);
 
     public void OnClickIncreaseCoin() => PlayerData.Instance?.IncreaseInGameCoin(10);
     public void OnClickDecreaseCoin() => PlayerData.Instance?.DecreaseInGameCoin(10);
