@@ -31,6 +31,7 @@ public static class DesktopCommandLine
             Description = $"The window's size in pixels, WxH (default {HostOptions.DefaultWindowWidth}x{HostOptions.DefaultWindowHeight})",
         };
         var verbose = new Option<bool>("--verbose") { Description = "Mirror the whole log on the console (analytics events, traces), not only the few lines for a player" };
+        var mute = new Option<OnOff?>("--mute-in-background") { Description = "on: silence while the window is in the background (the game plays on); off: never. Remembered (default off)" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
 
         frames.Validators.Add(r =>
@@ -50,8 +51,11 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Velmo Road: cars drive laps, earn coins at finish lines, and merge into faster cars.")
         {
-            dataDir, headless, frames, seconds, minutes, hours, report, seed, autoTap, bot, ads, dev, printState, remoteConfig, production, window, screenshot, verbose,
+            dataDir, headless, frames, seconds, minutes, hours, report, seed, autoTap, bot, ads, dev, printState, remoteConfig, production, window, mute, screenshot, verbose,
         };
+        // --version also says where the save lives, which a player asked for support needs.
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion(() => root.Parse(args).GetValue(dataDir)?.FullName);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -88,10 +92,25 @@ public static class DesktopCommandLine
                 Production = parse.GetValue(production),
                 WindowWidth = width,
                 WindowHeight = height,
+                WindowSizeGiven = parse.GetValue(window) is not null,
+                MuteInBackground = parse.GetValue(mute) is { } m2 ? m2 == OnOff.On : null,
                 Screenshot = parse.GetValue(screenshot)?.FullName,
                 Verbose = parse.GetValue(verbose),
             });
         });
         return root.Parse(args).Invoke();
+    }
+
+    public enum OnOff { On, Off }
+
+    private sealed class PrintVersion(Func<string?> dataDir) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            var folder = dataDir() ?? Velmo.Engine.PersistentData.DefaultFolder();
+            parseResult.InvocationConfiguration.Output.WriteLine($"velmo-road {CrashGuard.Version}");
+            parseResult.InvocationConfiguration.Output.WriteLine("Save folder: " + folder);
+            return 0;
+        }
     }
 }

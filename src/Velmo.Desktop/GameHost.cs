@@ -71,7 +71,7 @@ public static class GameHost
         // the game boots on a worker meanwhile. The worker is done before the first frame; from then
         // on the engine lives on this thread alone, as always.
         var booting = Task.Run(() => Boot(options, dataDir));
-        var window = WindowHost.Open(options, out problem);
+        var window = WindowHost.Open(options, out problem, dataDir);
         Booted booted;
         try
         {

@@ -31,6 +31,12 @@ public sealed class HostOptions
     /// <summary>The folder for the balancing report (CSV and plots), written when the run ends; the bot plays.</summary>
     public string? Report { get; init; }
 
+    /// <summary>Whether --window named the size; otherwise the size the window was left at is used.</summary>
+    public bool WindowSizeGiven { get; init; }
+
+    /// <summary>--mute-in-background on or off (remembered); none: as remembered (off at first).</summary>
+    public bool? MuteInBackground { get; init; }
+
     /// <summary>Where to save the last frame as PNG before quitting, if anywhere.</summary>
     public string? Screenshot { get; init; }
 

@@ -32,6 +32,7 @@ public sealed unsafe class WindowHost : IDisposable
     private readonly CanvasRenderer _canvas;
     private readonly WindowInput _input = new();
     private WindowAudio? _audio;
+    private WindowPlacement _placement = null!;
     private int _targetFps = FramesPerSecond;
     private bool _everFocused;
     private bool _firstFramePresented;
@@ -49,11 +50,13 @@ public sealed unsafe class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window, or returns null with <paramref name="problem"/> saying in one line why
-    /// not and what to do instead.
+    /// not and what to do instead. With <paramref name="settingsFolder"/> it comes back as it was
+    /// left there and is remembered there at close.
     /// </summary>
-    public static WindowHost? Open(HostOptions options, out string problem)
+    public static WindowHost? Open(HostOptions options, out string problem, string? settingsFolder = null)
     {
         if (!HasDisplay(out problem)) return null;
+        var placement = WindowPlacement.Load(settingsFolder, options);
         var glyphs = FontFace.Prepare(FontFace.BoldPaths);
         try
         {
@@ -61,7 +64,7 @@ public sealed unsafe class WindowHost : IDisposable
             RaylibLog.Reset();
             RaylibLog.Quiet = true;
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Velmo Road");
+            Raylib.InitWindow(placement.Width, placement.Height, "Velmo Road");
             RaylibLog.Quiet = false;
             if (!Raylib.IsWindowReady())
             {
@@ -85,8 +88,9 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(FramesPerSecond);
         if (!MouseButtonHook.TryInstall()) EngineLog.Info("Mouse buttons are read once a frame: a click shorter than a frame may be missed.");
-        var host = new WindowHost(FontFace.Finish(glyphs.Result));
-        EngineLog.Notice($"Window {options.WindowWidth}x{options.WindowHeight}, text in {host._text.FaceName}.");
+        placement.Apply();
+        var host = new WindowHost(FontFace.Finish(glyphs.Result)) { _placement = placement };
+        EngineLog.Notice($"Window {placement.Width}x{placement.Height}, text in {host._text.FaceName}.");
         problem = "";
         return host;
     }
@@ -175,7 +179,10 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>One whole frame: pacing, input, the engine's step, sound, then drawing and presenting.</summary>
     public void Frame(VelmoEngine engine, float deltaTime)
     {
-        engine.Display.HasFocus = !Pace();
+        var background = Pace();
+        engine.Display.HasFocus = !background;
+        _placement.Mute(background);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _placement.ToggleFullscreen();
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         engine.Display.Width = Raylib.GetScreenWidth();
         engine.Display.Height = Raylib.GetScreenHeight();
@@ -256,6 +263,7 @@ public sealed unsafe class WindowHost : IDisposable
         _audio?.Dispose();
         _world.Dispose();
         _text.Dispose();
+        _placement.Remember();
         Raylib.CloseWindow();
     }
 }

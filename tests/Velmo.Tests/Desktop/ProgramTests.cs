@@ -63,4 +63,24 @@ public class ProgramTests
         // Guards against a mistyped option being ignored silently.
         Assert.NotEqual(0, DesktopCommandLine.Run(["--no-such-option"]));
     }
+
+    [Fact]
+    public void Version_names_the_version_and_the_save_folder_and_starts_no_game()
+    {
+        // Guards against a --version that a player cannot send with a support request, or that boots the game.
+        var dir = Path.Combine(Path.GetTempPath(), "velmo-version-" + Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        var original = Console.Out;
+        try
+        {
+            Console.SetOut(output);
+            Assert.Equal(0, DesktopCommandLine.Run(["--version", "--data-dir", dir]));
+        }
+        finally
+        {
+            Console.SetOut(original);
+        }
+        Assert.Equal(["velmo-road " + CrashGuard.Version, "Save folder: " + dir], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.False(Directory.Exists(dir));
+    }
 }

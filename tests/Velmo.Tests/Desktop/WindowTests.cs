@@ -147,6 +147,40 @@ public class WindowTests
     /// How to reach a display: the one this process has, else a virtual one of our own through
     /// xvfb-run. With neither, CI fails (it promises one) and a developer's machine skips.
     /// </summary>
+    [SkippableFact]
+    public void The_window_comes_back_at_the_size_and_in_the_fullscreen_it_was_left()
+    {
+        // Guards against a window that forgets how the player left it, or a remembered fullscreen that loses the windowed size.
+        var launcher = DisplayLauncher();
+        var dir = Directory.CreateTempSubdirectory("velmo-window-").FullName;
+        try
+        {
+            var (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--window", "600x800");
+            Assert.True(code == 0, $"exit {code}:\n{output}");
+            var settings = Path.Combine(dir, WindowSettings.FileName);
+            var left = WindowSettings.Parse(File.ReadAllBytes(settings))!;
+            Assert.Equal((600, 800, false), (left.Width, left.Height, left.Fullscreen));
+
+            var shot = Path.Combine(dir, "again.png");
+            (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--screenshot", shot);
+            Assert.True(code == 0, $"exit {code}:\n{output}");
+            var (w1, h1, _) = Png.Read(File.ReadAllBytes(shot));
+            Assert.Equal((600, 800), (w1, h1));
+
+            File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"fullscreen\": false", "\"fullscreen\": true"));
+            (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--screenshot", shot);
+            Assert.True(code == 0, $"exit {code}:\n{output}");
+            var (width, height, _) = Png.Read(File.ReadAllBytes(shot));
+            Assert.True(width > 600 && height > 800, $"fullscreen drew {width}x{height}");
+            var after = WindowSettings.Parse(File.ReadAllBytes(settings))!;
+            Assert.Equal((600, 800, true), (after.Width, after.Height, after.Fullscreen));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static string? DisplayLauncher()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;

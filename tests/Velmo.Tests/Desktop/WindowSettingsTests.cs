@@ -1,0 +1,31 @@
+using System.Text;
+using Velmo.Desktop.Window;
+
+namespace Velmo.Tests.Desktop;
+
+public class WindowSettingsTests
+{
+    [Theory]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":700,\"height\":900,\"fullscreen\":true,\"muteWhenUnfocused\":true}", 10, 20, 700, 900, true, true)]
+    [InlineData("{\"width\":50,\"height\":99999}", null, null, 540, 960, false, false)]
+    [InlineData("{\"x\":10,\"width\":\"wide\"}", null, null, 540, 960, false, false)]
+    [InlineData("{}", null, null, 540, 960, false, false)]
+    public void Stored_settings_are_read_and_sizes_the_window_cannot_take_fall_back(string json, int? x, int? y, int width, int height, bool fullscreen, bool mute)
+    {
+        // Guards against a hand-edited or damaged file opening a window too small to use, too large to allocate, or half-placed.
+        var s = WindowSettings.Parse(Encoding.UTF8.GetBytes(json))!;
+        Assert.Equal((x, y, width, height, fullscreen, mute), (s.X, s.Y, s.Width, s.Height, s.Fullscreen, s.MuteWhenUnfocused));
+    }
+
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(1900, 100, true)]   // mostly on the second monitor
+    [InlineData(3900, 100, false)]  // where a monitor unplugged since used to be
+    [InlineData(100, -500, false)]  // title bar above every screen
+    public void A_place_counts_only_while_a_monitor_still_shows_the_title_bar(int x, int y, bool visible)
+    {
+        // Guards against a window restored where no screen shows it, with no way for the player to reach it.
+        var s = new WindowSettings { X = x, Y = y, Width = 540, Height = 960 };
+        Assert.Equal(visible, s.PlaceIsVisible([(0, 0, 1920, 1080), (1920, 0, 1920, 1080)]));
+    }
+}
