@@ -113,13 +113,14 @@ public class AdsManager : SingletonComponent<AdsManager>
         ShowInterstitial(null, null);
     }
 
-    /// <summary>True while a pop-up, the completed screen, the tutorial or an ad is up, or a control was pressed a moment ago.</summary>
+    /// <summary>True while a pop-up, the shop, the completed screen, the tutorial or an ad is up, or a control was pressed a moment ago.</summary>
     public bool IsInterstitialHeld()
     {
         var sdk = Sdk;
         if (sdk.IsShowingRewardedVideo || sdk.IsShowingInterstitial) return true;
         if (m_RewardStatePopup is { IsDestroyed: false, m_Container.ActiveSelf: true }) return true;
         if (CompletedScreen.Instance is { m_State: Velmo.Core.UI.Screen.State.Shown }) return true;
+        if (ShopScreen.Instance is { m_State: Velmo.Core.UI.Screen.State.Shown }) return true;
         if (GameScreen.Instance is { } hud)
         {
             if (hud.m_State == Velmo.Core.UI.Screen.State.Shown && hud.m_TutorialManager is { m_isTutorialActive: true }) return true;

@@ -5,6 +5,7 @@ using Velmo.Data.Local;
 using Velmo.Data.Remote;
 using Velmo.Engine;
 using Velmo.LevelLoop;
+using Velmo.Managers;
 using Velmo.UI;
 
 namespace Velmo.Tests.UI;
@@ -222,6 +223,44 @@ public class ShopInGameTests : IDisposable
 
         _kit.Engine.FindObject("ShopScreen")!.GetComponent<ShopScreen>()!.OnClickCloseBtn();
         Assert.Equal(Screen.State.Hidden, shop.m_State);
+    }
+    [Fact]
+    public void An_ads_priced_item_takes_one_watched_ad_per_payment_a_skipped_ad_pays_nothing_and_no_interstitial_interrupts_the_shop()
+    {
+        // Guards against an ad price paid by a skip, charged in coins, never reaching the purchase, or an interstitial over the shop.
+        var shop = ShopData.Instance!;
+        var gold = shop.GetById("MetalGold")!;
+        Assert.Equal((ShopItem.PayoutMethod.Ads, 3), (gold.m_StaticData.m_PayoutMethod, gold.m_StaticData.m_Price));
+        gold.Unlock();
+        var coins = Coins;
+        var ads = _kit.Engine.Ads;
+        _kit.Runner.RunUntil(() => ads.IsRewardedVideoAvailable(), 600);
+
+        // No interstitial comes over the open shop.
+        var manager = AdsManager.Instance!;
+        var quiet = manager.m_InterstitialQuietSeconds + 0.1;
+        _kit.Runner.RunFor(quiet);
+        Assert.False(manager.IsInterstitialHeld());
+        ShopScreen.Instance!.Show();
+        _kit.Runner.RunFor(quiet);
+        Assert.True(manager.IsInterstitialHeld());
+
+        Assert.True(shop.TryPayout(gold));
+        _kit.Engine.Input.Tap(_kit.Engine.FindObject(AdsSdk.RewardedSkipButtonName)!.GetComponent<UIRect>()!.Rect.Center);
+        _kit.Runner.RunFrames(2);
+        Assert.Equal(0, gold.m_DynamicData.m_PaidAmount);
+
+        for (var watched = 1; watched <= 3; watched++)
+        {
+            _kit.Runner.RunUntil(() => ads.IsRewardedVideoAvailable(), 600);
+            Assert.True(shop.TryPayout(gold));
+            _kit.Runner.RunUntil(() => !ads.IsShowingRewardedVideo, 60 * 60);
+            _kit.Runner.RunFrames(2);
+            Assert.Equal(watched, gold.m_DynamicData.m_PaidAmount);
+        }
+        Assert.Equal(ShopItem.State.Purchased, gold.m_DynamicData.m_State);
+        Assert.Same(gold, shop.GetWorn(ShopData.PaintSlot));
+        Assert.True(Coins >= coins); // the cars' earnings only
     }
 }
 
