@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmo.Engine;
+using Velmo.Feedbacks;
 using Velmo.UI;
 using static Velmo.Content.UiKit;
 
@@ -28,6 +29,16 @@ public static class WelcomeBackBuilder
         Panel(amount, Palette.Navy, 75f).RaycastTarget = false;
         Icon(Node(amount.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(90f, 0f)), IconKind.Coin, Palette.Yellow);
         card.m_AmountText = Text(Node(amount.Transform, "Label", Center, new Vector2(500f, 130f), new Vector2(50f, 0f)), "0", 90f, Color.White);
+        // The sum pops once the card is up, to draw the eye to it.
+        card.m_ShowFeedback!.Add(new VelmoFeedbackScale
+        {
+            AnimateScaleTarget = amount.Transform,
+            AnimateScaleDuration = 0.35f,
+            RemapCurveZero = 1f,
+            RemapCurveOne = 1.12f,
+            AnimateZ = false,
+            Timing = { InitialDelay = 0.2f },
+        });
 
         var twice = Node(box.Transform, DoubleName, new Vector2(0.5f, 0.69f), new Vector2(640f, 150f));
         card.m_DoubleButton = Button(twice, "COLLECT x2", Palette.Orange, card.OnClickDouble, IconKind.Play, 62f);
@@ -37,6 +48,7 @@ public static class WelcomeBackBuilder
         Text(Fill(badge.Transform, "Label"), "AD", 30f, Color.White);
         var collect = Node(box.Transform, CollectName, new Vector2(0.5f, 0.87f), new Vector2(480f, 130f));
         card.m_CollectButton = Button(collect, "COLLECT", Palette.Green, card.OnClickCollect, IconKind.Coin, 60f);
+        card.m_CollectFeedback = card.SceneObject.AddComponent<FeedbackPlayer>().Add(new VelmoFeedbackSound { Sfx = GameSounds.Coin });
         return card;
     }
 }

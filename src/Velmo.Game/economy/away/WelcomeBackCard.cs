@@ -23,6 +23,8 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     public TextLabel? m_DoubleText;
     public CoreButton? m_CollectButton;
     public CoreButton? m_DoubleButton;
+    /// <summary>Played when the coins are paid (a coin sound).</summary>
+    public FeedbackPlayer? m_CollectFeedback;
 
     /// <summary>The coins on offer while the card shows; 0 once answered.</summary>
     public int m_Offer;
@@ -39,6 +41,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     protected override void OnCreate()
     {
         base.OnCreate();
+        m_CollectFeedback?.Initialize();
         // Read before anything writes it: this launch's first stamp replaces it.
         _file = new LastRunFile(SceneObject.Engine.PersistentDataPath, SceneObject.Engine.WallClock);
         _lastRun = _file.Read();
@@ -130,6 +133,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
         player.SaveData();
         SceneObject.Engine.Analytics.CustomEvent(eventName, GameManager.m_CurrentLevelIndex + 1);
         EngineLog.Info($"{eventName}: {coins} coins");
+        m_CollectFeedback?.Play();
         Hide();
         Resolve();
     }
