@@ -24,8 +24,17 @@ public class TutorialManager : Component
     public void PathTutorial(bool _boolean) => m_PathTutorial?.SetActive(_boolean);
     public void TapTutorial(bool _boolean) => m_TapTutorial?.SetActive(_boolean);
 
+    /// <summary>
+    /// Whether the tutorial runs, also before this component's first frame: the HUD's cards are shown
+    /// (and drawn) in the frame the HUD appears, before the flag is read from the save.
+    /// </summary>
+    public bool IsActiveNow => _started ? m_isTutorialActive : PlayerData.Instance?.m_Data.m_isTutorialData ?? m_isTutorialActive;
+
+    private bool _started;
+
     protected override void OnFirstFrame()
     {
+        _started = true;
         m_AddCarTutorial?.SetActive(true);
         m_isTutorialActive = PlayerData.Instance?.m_Data.m_isTutorialData ?? false;
         if (m_isTutorialActive)

@@ -130,5 +130,5 @@ public class PropertyBtn_new : Component
         if (m_Btn is not null) m_Btn.Interactable = value;
     }
 
-    private static bool GameScreenTutorialActive() => Velmo.UI.GameScreen.Instance?.m_TutorialManager is { m_isTutorialActive: true };
+    private static bool GameScreenTutorialActive() => Velmo.UI.GameScreen.Instance?.m_TutorialManager is { IsActiveNow: true };
 }

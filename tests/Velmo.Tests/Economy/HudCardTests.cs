@@ -1,0 +1,130 @@
+using Velmo.Core.UI;
+using Velmo.Data.Local;
+using Velmo.Engine;
+using Velmo.IncrementalIdle;
+using Velmo.LevelLoop;
+using Velmo.Managers;
+using Velmo.UI;
+
+namespace Velmo.Tests.Economy;
+
+public class HudCardTests : IDisposable
+{
+    private readonly TestKit _kit = new();
+
+    public void Dispose() => _kit.Dispose();
+
+    private static GameScreen Hud => GameScreen.Instance!;
+    private static PropertyBtn_new[] Cards => [Hud.m_CarAddPropertyButton!, Hud.m_MergePropertyButton!, Hud.m_IncomePropertyButton!, Hud.m_PathPropertyButton!];
+    private static int Coins { set => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = value; }
+
+    private void Play(string save)
+    {
+        File.WriteAllText(PlayerData.SavePath, save);
+        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => Hud is { m_State: Screen.State.Shown }, 900), "the HUD never showed");
+    }
+
+    private void Tap(PropertyBtn_new card)
+    {
+        _kit.Engine.Input.Tap(card.GetComponent<UIRect>()!.Rect.Center);
+        _kit.Runner.RunFrames(2);
+    }
+
+    private static SceneObject Child(Transform t, string name)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.Name == name) return t.GetChild(i).SceneObject;
+        throw new InvalidOperationException(name + " not found");
+    }
+
+    private static string? Note(PropertyBtn_new card)
+    {
+        var refusal = card.GetComponent<UpgradeRefusal>()!;
+        return refusal.m_Note!.ActiveSelf ? refusal.m_NoteText!.Text : null;
+    }
+
+    [Fact]
+    public void A_saved_game_shows_every_card_in_place_with_its_own_figures_from_the_first_frame()
+    {
+        // Guards against cards that appear a second late, shift, or read "LEVEL 1 $0" before their first update.
+        Play("{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1,1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":5}},"
+            + "\"m_IncrementalData\":{\"m_Data\":[{\"m_Id\":\"AddCar\",\"m_LevelIndex\":3},{\"m_Id\":\"Merge\",\"m_LevelIndex\":2},{\"m_Id\":\"Income\",\"m_LevelIndex\":1},{\"m_Id\":\"Path\",\"m_LevelIndex\":0}]}}");
+        int[] levels = [3, 2, 1, 0];
+        for (var i = 0; i < 4; i++)
+        {
+            var card = Cards[i];
+            var next = IncrementalManager.Instance!.GetProperty(card.m_PropertyId)!.GetNextValue()!;
+            Assert.True(card.SceneObject.ActiveInHierarchy, card.m_PropertyId + " is missing");
+            Assert.Equal("LEVEL " + (levels[i] + 1), card.m_LevelText!.Text);
+            // Five coins pay for nothing: every card offers its ad and still names its price.
+            Assert.True(card.IsAdFace, card.m_PropertyId);
+            Assert.Equal("$" + next.m_Cost, card.m_AdCostText!.Text);
+        }
+
+        // While the saved fleet is restored the add-car card stays in place but waits, and says so.
+        var saved = PlayerData.Instance!.m_Data.m_Cars.Count;
+        Tap(Cards[0]);
+        Assert.Equal("WAIT", Note(Cards[0]));
+        _kit.Runner.RunFor(4.0);
+        Assert.Equal(saved, LevelManager.Instance!.m_SpawnerManager!.m_CarList.Count);
+        Assert.Equal(saved, PlayerData.Instance.m_Data.m_Cars.Count);
+    }
+
+    [Fact]
+    public void A_card_that_cannot_act_answers_a_tap_with_what_is_missing()
+    {
+        // Guards against a tap on a blocked, finished or unaffordable card doing nothing visible.
+        Play("{\"m_Cars\":[1,1]}");
+        _kit.Runner.RunFor(1.0);
+        Coins = 0;
+        _kit.Runner.RunFrames(1);
+        // In the tutorial an unaffordable card is not offered as an ad: it names the price.
+        var add = Cards[0];
+        var price = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
+        Assert.False(add.m_Btn!.Interactable);
+        Tap(add);
+        Assert.Equal("NEED $" + price, Note(add));
+        _kit.Runner.RunFor(1.2);
+        Assert.Null(Note(add));
+
+        Hud.CheckInteractable(add, false);
+        Tap(add);
+        Assert.Equal("ROAD FULL", Note(add));
+
+        var path = Cards[3];
+        var ladder = IncrementalManager.Instance.GetProperty("Path")!;
+        ladder.m_CurrentValueIndex = ladder.m_Values.Count - 1;
+        path.SceneObject.SetActive(true);
+        _kit.Runner.RunFrames(1);
+        Tap(path);
+        Assert.Equal("ALL DONE", Note(path));
+
+        // A card that can act says nothing.
+        Hud.CheckInteractable(add, true);
+        Coins = 1_000;
+        _kit.Runner.RunFor(1.2);
+        Tap(add);
+        Assert.Null(Note(add));
+    }
+
+    [Fact]
+    public void With_ads_off_the_cards_take_the_banner_strip_and_nothing_says_AD()
+    {
+        // Guards against an empty banner strip and "AD" marks when ads are switched off.
+        Play("{\"m_isTutorialData\":false,\"m_Cars\":[1,1]}");
+        var row = Cards[0].SceneObject.Transform.Parent!.SceneObject.GetComponent<UIRect>()!;
+        var withBanner = row.Rect.Bottom;
+        var badge = Child(_kit.Engine.FindObject("x2Boost")!.Transform.GetChild(0), "Ad");
+        Assert.True(withBanner <= 1920f - Velmo.Content.AdsBuilder.BannerHeight + 0.5f);
+
+        AdsManager.Instance!.DisableAds();
+        _kit.Runner.RunFrames(1);
+        Assert.Equal(withBanner + Velmo.Content.AdsBuilder.BannerHeight, row.Rect.Bottom, 0.5f);
+        Assert.False(badge.ActiveInHierarchy);
+        Coins = 0;
+        _kit.Runner.RunFrames(1);
+        Assert.True(Cards[0].IsAdFace);
+        Assert.False(Child(Cards[0].m_RewardedContainer!.Transform, "Play").ActiveSelf);
+    }
+}
