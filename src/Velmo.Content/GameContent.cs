@@ -18,8 +18,10 @@ public static class GameContent
     /// <summary>The level scenes, as the level order names them.</summary>
     public static readonly string[] LevelScenes = ["Level1", "Level2", "Level3", "Level4"];
 
-    public static void Register(VelmoEngine engine)
+    /// <summary>Registers the platform stand-ins the game talks to (set up by <paramref name="platform"/>), the packaged data and the scene builders.</summary>
+    public static void Register(VelmoEngine engine, PlatformOptions? platform = null)
     {
+        PlatformServices.Register(engine, platform);
         engine.DataAssets.RegisterFolder(PackagedAssets(engine.DataAssets.PackagedRoot));
         engine.Scenes.RegisterBuilder(BootScene, BootSceneBuilder.Build);
         engine.Scenes.RegisterBuilder(UISceneBuilder.Name, UISceneBuilder.Build);

@@ -103,12 +103,10 @@ public static class GameHost
         {
             PersistentDataPath = dataDir,
             Seed = options.Seed,
-            RemoteConfigPath = options.RemoteConfig,
-            AdsMode = options.Ads,
         });
         try
         {
-            GameContent.Register(engine);
+            GameContent.Register(engine, new PlatformOptions { RemoteConfigPath = options.RemoteConfig, AdsMode = options.Ads });
             if (options.Production is { } stage && LocalVariables.Instance is { } local) local.m_ProductionType = stage;
 
             // Said first, so the game's own "New Data Created" line that follows reads as expected.

@@ -12,18 +12,6 @@ public sealed class EngineOptions
     /// <summary>Seed of the one random source, so runs repeat.</summary>
     public int Seed { get; init; } = 12345;
 
-    /// <summary>The remote-configuration file; default: remote-config.json in the persistent data folder.</summary>
-    public string? RemoteConfigPath { get; init; }
-
     /// <summary>Wall clock for time stamps; default: the system clock.</summary>
     public TimeProvider? WallClock { get; init; }
-
-    /// <summary>How the ads SDK behaves: ads on, switched off by the player, never available, or failing rewarded videos.</summary>
-    public AdsMode AdsMode { get; init; } = AdsMode.On;
-
-    /// <summary>Seconds a rewarded video runs before it counts as watched.</summary>
-    public float RewardedVideoSeconds { get; init; } = AdsSdk.DefaultRewardedVideoSeconds;
-
-    /// <summary>What the analytics service's dependency check reports (available unless a run wants to see the failure path).</summary>
-    public AnalyticsServiceStatus AnalyticsDependencyStatus { get; init; } = AnalyticsServiceStatus.Available;
 }

@@ -12,6 +12,7 @@ public sealed partial class VelmoEngine
     private readonly List<Component> _pendingBuild = [];
     private readonly BuildScope _buildScope;
     private int _buildDepth;
+    private VelmoEngine? _inUseBeforeBuild;
 
     private void RunFirstFrames()
     {
@@ -28,9 +29,14 @@ public sealed partial class VelmoEngine
     }
 
     /// <summary>Holds back creation and enable calls until the returned scope is disposed.</summary>
+    /// <remarks>The engine is in use on this thread while the build lasts, so builders' static look-ups find it.</remarks>
     public IDisposable BeginBuild()
     {
-        _buildDepth++;
+        if (_buildDepth++ == 0)
+        {
+            _inUseBeforeBuild = _inUse;
+            _inUse = this;
+        }
         return _buildScope;
     }
 
@@ -43,6 +49,8 @@ public sealed partial class VelmoEngine
             if (!c.destroyed && c.SceneObject.activeInHierarchy) Activate(c);
         }
         _pendingBuild.Clear();
+        _inUse = _inUseBeforeBuild ?? this;
+        _inUseBeforeBuild = null;
     }
 
     public bool IsBuilding => _buildDepth > 0;
@@ -169,8 +177,12 @@ public sealed partial class VelmoEngine
 
     internal static void Call(Component c, Action<Component> hook)
     {
+        // A lifecycle call made from outside a frame (a test adding a component) still runs in its own engine.
+        var previous = _inUse;
+        _inUse = c.SceneObject.Engine;
         try { hook(c); }
         catch (Exception e) { EngineLog.Exception(e, c); }
+        finally { _inUse = previous ?? _inUse; }
     }
 
     private sealed class BuildScope(VelmoEngine engine) : IDisposable

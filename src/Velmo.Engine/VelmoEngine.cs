@@ -3,20 +3,26 @@ using System.Numerics;
 namespace Velmo.Engine;
 
 /// <summary>
-/// The engine: scenes, components, routines, time and data. The host calls <see cref="Step"/>
-/// once a frame and then draws what the scenes hold. Everything runs on one thread.
+/// The engine: a small core (time, scenes, the component lifecycle, routines, data) and the systems
+/// registered in <see cref="Services"/>. The host calls <see cref="Step"/> once a frame and then
+/// draws what the scenes hold. Everything runs on one thread.
 /// </summary>
 /// <remarks>
-/// A frame: input (fingers, pinch, keys, user-interface presses); first-frame calls; physics steps at a fixed 0.02 s (capped); per-frame calls; timed
-/// routines; after-frame calls; deferred destruction; scene loads and unloads advance.
+/// A frame, in this order: the systems' frame start (input first: fingers, pinch, keys, user-interface
+/// presses; then the others as registered, ads delivering their news); first-frame calls; physics steps
+/// at a fixed 0.02 s (capped), each one the systems' physics step then the components'; per-frame calls;
+/// timed routines; after-frame calls; the systems' frame end; deferred destruction; scene loads and
+/// unloads advance.
 /// </remarks>
 public sealed partial class VelmoEngine : IDisposable
 {
     /// <summary>Physics steps one frame may run before the rest of the backlog is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
 
-    private static VelmoEngine? _current;
+    // The engine whose code runs on this thread; each thread has its own, so parallel engines never meet.
+    [ThreadStatic] private static VelmoEngine? _inUse;
     internal readonly PoseClock poseClock = new();
+
     private double _physicsBacklog;
     private bool _disposed;
 
@@ -26,30 +32,47 @@ public sealed partial class VelmoEngine : IDisposable
         WallClock = options.WallClock ?? TimeProvider.System;
         Random = new RandomSource(options.Seed);
         PersistentDataPath = options.PersistentDataPath ?? PersistentData.DefaultFolder();
+        Log = new LogChannel();
+        Services = new ServiceRegistry();
         Time = new EngineTime();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         DataAssets = new DataAssetStore(options.PackagedRoot ?? AppContext.BaseDirectory);
         Display = new Display();
         Rendering = new RenderWorld();
-        Input = new TouchInput(this);
-        Audio = new AudioSystem();
-        Haptics = new HapticsService();
-        FeedbackSounds = new FeedbackSoundEvent();
-        Physics = new PhysicsWorld(this);
-        AnalyticsLog = new AnalyticsLog(PersistentDataPath, WallClock);
-        Analytics = new PublisherAnalytics(AnalyticsLog,
-            RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(PersistentDataPath, RemoteConfigStore.FileName)));
-        AnalyticsService = new AnalyticsService(AnalyticsLog, options.AnalyticsDependencyStatus);
-        Ads = new AdsSdk(this, options.AdsMode, options.RewardedVideoSeconds);
+        // The engine's own systems come first, input ahead of everything the frame does.
+        Input = Services.Add(new TouchInput(this));
+        Physics = Services.Add(new PhysicsWorld(this));
+        Audio = Services.Add(new AudioSystem());
+        FeedbackSounds = Services.Add(new FeedbackSoundEvent());
         _buildScope = new BuildScope(this);
-        _current = this;
+        _inUse = this;
     }
 
-    /// <summary>The engine that game code talks to: the one made last.</summary>
-    public static VelmoEngine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>
+    /// The engine in use on this thread, for the game's static faces (<see cref="Velmo.Engine.Time"/>,
+    /// singletons, the event bus): the one stepping or building here, else the one made or used here last.
+    /// </summary>
+    public static VelmoEngine Current => _inUse ?? throw new InvalidOperationException("No engine is in use on this thread.");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => _inUse is not null;
+
+    /// <summary>The engine in use on this thread, or null.</summary>
+    public static VelmoEngine? InUse => _inUse;
+
+    /// <summary>Makes this engine the one in use on this thread until the returned scope ends (work between frames: boot, save at exit).</summary>
+    public InUseScope Use()
+    {
+        var previous = _inUse;
+        _inUse = this;
+        return new InUseScope(previous);
+    }
+
+    /// <summary>The services and systems of this engine: the host and the content register theirs here.</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>This engine's log; <see cref="EngineLog"/> writes here while the engine is in use.</summary>
+    public LogChannel Log { get; }
 
     public EngineTime Time { get; }
     public SceneManager Scenes { get; }
@@ -69,24 +92,9 @@ public sealed partial class VelmoEngine : IDisposable
     /// <summary>Sound sources and the mixer the host streams from.</summary>
     public AudioSystem Audio { get; }
 
-    /// <summary>Vibration: presets, transients, patterns, continuous; the host sets its back-end.</summary>
-    public HapticsService Haptics { get; }
-
     /// <summary>The feedback framework's sound event, which a sound manager listens to.</summary>
     public FeedbackSoundEvent FeedbackSounds { get; }
     public RandomSource Random { get; }
-
-    /// <summary>The publisher analytics SDK with its remote-configuration store.</summary>
-    public PublisherAnalytics Analytics { get; }
-
-    /// <summary>Where analytics events are written (analytics.jsonl beside the save).</summary>
-    public AnalyticsLog AnalyticsLog { get; }
-
-    /// <summary>The analytics service client (ad revenue events), writing to <see cref="AnalyticsLog"/>.</summary>
-    public AnalyticsService AnalyticsService { get; }
-
-    /// <summary>The ads SDK: banner, interstitial and rewarded ads, shown as panels above the game.</summary>
-    public AdsSdk Ads { get; }
 
     /// <summary>Wall-clock time (UTC) for time stamps; never used to step the game.</summary>
     public TimeProvider WallClock { get; }
@@ -108,21 +116,30 @@ public sealed partial class VelmoEngine : IDisposable
     /// <summary>Advances the game by one frame of <paramref name="deltaTime"/> real seconds.</summary>
     public void Step(float deltaTime)
     {
-        _current = this;
-        Time.BeginFrame(deltaTime);
-        Input.BeginFrame();
-        Ads.Deliver();
-        RunFirstFrames();
-        RunPhysics();
-        _frame.Run();
-        Routines.Step();
-        _afterFrame.Run();
-        RunDestroyQueue();
-        Scenes.Advance();
-        RunDestroyQueue();
+        var previous = _inUse;
+        _inUse = this;
+        try
+        {
+            Time.BeginFrame(deltaTime);
+            var systems = Services.SystemArray;
+            for (var i = 0; i < systems.Length; i++) CallSystem(systems[i], SystemHook.BeginFrame);
+            RunFirstFrames();
+            RunPhysics(systems);
+            _frame.Run();
+            Routines.Step();
+            _afterFrame.Run();
+            for (var i = 0; i < systems.Length; i++) CallSystem(systems[i], SystemHook.EndFrame);
+            RunDestroyQueue();
+            Scenes.Advance();
+            RunDestroyQueue();
+        }
+        finally
+        {
+            _inUse = previous ?? this;
+        }
     }
 
-    private void RunPhysics()
+    private void RunPhysics(IEngineSystem[] systems)
     {
         _physicsBacklog += Time.DeltaTime;
         var frameDelta = Time.DeltaTime;
@@ -141,18 +158,32 @@ public sealed partial class VelmoEngine : IDisposable
             }
             _physicsBacklog -= EngineTime.FixedDeltaTime;
             steps++;
-            PhysicsStepped?.Invoke();
-            Physics.Step();
+            Handlers.Raise(PhysicsStepped);
+            for (var i = 0; i < systems.Length; i++) CallSystem(systems[i], SystemHook.PhysicsStep);
             _physics.Run();
         }
         Time.InPhysicsStep = false;
         Time.DeltaTime = frameDelta;
     }
 
+    private static void CallSystem(IEngineSystem system, SystemHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case SystemHook.BeginFrame: system.BeginFrame(); break;
+                case SystemHook.PhysicsStep: system.PhysicsStep(); break;
+                default: system.EndFrame(); break;
+            }
+        }
+        catch (Exception e) { EngineLog.Exception(e, system.GetType()); }
+    }
+
     /// <summary>The platform is short of memory (a phone's warning; the desktop host never raises it).</summary>
     public event Action? LowMemory;
 
-    public void RaiseLowMemory() => LowMemory?.Invoke();
+    public void RaiseLowMemory() => Handlers.Raise(LowMemory);
 
     /// <summary>Frees what nothing references any more.</summary>
     public void UnloadUnusedAssets() => GC.Collect();
@@ -165,10 +196,26 @@ public sealed partial class VelmoEngine : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Scenes.UnloadAll();
-        Routines.Clear();
-        DataAssets.Dispose();
-        AnalyticsLog.Dispose();
-        if (_current == this) _current = null;
+        var previous = _inUse;
+        _inUse = this;
+        try
+        {
+            Scenes.UnloadAll();
+            Routines.Clear();
+            DataAssets.Dispose();
+            Services.DisposeAll();
+        }
+        finally
+        {
+            _inUse = previous == this ? null : previous;
+        }
+    }
+
+    private enum SystemHook : byte { BeginFrame, PhysicsStep, EndFrame }
+
+    /// <summary>Ends a <see cref="Use"/>: the engine in use before it is in use again.</summary>
+    public readonly struct InUseScope(VelmoEngine? previous) : IDisposable
+    {
+        public void Dispose() => _inUse = previous;
     }
 }

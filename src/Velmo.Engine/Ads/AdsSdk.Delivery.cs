@@ -6,7 +6,9 @@ public sealed partial class AdsSdk
     private readonly List<Pending> _pending = new(8);
     private readonly List<Pending> _due = new(8);
 
-    /// <summary>Called by the engine at the start of every frame, after input: runs the ad panels and delivers what is due.</summary>
+    void IEngineSystem.BeginFrame() => Deliver();
+
+    /// <summary>Called at the start of every frame, after input (the SDK is a system of the engine): runs the ad panels and delivers what is due.</summary>
     internal void Deliver()
     {
         if (_panels is { IsDestroyed: true }) EnsurePanels();
@@ -38,18 +40,18 @@ public sealed partial class AdsSdk
         {
             case Kind.Initialized:
                 IsInitialized = true;
-                Raise(Initialized);
+                Handlers.Raise(Initialized);
                 break;
             case Kind.FullScreenLoaded:
                 _interstitialReady = true;
                 _rewardedReady = true;
-                Raise(AdLoaded);
+                Handlers.Raise(AdLoaded);
                 break;
             case Kind.BannerLoaded:
                 _bannerLoading = false;
                 _bannerLoaded = true;
                 RefreshBanner();
-                Raise(AdLoaded);
+                Handlers.Raise(AdLoaded);
                 break;
             case Kind.InterstitialReloaded:
                 _interstitialReady = true;
@@ -58,37 +60,17 @@ public sealed partial class AdsSdk
                 _rewardedReady = true;
                 break;
             case Kind.InterstitialOpened:
-                Raise(InterstitialOpened);
+                Handlers.Raise(InterstitialOpened);
                 break;
             case Kind.InterstitialClosed:
-                Raise(InterstitialClosed);
+                Handlers.Raise(InterstitialClosed);
                 break;
             case Kind.Result:
-                var callback = _rewardedCallback;
-                if (callback is null) break;
-                try { callback(p.Result); }
-                catch (Exception e) { EngineLog.Exception(e); }
+                Handlers.Raise(_rewardedCallback, p.Result);
                 break;
             case Kind.Impression:
-                var handlers = ImpressionDataReady;
-                if (handlers is null) break;
-                foreach (var d in handlers.GetInvocationList())
-                {
-                    try { ((Action<ImpressionData>)d)(p.Impression!); }
-                    catch (Exception e) { EngineLog.Exception(e); }
-                }
+                Handlers.Raise(ImpressionDataReady, p.Impression!);
                 break;
-        }
-    }
-
-    // One failing handler must not keep the notification from the others.
-    private static void Raise(Action? handlers)
-    {
-        if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { ((Action)d)(); }
-            catch (Exception e) { EngineLog.Exception(e); }
         }
     }
 

@@ -8,7 +8,7 @@ namespace Velmo.Engine;
 /// later frame (<see cref="Deliver"/>). The ads are real panels on a canvas of its own, above
 /// everything else; headless they exist all the same and cost nothing.
 /// </summary>
-public sealed partial class AdsSdk
+public sealed partial class AdsSdk : IEngineSystem
 {
     public const string NetworkName = "Brightlane Exchange";
     public const string BannerPlacement = "Banner";

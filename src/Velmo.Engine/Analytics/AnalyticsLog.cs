@@ -18,11 +18,15 @@ public sealed class AnalyticsLog : IDisposable
     private FileStream? _stream;
     private bool _failed;
 
-    public AnalyticsLog(string folder, TimeProvider clock)
+    /// <param name="log">The engine log the events are mirrored to (they may come from a worker thread); default: the log of the engine in use.</param>
+    public AnalyticsLog(string folder, TimeProvider clock, LogChannel? log = null)
     {
         _path = Path.Combine(folder, FileName);
         _clock = clock;
+        Log = log;
     }
+
+    internal LogChannel? Log { get; }
 
     public string FilePath => _path;
 
@@ -55,7 +59,7 @@ public sealed class AnalyticsLog : IDisposable
                 w.WriteEndObject();
             }
             _buffer.Write("\n"u8);
-            EngineLog.Info("[Analytics] " + Encoding.UTF8.GetString(_buffer.WrittenSpan[..^1]));
+            Info("[Analytics] " + Encoding.UTF8.GetString(_buffer.WrittenSpan[..^1]));
             if (_failed) return;
             try
             {
@@ -66,9 +70,21 @@ public sealed class AnalyticsLog : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _failed = true;
-                EngineLog.Warning($"Analytics file {_path} cannot be written ({e.Message}); events go to the log only.");
+                Warning($"Analytics file {_path} cannot be written ({e.Message}); events go to the log only.");
             }
         }
+    }
+
+    internal void Info(string message)
+    {
+        if (Log is { } log) log.Info(message);
+        else EngineLog.Info(message);
+    }
+
+    internal void Warning(string message)
+    {
+        if (Log is { } log) log.Warning(message);
+        else EngineLog.Warning(message);
     }
 
     public void Dispose()

@@ -66,7 +66,7 @@ public sealed class AnalyticsService
             }
             if (_droppedWhileHeld > 0)
             {
-                EngineLog.Warning($"Analytics service: {_droppedWhileHeld} event(s) logged before collection was enabled were dropped (only {MaxHeldEvents} are held).");
+                _log.Warning($"Analytics service: {_droppedWhileHeld} event(s) logged before collection was enabled were dropped (only {MaxHeldEvents} are held).");
                 _droppedWhileHeld = 0;
             }
             while (_held.TryDequeue(out var e)) _log.Write(Source, e.Name, e.Fields);

@@ -16,8 +16,5 @@ public abstract class DataAsset
     /// <summary>Destroyed, or its engine has shut down.</summary>
     [JsonIgnore] public bool IsDestroyed => destroyed || (store?.IsDisposed ?? false);
 
-    /// <summary>Live and belonging to the engine in use (or to none).</summary>
-    [JsonIgnore] public bool IsCurrent => !IsDestroyed && (store is null || (VelmoEngine.HasCurrent && store == VelmoEngine.Current.DataAssets));
-
     public override string ToString() => $"{name} ({GetType().Name})";
 }

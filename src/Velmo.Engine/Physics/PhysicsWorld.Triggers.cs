@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
                     default: c.OnCollisionExit(new Collision(self, other)); break;
                 }
             }
-            catch (Exception e) { EngineLog.Exception(e); }
+            catch (Exception e) { EngineLog.Exception(e, c.GetType()); }
         }
     }
 

@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
             var c = components[i];
             if (c.destroyed) continue;
             try { c.OnTriggerEnter2D(other); }
-            catch (Exception e) { EngineLog.Exception(e); }
+            catch (Exception e) { EngineLog.Exception(e, c.GetType()); }
         }
     }
 }

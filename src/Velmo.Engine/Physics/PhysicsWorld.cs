@@ -17,7 +17,7 @@ namespace Velmo.Engine;
 /// car, asleep or destroyed, is not woken to hear about it.
 /// </para>
 /// </remarks>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     private readonly VelmoEngine _engine;
 
@@ -82,6 +82,8 @@ public sealed partial class PhysicsWorld
         _colliders2D.RemoveAt(_colliders2D.Count - 1);
         c.worldSlot = -1;
     }
+
+    void IEngineSystem.PhysicsStep() => Step();
 
     /// <summary>Detects overlaps and calls OnTriggerEnter/Stay/Exit, OnCollisionEnter/Stay/Exit and OnTriggerEnter2D on the components of both objects.</summary>
     /// <remarks>Called once per fixed physics step, before the components' physics-step calls.</remarks>

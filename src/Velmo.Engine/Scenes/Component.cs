@@ -40,8 +40,8 @@ public abstract class Component
     /// <summary>True once the component (or its object) has been destroyed at the end of a frame.</summary>
     public bool IsDestroyed => destroyed;
 
-    /// <summary>Not destroyed, and part of the engine in use (tests may keep an older engine alive beside it).</summary>
-    public bool IsCurrent => !destroyed && _sceneObject is not null && VelmoEngine.HasCurrent && _sceneObject.Engine == VelmoEngine.Current;
+    /// <summary>The engine this component lives in: game code reaches its services here rather than through the engine in use.</summary>
+    public VelmoEngine Engine => SceneObject.Engine;
 
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => live;

@@ -137,7 +137,7 @@ public sealed class SplineFollower : Component
                 Distance = junctionDistance;
                 if (Connection == ConnectionBehaviour.RandomBranch && junction.Links.Count > 1)
                 {
-                    var pick = VelmoEngine.Current.Random.Range(0, junction.Links.Count);
+                    var pick = Engine.Random.Range(0, junction.Links.Count);
                     if (pick != linkIndex) MoveTo(junction.Links[pick]);
                 }
                 continue;

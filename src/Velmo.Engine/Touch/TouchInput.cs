@@ -7,7 +7,7 @@ namespace Velmo.Engine;
 /// queues raw events at any time; the engine applies them at the start of the next frame, presses
 /// the user interface first, then raises finger-down, the per-frame gesture and finger-up.
 /// </summary>
-public sealed class TouchInput
+public sealed class TouchInput : IEngineSystem
 {
     private readonly VelmoEngine _engine;
     private readonly Finger _finger = new();
@@ -85,6 +85,9 @@ public sealed class TouchInput
         for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, p, ref hit);
     }
 
+    void IEngineSystem.BeginFrame() => BeginFrame();
+
+    /// <summary>Applies the events queued since the last frame, at the start of the frame.</summary>
     internal void BeginFrame()
     {
         Array.Clear(_keysPressed);
@@ -182,11 +185,8 @@ public sealed class TouchInput
         _fingers.Clear();
     }
 
-    private static void Raise(Action<Finger>? handlers, Finger f)
-    {
-        try { handlers?.Invoke(f); }
-        catch (Exception e) { EngineLog.Exception(e); }
-    }
+    // Each handler on its own: one that throws must not keep the finger from the others.
+    private static void Raise(Action<Finger>? handlers, Finger f) => Handlers.Raise(handlers, f);
 
     private enum RawKind : byte { Down, Move, Up, Wheel, KeyDown, KeyUp, NextFrame }
 

@@ -17,7 +17,7 @@ public sealed class UIEvent
         for (var i = 0; i < _listeners.Count; i++)
         {
             try { _listeners[i](); }
-            catch (Exception e) { EngineLog.Exception(e); }
+            catch (Exception e) { Handlers.Failed(_listeners[i], e); }
         }
     }
 }

@@ -1,5 +1,6 @@
 using Velmo.Core.Utilities;
 using Velmo.Data.Local;
+using Velmo.Engine;
 
 namespace Velmo.Managers;
 

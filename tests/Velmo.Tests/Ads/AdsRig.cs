@@ -12,15 +12,15 @@ namespace Velmo.Tests.Ads;
 /// </summary>
 internal sealed class AdsRig : IDisposable
 {
-    private readonly LogLines _log = new();
+    private readonly LogCapture _log;
     private readonly AdsManager? _manager;
 
     public AdsRig(AdsMode mode = AdsMode.On, AnalyticsServiceStatus dependencies = AnalyticsServiceStatus.Available, bool buildAds = true)
     {
         DataDir = Directory.CreateTempSubdirectory("velmo-ads-").FullName;
-        EngineLog.AddSink(_log);
-        Engine = new VelmoEngine(new EngineOptions { PersistentDataPath = DataDir, AdsMode = mode, AnalyticsDependencyStatus = dependencies });
-        GameContent.Register(Engine);
+        Engine = new VelmoEngine(new EngineOptions { PersistentDataPath = DataDir });
+        _log = new LogCapture(Engine);
+        GameContent.Register(Engine, new PlatformOptions { AdsMode = mode, AnalyticsDependencyStatus = dependencies });
         var assets = GameContent.PackagedAssets();
         if (!assets.entries.Any(static e => e.Type == typeof(AdsSettings))) assets.Add<AdsSettings>(AdsSettings.AssetName);
         Engine.DataAssets.RegisterFolder(assets);
@@ -46,7 +46,7 @@ internal sealed class AdsRig : IDisposable
 
     public int Count(string message) => _log.Count(message);
 
-    public bool Logged(LogKind kind, string fragment) => _log.Contains(kind, fragment);
+    public bool Logged(LogKind kind, string fragment) => _log.Logged(kind, fragment);
 
     /// <summary>Steps until the SDK has initialised and its first ads have loaded.</summary>
     public void RunUntilAdsLoaded()
@@ -90,7 +90,7 @@ internal sealed class AdsRig : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        EngineLog.RemoveSink(_log);
+        _log.Dispose();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }

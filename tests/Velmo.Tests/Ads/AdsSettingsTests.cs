@@ -20,20 +20,12 @@ public sealed class AdsSettingsTests
     public void The_environment_overrides_the_packaged_key_only_with_nine_digits(string packaged, string? environment, string expected, string? warningNames)
     {
         // Guards against a malformed key reaching the SDK unannounced, or a valid override being ignored.
-        var log = new LogLines();
-        EngineLog.AddSink(log);
-        try
-        {
-            var settings = new AdsSettings { m_AppKey = packaged };
-            Assert.Equal(expected, settings.ResolveAppKey(environment));
-            var warnings = log.Snapshot().Where(l => l.Kind == LogKind.Warning).ToList();
-            if (warningNames is null) Assert.Empty(warnings);
-            else Assert.Contains(warnings, w => w.Message.Contains(warningNames, StringComparison.Ordinal));
-        }
-        finally
-        {
-            EngineLog.RemoveSink(log);
-        }
+        using var kit = new Velmo.Tests.Engine.EngineTestKit();
+        var settings = new AdsSettings { m_AppKey = packaged };
+        Assert.Equal(expected, settings.ResolveAppKey(environment));
+        var warnings = kit.Log.Where(l => l.Kind == LogKind.Warning).ToList();
+        if (warningNames is null) Assert.Empty(warnings);
+        else Assert.Contains(warnings, w => w.Message.Contains(warningNames, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -7,19 +7,19 @@ namespace Velmo.Tests.Engine;
 internal sealed class EngineTestKit : IDisposable
 {
     public const float FrameTime = 1f / 60f;
-    private readonly LogCapture _log = new();
+    private readonly LogCapture _log;
 
     public EngineTestKit()
     {
         Root = Directory.CreateTempSubdirectory("velmo-engine-").FullName;
         PackagedRoot = Path.Combine(Root, "packaged");
         Directory.CreateDirectory(PackagedRoot);
-        EngineLog.AddSink(_log);
         Engine = new VelmoEngine(new EngineOptions
         {
             PersistentDataPath = Path.Combine(Root, "data"),
             PackagedRoot = PackagedRoot,
         });
+        _log = new LogCapture(Engine);
         Runner = new HeadlessRunner(Engine, FrameTime);
     }
 
@@ -31,7 +31,7 @@ internal sealed class EngineTestKit : IDisposable
     /// <summary>"id.Hook" for every probe hook called, in call order.</summary>
     public List<string> Calls { get; } = [];
 
-    public IReadOnlyList<(LogKind Kind, string Message)> Log => _log.Lines;
+    public IReadOnlyList<(LogKind Kind, string Message)> Log => _log.Snapshot();
 
     public void Step(int frames = 1) => Runner.RunFrames(frames);
 
@@ -51,21 +51,14 @@ internal sealed class EngineTestKit : IDisposable
         Calls.Clear();
     }
 
-    public bool Logged(LogKind kind, string fragment)
-        => _log.Lines.Any(l => l.Kind == kind && l.Message.Contains(fragment, StringComparison.Ordinal));
+    public bool Logged(LogKind kind, string fragment) => _log.Logged(kind, fragment);
 
     public void Dispose()
     {
         Engine.Dispose();
-        EngineLog.RemoveSink(_log);
+        _log.Dispose();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
-    }
-
-    private sealed class LogCapture : ILogSink
-    {
-        public List<(LogKind Kind, string Message)> Lines { get; } = [];
-        public void Write(LogKind kind, string message, string stackTrace) => Lines.Add((kind, message));
     }
 }
 

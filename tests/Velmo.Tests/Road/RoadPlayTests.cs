@@ -17,11 +17,7 @@ public class RoadPlayTests : IDisposable
         Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
     }
 
-    public void Dispose()
-    {
-        DeveloperKeys.DevMode = false;
-        _kit.Dispose();
-    }
+    public void Dispose() => _kit.Dispose();
 
     private static LevelManager Level => LevelManager.Instance!;
     private static SpawnerManager Spawner => Level.m_SpawnerManager!;

@@ -51,12 +51,7 @@ public class EventManager : SingletonComponent<EventManager>
             return;
         }
         if (bus.EventDictionary is null || !bus.EventDictionary.TryGetValue(_eventName, out var list)) return;
-        var listeners = list.Snapshot;
-        foreach (var listener in listeners)
-        {
-            try { listener(_params); }
-            catch (Exception e) { EngineLog.Exception(e); }
-        }
+        Handlers.Raise(list.Snapshot, _params);
     }
 
     /// <summary>

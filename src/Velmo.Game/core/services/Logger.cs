@@ -14,35 +14,38 @@ public class Logger : Component
     public Color warningColor = Color.White;
     public Color errorColor = Color.White;
 
-    private static Logger? instance;
     private bool _subscribed;
 
-    /// <summary>The logger in use, found by search if none is set.</summary>
+    /// <summary>The logger of the engine in use, found by search if none is set.</summary>
     public static Logger? Instance
     {
         get
         {
-            if (instance is { IsCurrent: true }) return instance;
-            instance = VelmoEngine.HasCurrent ? VelmoEngine.Current.FindFirst<Logger>() : null;
-            instance?.Subscribe();
-            return instance;
+            var engine = VelmoEngine.InUse;
+            if (engine is null) return null;
+            var slot = engine.Services.GetOrAdd<Slot>();
+            if (slot.Registered is { IsDestroyed: false } live) return live;
+            slot.Registered = engine.FindFirst<Logger>();
+            slot.Registered?.Subscribe();
+            return slot.Registered;
         }
     }
 
     protected override void OnCreate()
     {
-        if (instance is { IsCurrent: true } && instance != this)
+        var slot = Engine.Services.GetOrAdd<Slot>();
+        if (slot.Registered is { IsDestroyed: false } && slot.Registered != this)
         {
             EngineLog.Warning("[Logger] There is more than one Logger in the scene.");
             return;
         }
-        instance = this;
+        slot.Registered = this;
         Subscribe();
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) EngineLog.MessageReceived -= OnLogMessage;
+        if (_subscribed) Engine.Log.MessageReceived -= OnLogMessage;
         _subscribed = false;
     }
 
@@ -75,7 +78,7 @@ public class Logger : Component
     private void Subscribe()
     {
         if (_subscribed) return;
-        EngineLog.MessageReceived += OnLogMessage;
+        Engine.Log.MessageReceived += OnLogMessage;
         _subscribed = true;
     }
 
@@ -93,5 +96,11 @@ public class Logger : Component
         if (kind != LogKind.Exception) return;
         var trace = stackTrace.Length > 0 ? stackTrace[..^1] : stackTrace;
         AppendError(message + "\n" + trace);
+    }
+
+    /// <summary>One engine's registered logger.</summary>
+    private sealed class Slot
+    {
+        public Logger? Registered;
     }
 }

@@ -9,11 +9,23 @@ namespace Velmo.Core;
 /// </summary>
 public static class DeveloperKeys
 {
-    /// <summary>Set by the host for --dev.</summary>
-    public static bool DevMode { get; set; }
+    /// <summary>Set by the host for --dev; kept per engine, for the engine in use.</summary>
+    public static bool DevMode
+    {
+        get => VelmoEngine.InUse?.Services.Find<Switch>()?.On ?? false;
+        set
+        {
+            if (VelmoEngine.InUse is { } engine) engine.Services.GetOrAdd<Switch>().On = value;
+        }
+    }
 
     public static bool Enabled => DevMode || (RemoteVariables.Instance?.m_Parameters.m_IsDebug ?? false);
 
     /// <summary>True in the frame the key went down, when developer keys are on.</summary>
-    public static bool Pressed(Key key) => VelmoEngine.HasCurrent && VelmoEngine.Current.Input.WasKeyPressed(key) && Enabled;
+    public static bool Pressed(Key key) => VelmoEngine.InUse is { } engine && engine.Input.WasKeyPressed(key) && Enabled;
+
+    private sealed class Switch
+    {
+        public bool On;
+    }
 }
