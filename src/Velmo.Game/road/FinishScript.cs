@@ -22,7 +22,8 @@ public class FinishScript : Component
     private readonly double[] _spinEnds = new double[MaxSpins];
     private int _spins;
 
-    private static readonly Dictionary<int, string> Labels = [];
+    // Shared by every engine in the process (tests run several at once), so it must take concurrent writes.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Labels = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -80,7 +81,7 @@ public class FinishScript : Component
         if (!Labels.TryGetValue(amount, out var text))
         {
             text = "$" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (Labels.Count < 4096) Labels[amount] = text;
+            if (Labels.Count < 4096) Labels.TryAdd(amount, text);
         }
         return text;
     }

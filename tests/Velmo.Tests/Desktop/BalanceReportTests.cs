@@ -3,6 +3,7 @@ using Velmo.Desktop.Report;
 
 namespace Velmo.Tests.Desktop;
 
+[Collection(ProcessWide.Name)]
 public class BalanceReportTests
 {
     private static int Run(params string[] args)

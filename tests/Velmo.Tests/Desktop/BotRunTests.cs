@@ -3,6 +3,7 @@ using Velmo.Desktop;
 
 namespace Velmo.Tests.Desktop;
 
+[Collection(ProcessWide.Name)]
 public class BotRunTests
 {
     private static JsonElement RunAndRead(string dir, params string[] args)

@@ -2,6 +2,7 @@ using Velmo.Desktop;
 
 namespace Velmo.Tests.Desktop;
 
+[Collection(ProcessWide.Name)]
 public class ProgramTests
 {
     [Fact]

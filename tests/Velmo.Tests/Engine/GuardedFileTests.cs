@@ -8,18 +8,14 @@ public sealed class GuardedFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("velmo-guarded-").FullName;
     private readonly SettableClock _clock = new(new DateTimeOffset(2026, 12, 24, 9, 15, 0, TimeSpan.Zero));
-    private readonly List<(LogKind Kind, string Message)> _log = [];
-    private readonly ListSink _sink;
+    // The files log through the engine in use on this thread: this kit's, so the lines are this test's alone.
+    private readonly EngineTestKit _kit = new();
 
-    public GuardedFileTests()
-    {
-        _sink = new ListSink(_log);
-        EngineLog.AddSink(_sink);
-    }
+    private IReadOnlyList<(LogKind Kind, string Message)> Log => _kit.Log;
 
     public void Dispose()
     {
-        EngineLog.RemoveSink(_sink);
+        _kit.Dispose();
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
@@ -105,7 +101,7 @@ public sealed class GuardedFileTests : IDisposable
         Assert.True(file.FoundUnreadable);
         var kept = file.Path + ".bad-20261224T091500Z";
         Assert.Equal("garbage", File.ReadAllText(kept));
-        Assert.Contains(_log, l => l.Kind == LogKind.Warning && l.Message.StartsWith("[Test] ") && l.Message.Contains(kept));
+        Assert.Contains(Log, l => l.Kind == LogKind.Warning && l.Message.StartsWith("[Test] ") && l.Message.Contains(kept));
 
         Assert.Null(Side("other.json").Load(Text));
         Assert.Equal(SideFileSource.None, Side("other.json").LoadedFrom);
@@ -156,19 +152,11 @@ public sealed class GuardedFileTests : IDisposable
         Assert.False(blocked.Save("{1}"u8));
         Assert.False(blocked.Save("{2}"u8));
         Assert.True(blocked.SaveFailed);
-        Assert.Single(_log, l => l.Kind == LogKind.Error && l.Message.Contains("Could not save " + blocked.Path));
+        Assert.Single(Log, l => l.Kind == LogKind.Error && l.Message.Contains("Could not save " + blocked.Path));
         File.Delete(Path.Combine(_dir, "ro", "x"));
         Assert.True(blocked.Save("{3}"u8));
         Assert.False(blocked.SaveFailed);
-        Assert.Contains(_log, l => l.Message.Contains("Saved " + blocked.Path + " again"));
+        Assert.Contains(Log, l => l.Message.Contains("Saved " + blocked.Path + " again"));
         Assert.True(file.Save("{x}"u8));
-    }
-
-    private sealed class ListSink(List<(LogKind, string)> lines) : ILogSink
-    {
-        public void Write(LogKind kind, string message, string stackTrace)
-        {
-            lock (lines) lines.Add((kind, message));
-        }
     }
 }
