@@ -23,7 +23,7 @@ public sealed class EngineServicesTests
             "A.BeginFrame", "C.BeginFrame", "p.FirstFrame",
             "A.PhysicsStep", "C.PhysicsStep", "p.Physics",
             "p.Frame", "p.AfterFrame", "A.EndFrame", "C.EndFrame");
-        Assert.True(kit.Logged(LogKind.Exception, "InvalidOperationException in FailingSystem: begin"));
+        Assert.True(kit.Logged(LogKind.Exception, "FailingSystem threw InvalidOperationException: begin"));
         Assert.Equal(
             [typeof(TouchInput), typeof(PhysicsWorld), typeof(NotingSystem), typeof(FailingSystem), typeof(LaterSystem)],
             kit.Engine.Services.Systems.Select(s => s.GetType()));

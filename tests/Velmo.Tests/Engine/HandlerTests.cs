@@ -17,7 +17,7 @@ public sealed class HandlerTests
         kit.Engine.Input.Tap(new Vector2(10f, 10f));
         kit.Step(2);
         Assert.Equal(["first", "third"], heard);
-        Assert.True(kit.Logged(LogKind.Exception, "InvalidOperationException in HandlerTests: bad finger"));
+        Assert.True(kit.Logged(LogKind.Exception, "HandlerTests threw InvalidOperationException: bad finger"));
     }
 
     [Fact]
@@ -32,6 +32,6 @@ public sealed class HandlerTests
 
         kit.Step();
         Assert.Equal(["hello"], heard);
-        Assert.True(kit.Logged(LogKind.Exception, "InvalidOperationException in HandlerTests: bad subscriber"));
+        Assert.True(kit.Logged(LogKind.Exception, "HandlerTests threw InvalidOperationException: bad subscriber"));
     }
 }

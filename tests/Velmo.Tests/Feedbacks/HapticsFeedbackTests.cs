@@ -10,7 +10,8 @@ public sealed class HapticsFeedbackTests : IDisposable
     private readonly EngineTestKit _kit = new();
     private readonly RecordingHapticsBackend _record = new();
 
-    public HapticsFeedbackTests() => _kit.Engine.Haptics.Backend = _record;
+    // A bare engine has no platform stand-ins; the test registers the haptics service as the content does.
+    public HapticsFeedbackTests() => _kit.Engine.Services.Add(new HapticsService()).Backend = _record;
 
     public void Dispose() => _kit.Dispose();
 
