@@ -162,6 +162,33 @@ public class ShopTabTests : IDisposable
         _kit.Runner.RunFor(0.25);
         Assert.Equal(0f, container.AnchoredPosition.X);
     }
+    [Theory]
+    // start, end of the finger's path -> page after a swipe from page 1
+    [InlineData(300f, 600f, 100f, 600f, 2)]   // leftwards: the next page
+    [InlineData(100f, 600f, 400f, 620f, 0)]   // rightwards: the previous page
+    [InlineData(300f, 600f, 220f, 600f, 1)]   // too short
+    [InlineData(300f, 600f, 100f, 900f, 1)]   // more down than across
+    [InlineData(300f, 50f, 100f, 50f, 1)]     // started above the pages
+    public void A_sideways_swipe_over_the_pages_turns_one(float x0, float y0, float x1, float y1, int page)
+    {
+        // Guards against swipes that turn nothing, or scrolls and drags elsewhere that turn pages.
+        var (carousel, container) = Carousel(3);
+        var viewport = new SceneObject("Viewport");
+        var rect = viewport.AddComponent<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(0f, 100f);
+        rect.SizeDelta = new Vector2(500f, 800f);
+        container.Transform.SetParent(viewport.Transform, worldPositionStays: false);
+        carousel.ShowPage(1);
+        var input = _kit.Engine.Input;
+        input.PointerDown(new Vector2(x0, y0));
+        _kit.Runner.RunFrames(1);
+        input.PointerMove(new Vector2(x1, y1));
+        _kit.Runner.RunFrames(1);
+        input.PointerUp(new Vector2(x1, y1));
+        _kit.Runner.RunFrames(1);
+        Assert.Equal(page, carousel.m_ActivePageIndex);
+    }
 }
 
 /// <summary>The shop as a player finds it in the game.</summary>
@@ -224,6 +251,16 @@ public class ShopInGameTests : IDisposable
         _kit.Engine.FindObject("ShopScreen")!.GetComponent<ShopScreen>()!.OnClickCloseBtn();
         Assert.Equal(Screen.State.Hidden, shop.m_State);
     }
+    [Fact]
+    public void The_shop_closes_when_play_ends()
+    {
+        // Guards against the shop staying over the level's end screens.
+        ShopScreen.Instance!.Show();
+        EventManager.TriggerEvent("PlayEnd", new Dictionary<string, object> { ["levelindex"] = 0 });
+        Assert.Equal(Screen.State.Hidden, ShopScreen.Instance.m_State);
+        Assert.False(ShopScreen.Instance.Content!.ActiveSelf);
+    }
+
     [Fact]
     public void An_ads_priced_item_takes_one_watched_ad_per_payment_a_skipped_ad_pays_nothing_and_no_interstitial_interrupts_the_shop()
     {

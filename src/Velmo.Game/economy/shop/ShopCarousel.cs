@@ -25,9 +25,29 @@ public class ShopCarousel : Component
     public Selectable? m_PrevButton;
     public Selectable? m_NextButton;
 
+    /// <summary>How far a finger must travel sideways over the pages to turn one, in canvas units.</summary>
+    public float m_SwipeDistance = 140f;
+
     public ShopCarouselPage m_ActivePage => m_Pages[m_ActivePageIndex];
 
-    protected override void OnEnable() => RefreshControls();
+    protected override void OnEnable()
+    {
+        RefreshControls();
+        SceneObject.Engine.Input.FingerUp += OnFingerUp;
+    }
+
+    protected override void OnDisable() => SceneObject.Engine.Input.FingerUp -= OnFingerUp;
+
+    // A sideways swipe that starts over the pages turns one, like the arrows.
+    private void OnFingerUp(Finger _finger)
+    {
+        if (m_PageContainer?.SceneObject.Transform.Parent?.SceneObject.GetComponent<UIRect>() is not { } viewport) return;
+        if (!viewport.Rect.Contains(_finger.StartScreenPosition)) return;
+        var travel = _finger.ScreenPosition - _finger.StartScreenPosition;
+        if (MathF.Abs(travel.X) < m_SwipeDistance || MathF.Abs(travel.X) < 2f * MathF.Abs(travel.Y)) return;
+        if (travel.X < 0f) NextPage();
+        else PrevPage();
+    }
 
     public void NextPage()
     {

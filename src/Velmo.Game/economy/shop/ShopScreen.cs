@@ -1,6 +1,7 @@
 using Velmo.Core.UI;
 using Velmo.Data;
 using Velmo.Data.Local;
+using Velmo.Managers;
 
 namespace Velmo.UI;
 
@@ -43,6 +44,19 @@ public class ShopScreen : Screen<ShopScreen>
         foreach (var group in m_Groups)
             if (group is { m_IsActive: true }) return group;
         return null;
+    }
+
+    // The shop belongs to play: when the level's play ends it closes, so it never covers the level's end.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        EventManager.StartListening("PlayEnd", Hide);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        EventManager.StopListening("PlayEnd", Hide);
     }
 
     /// <summary>Bound to the open buttons (HUD, debug console).</summary>
