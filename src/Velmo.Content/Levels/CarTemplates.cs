@@ -55,9 +55,8 @@ public static class CarTemplates
         }
         script.m_BoosterFx = [Fx(car, "BoosterFx", Palette.Orange, -0.4f), Fx(car, "BoosterFx", Palette.Yellow, 0.4f)];
         script.m_AdBoosterFx = [Fx(car, "AdBoostFx", Color.FromHex(0x6FD3FF), -0.4f), Fx(car, "AdBoostFx", Color.FromHex(0x6FD3FF), 0.4f)];
-        var merge = car.AddComponent<FeedbackPlayer>();
-        merge.Add(new ScaleTweenFeedback(car.Transform, new Vector3(1.3f), new Vector3(0.6f), 1f));
-        script.m_MergeFeedback = merge;
+        script.m_MergeFeedback = GameFeel.MergeFlight(car, 1f);
+        GameFeel.Spawn(car);
     });
 
     private static SceneObject Shape(SceneObject parent, string name, ShapeKind kind, Color color, Vector3 size, Vector3 offset)

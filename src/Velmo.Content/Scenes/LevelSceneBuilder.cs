@@ -118,6 +118,7 @@ public static class LevelSceneBuilder
         level.m_CarSpawn = cars.Transform;
         var spawnerObject = Child(root, "Spawner");
         var spawner = spawnerObject.AddComponent<SpawnerManager>();
+        spawner.m_TapFeedback = GameFeel.Tap(spawnerObject);
         level.m_SpawnerManager = spawner;
         spawner.m_SpawnTransform = Child(root, "SpawnPoint", Ground(d.m_Straight[0])).Transform;
         spawner.m_StartSpline = baseSpline;
@@ -129,6 +130,7 @@ public static class LevelSceneBuilder
         var mid = d.m_Straight[d.m_Straight.Count / 2];
         merge.m_MergePoint = Child(root, "MergePoint", new Vector3(mid[0], 5f, mid[1] + 2f)).Transform;
         merge.m_MergeFx = MergeFx();
+        merge.m_MergedFeedback = GameFeel.Merged(merge.SceneObject);
 
         var pools = Child(root, "Pools");
         var poolManager = pools.AddComponent<PoolManager>();
@@ -297,7 +299,7 @@ public static class LevelSceneBuilder
         finish.m_Point = signHolder.Transform;
         finish.m_TorqueForce = new Vector3(0f, 540f, 0f);
         finish.UITransform = Child(t, "LabelPoint", new Vector3(0f, 6.8f, 1.5f)).Transform;
-        finish.m_PassFeedback = line.AddComponent<FeedbackPlayer>();
+        finish.m_PassFeedback = GameFeel.Payout(line);
         return finish;
     }
 

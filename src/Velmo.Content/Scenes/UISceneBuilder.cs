@@ -35,6 +35,7 @@ public static class UISceneBuilder
         BuildFailed(canvas);
         CompletedScreenBuilder.Build(canvas);
         BuildSplash(canvas);
+        GameFeel.WireInterface(canvasObject);
     }
 
     private static void BuildSplash(Transform canvas)

@@ -17,22 +17,43 @@ public static class GameSounds
     public const string ButtonName = "Button";
     public const string UnlockName = "Unlock";
     public const string FailName = "Fail";
+    public const string WhooshName = "Whoosh";
+    public const string BoostName = "Boost";
+    public const string BoostEndName = "BoostEnd";
+    public const string OpenName = "Open";
+    public const string TickName = "Tick";
 
-    public static readonly string[] Names = [TapName, CoinName, MergeName, UpgradeName, ButtonName, UnlockName, FailName];
+    public static readonly string[] Names =
+        [TapName, CoinName, MergeName, UpgradeName, ButtonName, UnlockName, FailName, WhooshName, BoostName, BoostEndName, OpenName, TickName];
 
     // Equal-tempered pitches the chimes are built from.
-    private const double G4 = 392.00, C4 = 261.63, C5 = 523.25, E5 = 659.26, G5 = 783.99, C6 = 1046.50, E6 = 1318.51;
+    private const double G4 = 392.00, C4 = 261.63, C5 = 523.25, E5 = 659.26, G5 = 783.99, B5 = 987.77, C6 = 1046.50, D6 = 1174.66, E6 = 1318.51;
 
-    private static AudioClip? _tap, _coin, _merge, _upgrade, _button, _unlock, _fail;
+    private static AudioClip? _tap, _coin, _merge, _upgrade, _button, _unlock, _fail, _whoosh, _boost, _boostEnd, _open, _tick;
 
-    /// <summary>A soft click for tapping the road.</summary>
+    /// <summary>A quick upward zip when a tap speeds the cars up.</summary>
     public static AudioClip Tap => _tap ??= MakeTap();
 
-    /// <summary>A bright ding when money comes in.</summary>
+    /// <summary>A two-note coin ding when money comes in.</summary>
     public static AudioClip Coin => _coin ??= MakeCoin();
 
-    /// <summary>A rising sweep when two cars merge.</summary>
+    /// <summary>A thump and a bright chord when three cars burst into one.</summary>
     public static AudioClip Merge => _merge ??= MakeMerge();
+
+    /// <summary>Rushing air while the three cars fly together.</summary>
+    public static AudioClip Whoosh => _whoosh ??= MakeWhoosh();
+
+    /// <summary>An engine revving up when a boost starts.</summary>
+    public static AudioClip Boost => _boost ??= MakeBoost();
+
+    /// <summary>The engine winding down when a boost ends.</summary>
+    public static AudioClip BoostEnd => _boostEnd ??= MakeBoostEnd();
+
+    /// <summary>A soft swish when a card or a screen opens.</summary>
+    public static AudioClip Open => _open ??= MakeOpen();
+
+    /// <summary>A tiny pluck when the chance meter crosses into another zone.</summary>
+    public static AudioClip Tick => _tick ??= MakeTick();
 
     /// <summary>A quick major arpeggio when an upgrade is bought.</summary>
     public static AudioClip Upgrade => _upgrade ??= MakeUpgrade();
@@ -56,15 +77,21 @@ public static class GameSounds
         ButtonName => Button,
         UnlockName => Unlock,
         FailName => Fail,
+        WhooshName => Whoosh,
+        BoostName => Boost,
+        BoostEndName => BoostEnd,
+        OpenName => Open,
+        TickName => Tick,
         _ => null,
     };
 
     private static AudioClip MakeTap()
     {
-        var b = Buffer(0.07);
-        Tone(b, 0, 0.07, 900, 520, 1.0, attack: 0.001, decay: 0.014);
-        Tone(b, 0, 0.07, 1800, 1040, 0.25, attack: 0.001, decay: 0.007);
-        return Finish(TapName, b, peak: 0.5f);
+        var b = Buffer(0.11);
+        Tone(b, 0, 0.11, 520, 1500, 1.0, attack: 0.002, decay: 0.035, release: 0.02);
+        Tone(b, 0, 0.11, 1040, 3000, 0.18, attack: 0.002, decay: 0.02, release: 0.02);
+        Burst(b, 0, 0.05, 0.25, cutoff: 5000, decay: 0.01, seed: 0x1234567u);
+        return Finish(TapName, b, peak: 0.42f);
     }
 
     private static AudioClip MakeButton()
@@ -77,19 +104,76 @@ public static class GameSounds
 
     private static AudioClip MakeCoin()
     {
-        var b = Buffer(0.45);
-        Tone(b, 0, 0.45, E6, E6, 1.0, attack: 0.002, decay: 0.12);
-        Tone(b, 0, 0.45, 2 * E6, 2 * E6, 0.45, attack: 0.002, decay: 0.05);
-        return Finish(CoinName, b, peak: 0.6f);
+        // B5 then E6, the second ringing on: the fourth up is what makes it read as a coin.
+        const double second = 0.065;
+        var b = Buffer(0.42);
+        Tone(b, 0, second + 0.02, B5, B5, 0.8, attack: 0.002, decay: 0.05, release: 0.015);
+        Tone(b, second, 0.42 - second, E6, E6, 1.0, attack: 0.002, decay: 0.11, release: 0.05);
+        Tone(b, second, 0.42 - second, 2 * E6, 2 * E6, 0.3, attack: 0.002, decay: 0.04, release: 0.05);
+        Tone(b, second, 0.42 - second, 3 * E6, 3 * E6, 0.08, attack: 0.002, decay: 0.02, release: 0.05);
+        return Finish(CoinName, b, peak: 0.55f);
     }
 
     private static AudioClip MakeMerge()
     {
-        var b = Buffer(0.4);
-        Tone(b, 0, 0.4, 260, 880, 1.0, attack: 0.06, decay: 0, release: 0.14);
-        Tone(b, 0, 0.4, 520, 1760, 0.25, attack: 0.08, decay: 0, release: 0.14);
-        Whoosh(b, 0, 0.4, 0.6, cutoffFrom: 400, cutoffTo: 3000, seed: 0x9E3779B9u);
-        return Finish(MergeName, b, peak: 0.55f);
+        const double length = 0.75, chordAt = 0.03;
+        var b = Buffer(length);
+        // The thump: a sine dropping an octave under a fast decay.
+        Tone(b, 0, 0.25, 150, 55, 1.0, attack: 0.003, decay: 0.07, release: 0.03);
+        Burst(b, 0, 0.18, 0.45, cutoff: 2500, decay: 0.04, seed: 0x51ED270Bu);
+        // The sparkle: a bright major chord that rings out with a slight shimmer.
+        ReadOnlySpan<double> chord = [G5, B5, D6, 2 * G5];
+        for (var i = 0; i < chord.Length; i++)
+            Warm(b, chordAt + i * 0.018, length - chordAt - i * 0.018, chord[i], 0.45, decay: 0.28);
+        return Finish(MergeName, b, peak: 0.6f);
+    }
+
+    private static AudioClip MakeWhoosh()
+    {
+        const double length = 0.8;
+        var b = Buffer(length);
+        Air(b, 0, length, 1.0, cutoffFrom: 300, cutoffTo: 4000, seed: 0x9E3779B9u);
+        Tone(b, 0.1, length - 0.1, 220, 880, 0.12, attack: 0.3, decay: 0, release: 0.3);
+        return Finish(WhooshName, b, peak: 0.4f);
+    }
+
+    private static AudioClip MakeBoost()
+    {
+        const double length = 0.7;
+        var b = Buffer(length);
+        // A buzzy engine: a few harmonics of one rising fundamental.
+        ReadOnlySpan<double> harmonics = [1.0, 0.5, 0.33, 0.25];
+        for (var h = 0; h < harmonics.Length; h++)
+            Tone(b, 0, length, 110 * (h + 1), 330 * (h + 1), harmonics[h], attack: 0.04, decay: 0, release: 0.18);
+        Air(b, 0.2, length - 0.2, 0.5, cutoffFrom: 800, cutoffTo: 6000, seed: 0xB0057u);
+        Tone(b, 0.45, length - 0.45, E6, E6, 0.35, attack: 0.004, decay: 0.08, release: 0.05);
+        return Finish(BoostName, b, peak: 0.5f);
+    }
+
+    private static AudioClip MakeBoostEnd()
+    {
+        const double length = 0.5;
+        var b = Buffer(length);
+        ReadOnlySpan<double> harmonics = [1.0, 0.45, 0.25];
+        for (var h = 0; h < harmonics.Length; h++)
+            Tone(b, 0, length, 300 * (h + 1), 120 * (h + 1), harmonics[h], attack: 0.01, decay: 0.25, release: 0.15);
+        return Finish(BoostEndName, b, peak: 0.4f);
+    }
+
+    private static AudioClip MakeOpen()
+    {
+        const double length = 0.26;
+        var b = Buffer(length);
+        Air(b, 0, length, 1.0, cutoffFrom: 600, cutoffTo: 5000, seed: 0x0BE9u);
+        Tone(b, 0.02, length - 0.02, 700, 1100, 0.2, attack: 0.05, decay: 0, release: 0.12);
+        return Finish(OpenName, b, peak: 0.3f);
+    }
+
+    private static AudioClip MakeTick()
+    {
+        var b = Buffer(0.06);
+        Tone(b, 0, 0.06, 2200, 1900, 1.0, attack: 0.0008, decay: 0.01, release: 0.012);
+        return Finish(TickName, b, peak: 0.35f);
     }
 
     private static AudioClip MakeUpgrade()
@@ -170,7 +254,7 @@ public static class GameSounds
     }
 
     /// <summary>Noise through a one-pole low-pass whose cutoff rises, swelling in and out: air moving.</summary>
-    private static void Whoosh(double[] b, double start, double length, double amp, double cutoffFrom, double cutoffTo, uint seed)
+    private static void Air(double[] b, double start, double length, double amp, double cutoffFrom, double cutoffTo, uint seed)
     {
         var first = (int)Math.Round(start * SampleRate);
         var count = Math.Min((int)Math.Round(length * SampleRate), b.Length - first);
@@ -189,6 +273,26 @@ public static class GameSounds
             low += k * (white - low);
             var swell = Math.Sin(Math.PI * t / length);
             b[first + i] += amp * swell * swell * low;
+        }
+    }
+
+    /// <summary>A burst of low-passed noise that dies away fast: the crack of an impact.</summary>
+    private static void Burst(double[] b, double start, double length, double amp, double cutoff, double decay, uint seed)
+    {
+        var first = (int)Math.Round(start * SampleRate);
+        var count = Math.Min((int)Math.Round(length * SampleRate), b.Length - first);
+        var k = 1 - Math.Exp(-2 * Math.PI * cutoff / SampleRate);
+        var state = seed;
+        var low = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = (double)i / SampleRate;
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            var white = state / (double)uint.MaxValue * 2 - 1;
+            low += k * (white - low);
+            b[first + i] += amp * Ramp(t, 0.001) * Ramp(length - t, 0.01) * Math.Exp(-t / decay) * low;
         }
     }
 

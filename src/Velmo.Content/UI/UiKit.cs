@@ -113,7 +113,7 @@ public static class UiKit
         var root = Fill(canvas, name);
         var content = Fill(root.Transform, "Content");
         var show = root.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(content.SceneObject, true));
-        if (pop) show.Add(new ScaleTweenFeedback(content.Transform, new Vector3(0.94f, 0.94f, 1f), Vector3.One, 0.22f));
+        if (pop) show.Add(new ScaleTweenFeedback(content.Transform, new Vector3(0.94f, 0.94f, 1f), Vector3.One, 0.22f)).Add(GameFeel.Open());
         var hide = root.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(content.SceneObject, false));
         var screen = root.SceneObject.AddComponent<TScreen>();
         screen.m_ShowFeedback = show;

@@ -199,6 +199,7 @@ public sealed unsafe class WindowHost : IDisposable
             EngineLog.Notice(FormattableString.Invariant($"Window: first frame presented {since.TotalMilliseconds:F0} ms after the process started."));
             // Sound can wait one frame; the picture comes first.
             _audio ??= WindowAudio.Open(engine.Audio);
+            engine.Haptics.Backend ??= new RumbleHapticsBackend(new WindowGamepads());
         }
     }
 

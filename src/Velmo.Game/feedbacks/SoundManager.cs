@@ -15,6 +15,7 @@ public class SoundManager : SingletonComponent<SoundManager>
 
     private AudioSource[] _voices = [];
     private int[] _startedAt = [];
+    private int[] _startFrame = [];
     private int _starts;
     private FeedbackSoundEvent.Listener? _listener;
     private bool? _applied;
@@ -24,6 +25,7 @@ public class SoundManager : SingletonComponent<SoundManager>
         base.OnCreate();
         _voices = new AudioSource[Math.Max(1, m_Voices)];
         _startedAt = new int[_voices.Length];
+        _startFrame = new int[_voices.Length];
         for (var i = 0; i < _voices.Length; i++)
         {
             var voice = new SceneObject(SceneObject.Engine, "Voice" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -64,6 +66,14 @@ public class SoundManager : SingletonComponent<SoundManager>
     public void OnSound(AudioClip _clip, AudioGroup? _group, float _volume, float _pitch)
     {
         if (!SoundOn || _voices.Length == 0) return;
+        var frame = SceneObject.Engine.Time.FrameCount;
+        // The same clip twice in one frame (three merging cars) would only sound as one louder click.
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            if (_startFrame[i] != frame || !ReferenceEquals(_voices[i].Clip, _clip) || !_voices[i].IsPlaying) continue;
+            _voices[i].Volume = Math.Max(_voices[i].Volume, _volume);
+            return;
+        }
         var slot = 0;
         for (var i = 0; i < _voices.Length; i++)
         {
@@ -79,5 +89,6 @@ public class SoundManager : SingletonComponent<SoundManager>
         source.TimeSamples = _pitch < 0f ? _clip.Samples - 1 : 0;
         source.Play();
         _startedAt[slot] = ++_starts;
+        _startFrame[slot] = frame;
     }
 }

@@ -27,6 +27,8 @@ public class SpawnerManager : Component
     public float time;
     public float _Taptime;
     public bool m_isFirstCreate;
+    /// <summary>Played at every tap on the road (not on controls): each one speeds the cars up or keeps them fast.</summary>
+    public FeedbackPlayer? m_TapFeedback;
 
     private static readonly Dictionary<string, object> NoParams = [];
     private readonly Queue<int> _waiting = new();
@@ -259,6 +261,7 @@ public class SpawnerManager : Component
     {
         time = 0f;
         _Taptime = 0f;
+        if (!finger.IsOverGui) m_TapFeedback?.Play();
         if (finger.IsOverGui || m_isSpeeding) return;
         StartRoutine(TapHintCheck());
         StartRoutine(Speeding());

@@ -263,14 +263,10 @@ public sealed class AudioTests
         Assert.Equal(0, allocated);
     }
 
+    public static TheoryData<string> SoundNames => [.. GameSounds.Names];
+
     [Theory]
-    [InlineData(GameSounds.TapName)]
-    [InlineData(GameSounds.CoinName)]
-    [InlineData(GameSounds.MergeName)]
-    [InlineData(GameSounds.UpgradeName)]
-    [InlineData(GameSounds.ButtonName)]
-    [InlineData(GameSounds.UnlockName)]
-    [InlineData(GameSounds.FailName)]
+    [MemberData(nameof(SoundNames))]
     public void Game_sounds_are_short_audible_and_free_of_clicks(string name)
     {
         // Guards against sounds that are missing, made anew each time, too long, clipped, or that start, end or jump with a click.

@@ -15,6 +15,8 @@ public class ButtonScript : Component
     public string m_eventId = "";
     public FeedbackPlayer? m_ShowFeedback;
     public FeedbackPlayer? m_HideFeedback;
+    /// <summary>Played when the boost runs out.</summary>
+    public FeedbackPlayer? m_EndFeedback;
     public SceneObject? m_TimerUI;
     public TextLabel? m_TimerText;
     public bool m_isActive = true;
@@ -70,6 +72,7 @@ public class ButtonScript : Component
             yield return null;
         }
         m_TimerUI?.SetActive(false);
+        m_EndFeedback?.Play();
         OverDuration();
         StartRoutine(IE_CooldownTimer());
     }

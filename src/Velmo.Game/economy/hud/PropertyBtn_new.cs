@@ -27,6 +27,8 @@ public class PropertyBtn_new : Component
     /// <summary>Blocked by the game (shows "MAX").</summary>
     public bool m_isMax;
     public bool m_isInteractable = true;
+    /// <summary>Played when a level of the ladder is bought (paid or watched for).</summary>
+    public FeedbackPlayer? m_PurchaseFeedback;
 
     // Texts are made only when their figure changes, so a steady HUD frame allocates nothing.
     private int _shownLevel = -1;
@@ -46,7 +48,10 @@ public class PropertyBtn_new : Component
 
     public void IncrementValue(bool _isRewarded)
     {
+        var property = IncrementalManager.Instance?.GetProperty(m_PropertyId);
+        var before = property?.m_CurrentValueIndex;
         IncrementalManager.Instance?.IncrementValue(m_PropertyId);
+        if (property is not null && property.m_CurrentValueIndex != before) m_PurchaseFeedback?.Play();
         var name = (_isRewarded ? "rw_" : "") + "upgrade_" + m_PropertyId;
         SceneObject.Engine.Analytics.CustomEvent(name, GameManager.m_CurrentLevelIndex + 1);
         EngineLog.Info(name);

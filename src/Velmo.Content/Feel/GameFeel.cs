@@ -1,0 +1,166 @@
+using System.Numerics;
+using Velmo.Core.UI;
+using Velmo.Engine;
+using Velmo.Feedbacks;
+using Velmo.UI;
+
+namespace Velmo.Content;
+
+/// <summary>
+/// How the game answers the player: the sound, the vibration and the motion of every moment, in one
+/// place. Scene builders call these to fill their feedback players; <see cref="WireInterface"/> goes over
+/// the built user-interface scene and completes every control and card in it.
+/// </summary>
+public static class GameFeel
+{
+    // ---- the pieces ----
+
+    /// <summary>A sound through the sound manager, at a volume, with its pitch drawn between two values.</summary>
+    public static VelmoFeedbackSound Sound(AudioClip clip, float volume = 1f, float pitchFrom = 1f, float pitchTo = 1f, float delay = 0f) => new()
+    {
+        Sfx = clip,
+        MinVolume = volume,
+        MaxVolume = volume,
+        MinPitch = pitchFrom,
+        MaxPitch = pitchTo,
+        Timing = { InitialDelay = delay },
+    };
+
+    /// <summary>A preset vibration; a cooldown keeps frequent moments from buzzing without a break.</summary>
+    public static VelmoFeedbackHaptics Haptic(HapticTypes preset, float cooldown = 0f) => new()
+    {
+        HapticMethod = VelmoFeedbackHaptics.HapticMethods.NativePreset,
+        HapticType = preset,
+        Timing = { CooldownDuration = cooldown, TimescaleMode = FeedbackTimescale.Unscaled },
+    };
+
+    /// <summary>A bump: the target grows by <paramref name="amount"/> of its size and settles back, in real time.</summary>
+    public static VelmoFeedbackScale Bump(Transform target, float amount, float duration, bool flat = true) => new()
+    {
+        Mode = VelmoFeedbackScale.Modes.Additive,
+        TimeScale = VelmoFeedbackScale.TimeScales.Unscaled,
+        AnimateScaleTarget = target,
+        AnimateScaleDuration = duration,
+        RemapCurveZero = 0f,
+        RemapCurveOne = amount,
+        AnimateScaleX = BumpCurve(),
+        AnimateScaleY = BumpCurve(),
+        AnimateScaleZ = BumpCurve(),
+        AnimateZ = !flat,
+    };
+
+    // Up fast, a little below rest on the way back, then rest: it reads as springy rather than mechanical.
+    private static Curve BumpCurve() => FeedbackCurves.Smooth((0f, 0f), (0.3f, 1f), (0.7f, -0.15f), (1f, 0f));
+
+    /// <summary>The target grows from nothing past its size and settles at <paramref name="size"/>: a thing appearing.</summary>
+    public static VelmoFeedbackScale Appear(Transform target, float duration, float size = 1f) => new()
+    {
+        Mode = VelmoFeedbackScale.Modes.Absolute,
+        AnimateScaleTarget = target,
+        AnimateScaleDuration = duration,
+        RemapCurveZero = 0f,
+        RemapCurveOne = size,
+        AnimateScaleX = AppearCurve(),
+        AnimateScaleY = AppearCurve(),
+        AnimateScaleZ = AppearCurve(),
+    };
+
+    private static Curve AppearCurve() => FeedbackCurves.Smooth((0f, 0.05f), (0.55f, 1.18f), (0.8f, 0.95f), (1f, 1f));
+
+    public static FeedbackPlayer Player(SceneObject host, params Feedback[] feedbacks)
+    {
+        var player = host.AddComponent<FeedbackPlayer>();
+        foreach (var f in feedbacks) player.Add(f);
+        return player;
+    }
+
+    // ---- the road ----
+
+    /// <summary>A car passing a finish line: a coin, a little higher or lower each time, and the lightest tick of a vibration.</summary>
+    public static FeedbackPlayer Payout(SceneObject line)
+        => Player(line, Sound(GameSounds.Coin, 0.45f, 0.96f, 1.08f), Haptic(HapticTypes.Selection, cooldown: 0.12f));
+
+    /// <summary>A tap on the road: a zip that rises with the fleet's speed.</summary>
+    public static FeedbackPlayer Tap(SceneObject spawner) => Player(spawner, Sound(GameSounds.Tap, 0.6f, 0.95f, 1.1f));
+
+    /// <summary>Three cars have burst into one: the burst and a heavy thump.</summary>
+    public static FeedbackPlayer Merged(SceneObject merge) => Player(merge, Sound(GameSounds.Merge), Haptic(HapticTypes.HeavyImpact));
+
+    /// <summary>
+    /// A car's merge flight: it swells as it lifts off and shrinks into the merge point over the flight,
+    /// with the rush of air (three cars starting together sound as one).
+    /// </summary>
+    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds) => Player(car,
+        new VelmoFeedbackScale
+        {
+            AnimateScaleTarget = car.Transform,
+            AnimateScaleDuration = flightSeconds,
+            RemapCurveZero = 0f,
+            RemapCurveOne = car.Transform.LocalScale.X,
+            AnimateScaleX = FlightCurve(),
+            AnimateScaleY = FlightCurve(),
+            AnimateScaleZ = FlightCurve(),
+        },
+        Sound(GameSounds.Whoosh, 0.7f));
+
+    private static Curve FlightCurve() => FeedbackCurves.Smooth((0f, 1f), (0.2f, 1.25f), (0.85f, 0.45f), (1f, 0.2f));
+
+    /// <summary>A car pops into being when it is made (bought, restored, merged).</summary>
+    public static FeedbackPlayer Spawn(SceneObject car)
+    {
+        var player = Player(car, Appear(car.Transform, 0.35f, car.Transform.LocalScale.X));
+        player.AutoPlayOnEnable = true;
+        return player;
+    }
+
+    // ---- the interface ----
+
+    /// <summary>A screen or card opening.</summary>
+    public static VelmoFeedbackSound Open() => Sound(GameSounds.Open, 0.6f);
+
+    /// <summary>
+    /// Completes the feedbacks of a built interface: every button answers a click, a purchase pops its card,
+    /// boosts sound as they start and end, the unlock pop-up and the level end celebrate, every touch ticks.
+    /// </summary>
+    public static void WireInterface(SceneObject root)
+    {
+        foreach (var button in All<CoreButton>(root))
+            button.m_ClickFeedback ??= Player(button.SceneObject, Sound(GameSounds.Button, 0.8f, 0.97f, 1.03f), Bump(button.Transform, 0.08f, 0.2f));
+
+        foreach (var card in All<PropertyBtn_new>(root))
+            card.m_PurchaseFeedback ??= Player(card.SceneObject, Bump(card.Transform, 0.16f, 0.32f), Sound(GameSounds.Upgrade, 0.9f), Haptic(HapticTypes.Success));
+
+        foreach (var boost in All<ButtonScript>(root))
+        {
+            (boost.m_HideFeedback ??= Player(boost.SceneObject)).Add(Sound(GameSounds.Boost, 0.8f)).Add(Haptic(HapticTypes.MediumImpact));
+            boost.m_EndFeedback ??= Player(boost.SceneObject, Sound(GameSounds.BoostEnd, 0.7f), Haptic(HapticTypes.LightImpact));
+        }
+
+        foreach (var unlock in All<UnlockCarScript>(root))
+            unlock.m_ShowFeedback?.Add(Sound(GameSounds.Unlock)).Add(Haptic(HapticTypes.Success));
+
+        foreach (var failed in All<FailedScreen>(root))
+            failed.m_ShowFeedback?.Add(Sound(GameSounds.Fail, 0.8f, delay: 0.1f)).Add(Haptic(HapticTypes.Failure));
+
+        foreach (var completed in All<CompletedScreen>(root))
+        {
+            completed.m_ShowFeedback?.Add(Sound(GameSounds.Unlock, 0.9f, delay: 0.1f)).Add(Haptic(HapticTypes.Success));
+            completed.m_CurrencySpawnHaptic?.Add(Sound(GameSounds.Coin, 0.8f, 0.85f, 0.85f)).Add(Haptic(HapticTypes.MediumImpact));
+            completed.m_CurrencyMoveHaptic?.Add(Sound(GameSounds.Coin, 0.55f, 1f, 1.25f)).Add(Haptic(HapticTypes.LightImpact));
+        }
+
+        foreach (var meter in All<ChanceMeter>(root))
+            meter.m_OnChangeValueFeedback?.Add(Sound(GameSounds.Tick, 0.7f)).Add(Haptic(HapticTypes.Selection));
+
+        var touch = new SceneObject(root.Engine, "FeedbackManager");
+        touch.Transform.SetParent(root.Transform, worldPositionStays: false);
+        touch.AddComponent<FeedbackManager>().m_TouchFeedback = Player(touch, Haptic(HapticTypes.LightImpact, cooldown: 0.05f));
+    }
+
+    private static List<T> All<T>(SceneObject root) where T : class
+    {
+        var list = new List<T>();
+        root.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+}
