@@ -14,7 +14,7 @@ public static class BalanceReport
 {
     public const string MinutesFile = "minutes.csv";
     public const string UpgradesFile = "upgrades.csv";
-    public static readonly string[] PlotFiles = ["balance.png", "income.png", "fleet.png", "ladders.png", "waits.png", "ads-maps.png"];
+    public static readonly string[] PlotFiles = ["balance.png", "income.png", "fleet.png", "ladders.png", "waits.png", "ads.png", "maps.png"];
 
     // Spreadsheets and scripts read the first column's name without a byte-order mark in front.
     private static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
@@ -104,11 +104,15 @@ public static class BalanceReport
                 points.LegendText = id;
             }
         });
-        Save(folder, PlotFiles[5], "Ads watched and maps passed (running totals)", "count", plot =>
+        Save(folder, PlotFiles[5], "Ads watched (running totals)", "ads", plot =>
         {
             Line(plot, minutes, r.Minutes.Select(m => (double)m.RewardedAds), "rewarded ads");
             Line(plot, minutes, r.Minutes.Select(m => (double)m.Interstitials), "interstitials");
-            Line(plot, minutes, r.Minutes.Select(m => (double)m.MapsPassed), "maps passed");
+        });
+        Save(folder, PlotFiles[6], "Maps passed and the map played", "maps", plot =>
+        {
+            Line(plot, minutes, r.Minutes.Select(m => (double)m.MapsPassed), "maps passed", steps: true);
+            Line(plot, minutes, r.Minutes.Select(m => (double)m.Level), "map (level number)", steps: true);
         });
     }
 
