@@ -1,25 +1,55 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Velmo.Data;
 
 namespace Velmo.Desktop;
 
 /// <summary>The program's options; parsing, --help and --version come from System.CommandLine.</summary>
-public static class DesktopCommandLine
+public static partial class DesktopCommandLine
 {
-    public static int Run(string[] args)
+    /// <summary>The exit code of a command line the program cannot run: one line on standard error says why.</summary>
+    public const int BadCommandLine = 2;
+
+    /// <summary>The longest run a bound may ask for, in game seconds (as many as --hours allows).</summary>
+    public const double MaxRunSeconds = 1000 * 3600.0;
+
+    // What each option with a value accepts, for the one line a bad or missing value gets.
+    private static readonly Dictionary<string, string> Accepts = new(StringComparer.Ordinal)
+    {
+        ["--frames"] = $"a whole number of frames from 0 to {MaxRunSeconds * 60:F0}",
+        ["--seconds"] = $"a number of seconds of game time from 0 to {MaxRunSeconds:F0}",
+        ["--minutes"] = $"a number of minutes of game time from 0 to {MaxRunSeconds / 60:F0}",
+        ["--hours"] = "a number of hours of game time, more than 0 and at most 1000",
+        ["--seed"] = "a whole number from -2147483648 to 2147483647",
+        ["--data-dir"] = "a folder of your own for the save, the log and analytics",
+        ["--remote-config"] = "an existing JSON file",
+        ["--report"] = "a folder for the balancing report",
+        ["--screenshot"] = "a PNG file name",
+        ["--window"] = "WxH, each side 100 to 8192 pixels (for example 540x960)",
+        ["--ads"] = "on, off, unavailable or fail",
+        ["--production"] = "Prototype, SoftLaunch or Launch",
+        ["--mute-in-background"] = "on or off",
+    };
+
+    public static int Run(string[] args) => Run(args, Console.Error);
+
+    /// <summary>Parses and runs; a bad command line gets one line per problem on <paramref name="errors"/> and exit code 2.</summary>
+    public static int Run(string[] args, TextWriter errors)
     {
         var dataDir = new Option<DirectoryInfo?>("--data-dir")
         {
             Description = "Folder for the save, the log and analytics (default: $XDG_DATA_HOME/velmo-road or ~/.local/share/velmo-road)",
         };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window (tests, benchmarks, machines without a display)" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames (headless: 1/60 s frames as fast as the machine allows)" };
-        var seconds = new Option<double?>("--seconds") { Description = "Quit after this many seconds of game time" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 12345 };
+        var frames = Whole("--frames", "Quit after this many frames (headless: 1/60 s frames as fast as the machine allows)", 0, (long)(MaxRunSeconds * 60));
+        var seconds = Number("--seconds", "Quit after this many seconds of game time", 0, MaxRunSeconds, zeroAllowed: true);
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 12345, CustomParser = r => (int)(ParseWhole(r, int.MinValue, int.MaxValue) ?? 12345) };
         var autoTap = new Option<bool>("--auto-tap") { Description = "Tap to play and act for the player" };
         var bot = new Option<bool>("--bot") { Description = "A keen player taps, buys, merges and takes offers (with --minutes N it plays N minutes of game time, then prints its state)" };
-        var minutes = new Option<double?>("--minutes") { Description = "Quit after this many minutes of game time" };
-        var hours = new Option<double?>("--hours") { Description = "Quit after this many hours of game time" };
+        var minutes = Number("--minutes", "Quit after this many minutes of game time", 0, MaxRunSeconds / 60, zeroAllowed: true);
+        var hours = Number("--hours", "Quit after this many hours of game time", 0, 1000, zeroAllowed: false);
         var report = new Option<DirectoryInfo?>("--report") { Description = "Write the balancing report (CSV per game minute and PNG plots) into this folder at the end; the bot plays (with --headless and --hours N)" };
         var ads = new Option<Velmo.Engine.AdsMode>("--ads") { Description = "What the ads do: on, off (no ads; offers are granted at once), unavailable, fail", DefaultValueFactory = _ => Velmo.Engine.AdsMode.On };
         var dev = new Option<bool>("--dev") { Description = "Developer keys: D adds a car, S next road layout, R previous, A finish line, C +1000 coins" };
@@ -34,13 +64,17 @@ public static class DesktopCommandLine
         var mute = new Option<OnOff?>("--mute-in-background") { Description = "on: silence while the window is in the background (the game plays on); off: never. Remembered (default off)" };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
 
-        frames.Validators.Add(r =>
+        dataDir.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more.");
+            if (r.GetValueOrDefault<DirectoryInfo?>() is not { } dir) return;
+            if (File.Exists(dir.FullName)) r.AddError($"--data-dir takes {Accepts["--data-dir"]}; {dir.FullName} is a file.");
+            else if (IsSystemFolder(dir.FullName)) r.AddError($"--data-dir takes {Accepts["--data-dir"]}; {dir.FullName} belongs to the system.");
         });
-        seconds.Validators.Add(r =>
+        remoteConfig.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<double?>() is { } s && !(s >= 0)) r.AddError("--seconds must be 0 or more.");
+            if (r.GetValueOrDefault<FileInfo?>() is not { } file) return;
+            if (Directory.Exists(file.FullName)) r.AddError($"--remote-config takes {Accepts["--remote-config"]}; {file.FullName} is a folder.");
+            else if (!Velmo.Engine.GuardedFile.Exists(file.FullName)) r.AddError($"--remote-config takes {Accepts["--remote-config"]}; {file.FullName} does not exist.");
         });
 
         window.Validators.Add(r =>
@@ -60,10 +94,6 @@ public static class DesktopCommandLine
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs the window; drop --headless.");
-        });
-        hours.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is { } h && !(h > 0 && h <= 1000)) r.AddError("--hours must be more than 0 and at most 1000.");
         });
         root.Validators.Add(r =>
         {
@@ -98,7 +128,11 @@ public static class DesktopCommandLine
                 Verbose = parse.GetValue(verbose),
             });
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // --help and --version answer even beside a bad value; anything else with an error runs nothing.
+        if (parsed.Errors.Count == 0 || parsed.Action is not System.CommandLine.Invocation.ParseErrorAction) return parsed.Invoke();
+        foreach (var line in ErrorLines(parsed)) errors.WriteLine(line);
+        return BadCommandLine;
     }
 
     public enum OnOff { On, Off }
@@ -113,4 +147,73 @@ public static class DesktopCommandLine
             return 0;
         }
     }
+
+    /// <summary>One line per bad option or stray word, naming it and what it accepts; --help is named once.</summary>
+    private static List<string> ErrorLines(ParseResult parsed)
+    {
+        var lines = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var error in parsed.Errors)
+        {
+            string key, line;
+            if (error.SymbolResult is OptionResult { Option.Name: var name } option && Accepts.TryGetValue(name, out var accepts))
+            {
+                key = name;
+                if (error.Message.StartsWith(name + " takes", StringComparison.Ordinal)) line = error.Message;
+                else if (option.Tokens.Count == 0) line = $"{name} needs a value: {accepts}.";
+                else if (option.Tokens.Count > 1) line = $"{name} is given more than once; it takes one value: {accepts}.";
+                else line = $"{name} takes {accepts}; '{option.Tokens[0].Value}' is not one.";
+            }
+            else
+            {
+                var quoted = Quoted().Match(error.Message);
+                key = quoted.Success ? quoted.Groups[1].Value : error.Message;
+                line = quoted.Success ? $"Unknown option or value '{key}'." : error.Message.ReplaceLineEndings(" ");
+            }
+            if (seen.Add(key)) lines.Add(line);
+        }
+        if (lines.Count > 0) lines[^1] += " (--help lists the options)";
+        return lines;
+    }
+
+    [GeneratedRegex("'([^']*)'")]
+    private static partial Regex Quoted();
+
+    // The kernel's own folders hold no files of a player's.
+    private static bool IsSystemFolder(string path)
+    {
+        foreach (var root in new[] { "/proc", "/sys", "/dev" })
+            if (path == root || path.StartsWith(root + "/", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private static Option<int?> Whole(string name, string description, long min, long max) => new(name)
+    {
+        Description = description,
+        CustomParser = r => ParseWhole(r, min, max) is { } v ? (int)v : null,
+    };
+
+    private static long? ParseWhole(ArgumentResult r, long min, long max)
+    {
+        var name = ((OptionResult)r.Parent!).Option.Name;
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        r.AddError($"{name} takes {Accepts[name]}; '{text}' is not one.");
+        return null;
+    }
+
+    // Numbers are read here rather than by the parser's own conversion, so "abc", NaN, Infinity and
+    // 1e400 each get the same one line instead of a crash or a run that never ends.
+    private static Option<double?> Number(string name, string description, double min, double max, bool zeroAllowed) => new(name)
+    {
+        Description = description,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
+                && v >= min && v <= max && (zeroAllowed || v > 0)) return v;
+            r.AddError($"{name} takes {Accepts[name]}; '{text}' is not one.");
+            return null;
+        },
+    };
 }

@@ -21,6 +21,12 @@ public static class GameHost
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Exit code when another game holds the data folder.</summary>
+    public const int AlreadyRunning = 1;
+
+    /// <summary>Exit code when the game ran but its last save failed: the progress on disk is older than the session.</summary>
+    public const int ProgressNotSaved = 3;
+
     public static int Run(HostOptions options)
     {
         // The console shows the host's few lines and warnings; --verbose mirrors the whole log (analytics, traces).
@@ -35,7 +41,16 @@ public static class GameHost
                 EngineLog.Error($"Cannot use the data folder {dataDir}: {e.Message}. Choose another with --data-dir.");
                 return 1;
             }
+            // One game per data folder: a second one would write its session over the first one's.
+            using var folderLock = FolderLock.TryTake(dataDir, out var lockProblem);
+            if (folderLock is null)
+            {
+                EngineLog.Error($"Velmo Road is already running with the data folder {dataDir}; close that game first, or choose another folder with --data-dir.");
+                return AlreadyRunning;
+            }
+            if (lockProblem.Length > 0) EngineLog.Warning($"Playing without a hold on the folder: {lockProblem}.");
             using var file = new FileLogSink(Path.Combine(dataDir, "velmo.log"), TimeProvider.System);
+            if (file.Problem.Length > 0) EngineLog.Warning($"The log file {file.Path} cannot be written ({file.Problem}); the log goes to the console only.");
             EngineLog.AddSink(file);
             using var crash = new CrashGuard(dataDir, TimeProvider.System);
             CrashGuard.AnnounceLast(dataDir);
@@ -162,7 +177,15 @@ public static class GameHost
         }
 
         // A clean exit saves first, but only a record that was loaded from the save.
-        if (PlayerData.Instance is { IsLoaded: true } player) player.SaveData();
+        if (PlayerData.Instance is { IsLoaded: true } player)
+        {
+            player.SaveData();
+            if (player.SaveFailed)
+            {
+                EngineLog.Error($"Progress could not be saved to {PlayerData.SavePath} ({player.SaveProblem}); this session's progress since the last good save is lost.");
+                if (exitCode == 0) exitCode = ProgressNotSaved;
+            }
+        }
         if (options.PrintState) Console.Out.WriteLine(StateLine());
         if (options.Report is { } report && game.Engine.FindFirst<BalanceRecorder>() is { } recorder
             && !Report.BalanceReport.Write(report, recorder) && exitCode == 0) exitCode = 1;

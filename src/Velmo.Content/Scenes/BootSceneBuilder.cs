@@ -30,6 +30,24 @@ public static class BootSceneBuilder
         gm.m_PlayerData = PlayerData.Instance;
         gm.m_DebugConsole = console;
         gmObject.AddComponent<AutoSave>();
+        SaveWarningLine(gmObject.Transform);
+    }
+
+    /// <summary>
+    /// One unobtrusive line under the coin and level row, over every screen, shown while saves fail.
+    /// Its place (canvas y 222 to 278, x 240 to 840) is kept clear of the HUD's top row and settings.
+    /// </summary>
+    private static void SaveWarningLine(Transform parent)
+    {
+        var root = new SceneObject("SaveWarning");
+        root.Transform.SetParent(parent, worldPositionStays: false);
+        root.AddComponent<Canvas>().SortOrder = 50;
+        var rect = root.AddComponent<UIRect>().Stretch();
+        var banner = UiKit.Node(rect.Transform, "Banner", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(600f, 56f), new System.Numerics.Vector2(0f, 250f));
+        UiKit.Panel(banner, Palette.Red.WithAlpha(0.88f), 28f).RaycastTarget = false;
+        UiKit.Text(UiKit.Fill(banner.Transform, "Text", 8f), "Progress is not being saved", 34f, Color.White);
+        root.AddComponent<Velmo.UI.SaveWarning>().m_Banner = banner.SceneObject;
+        banner.SceneObject.SetActive(false);
     }
 
     /// <summary>An on-screen console over the game, showing the logger's newest lines; the game manager shows it in debug mode only.</summary>

@@ -6,24 +6,27 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// Appends analytics events, one JSON object per line, to "analytics.jsonl" beside the save, and
-/// mirrors each to the engine log. Writes are best effort: a full disk never stops the game.
+/// mirrors each to the engine log. Writes are best effort: a full disk never stops the game. The
+/// file is moved aside (".1" to ".3") as it passes <see cref="MaxBytes"/>, so it never grows without end.
 /// </summary>
 public sealed class AnalyticsLog : IDisposable
 {
     public const string FileName = "analytics.jsonl";
+    public const long MaxBytes = 4 << 20;
     private readonly Lock _gate = new();
     private readonly TimeProvider _clock;
     private readonly string _path;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
-    private FileStream? _stream;
+    private readonly RotatingFile _file;
     private bool _failed;
 
     /// <param name="log">The engine log the events are mirrored to (they may come from a worker thread); default: the log of the engine in use.</param>
-    public AnalyticsLog(string folder, TimeProvider clock, LogChannel? log = null)
+    public AnalyticsLog(string folder, TimeProvider clock, LogChannel? log = null, long maxBytes = MaxBytes)
     {
         _path = Path.Combine(folder, FileName);
         _clock = clock;
         Log = log;
+        _file = new RotatingFile(_path, maxBytes, 3);
     }
 
     internal LogChannel? Log { get; }
@@ -60,18 +63,14 @@ public sealed class AnalyticsLog : IDisposable
             }
             _buffer.Write("\n"u8);
             Info("[Analytics] " + Encoding.UTF8.GetString(_buffer.WrittenSpan[..^1]));
+            if (_file.Append(_buffer.WrittenSpan))
+            {
+                _failed = false;
+                return;
+            }
             if (_failed) return;
-            try
-            {
-                _stream ??= new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _stream.Write(_buffer.WrittenSpan);
-                _stream.Flush();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _failed = true;
-                Warning($"Analytics file {_path} cannot be written ({e.Message}); events go to the log only.");
-            }
+            _failed = true;
+            Warning($"Analytics file {_path} cannot be written ({_file.Problem}); events go to the log only until it can.");
         }
     }
 
@@ -89,6 +88,6 @@ public sealed class AnalyticsLog : IDisposable
 
     public void Dispose()
     {
-        lock (_gate) _stream?.Dispose();
+        lock (_gate) _file.Dispose();
     }
 }

@@ -31,13 +31,23 @@ public static partial class AtomicFile
         if (GuardedFile.IsRegularFile(path)) rotate = true;
         else if (GuardedFile.Exists(path)) (movedAside ??= []).Add(MoveAside(path, now));
 
-        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (rotate) File.Replace(tmp, path, backupPath, ignoreMetadataErrors: true);
+            else File.Move(tmp, path);
         }
-        if (rotate) File.Replace(tmp, path, backupPath, ignoreMetadataErrors: true);
-        else File.Move(tmp, path);
+        catch
+        {
+            // A full disk leaves a torn temporary file; it is never worth keeping.
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
         return movedAside ?? (IReadOnlyList<string>)[];
     }

@@ -51,4 +51,29 @@ public class AutoSaveTests
         Assert.True(File.Exists(PlayerData.SavePath));
         Assert.Single(kit.Log, l => l.Kind == LogKind.Warning && l.Message.Contains("m_AutoSaveSeconds is"));
     }
+
+    [Fact]
+    public void While_saves_fail_the_window_says_so_and_the_game_keeps_trying_until_one_succeeds()
+    {
+        // Guards against a player playing on, unaware that nothing they earn is kept.
+        using var kit = new TestKit();
+        kit.Engine.FindObject("GameManager")!.AddComponent<Velmo.LevelLoop.AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => Velmo.Managers.GameManager.Instance?.m_State == Velmo.Managers.GameManager.State.Playing, 900));
+        var banner = kit.Engine.FindFirst<Velmo.UI.SaveWarning>()!.m_Banner!;
+        Assert.False(banner.ActiveSelf);
+
+        // A file where the data folder was: no save can succeed, whoever the user is.
+        Directory.Delete(kit.DataDir, recursive: true);
+        File.WriteAllText(kit.DataDir, "");
+        PlayerData.Instance!.IncreaseCoin(5);
+        kit.Runner.RunFor(11.0);
+        Assert.True(PlayerData.Instance!.SaveFailed);
+        Assert.True(banner.ActiveSelf);
+
+        File.Delete(kit.DataDir);
+        kit.Runner.RunFor(11.0);
+        Assert.False(banner.ActiveSelf);
+        Assert.True(File.Exists(PlayerData.SavePath));
+        Assert.True(kit.Logged(LogKind.Info, "Saved " + PlayerData.SavePath + " again"));
+    }
 }

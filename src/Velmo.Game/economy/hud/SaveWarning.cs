@@ -1,0 +1,21 @@
+using Velmo.Data.Local;
+using Velmo.Engine;
+
+namespace Velmo.UI;
+
+/// <summary>
+/// A small line over every screen while the progress cannot be saved (a read-only or full disk):
+/// the player must know that what they earn now may not be kept. It goes once a save succeeds.
+/// </summary>
+public class SaveWarning : Component
+{
+    /// <summary>The line itself, hidden while saves succeed.</summary>
+    public SceneObject? m_Banner;
+
+    protected override void OnFrame()
+    {
+        if (m_Banner is null) return;
+        var failing = PlayerData.Instance is { IsLoaded: true, SaveFailed: true };
+        if (m_Banner.ActiveSelf != failing) m_Banner.SetActive(failing);
+    }
+}

@@ -1,0 +1,91 @@
+using Velmo.Desktop;
+using Velmo.Engine;
+
+namespace Velmo.Tests.Desktop;
+
+[Collection(ProcessWide.Name)]
+public class CommandLineTests
+{
+    public static TheoryData<string[], string> BadOptions => new()
+    {
+        { ["--frames", "abc"], "--frames takes a whole number of frames" },
+        { ["--frames", "1e9"], "--frames takes a whole number of frames" },
+        { ["--frames", "99999999999"], "--frames takes a whole number of frames" },
+        { ["--frames", "-1"], "--frames takes a whole number of frames" },
+        { ["--frames"], "--frames needs a value" },
+        { ["--frames", "3", "--frames", "4"], "--frames is given more than once" },
+        { ["--seconds", "abc"], "--seconds takes a number of seconds" },
+        { ["--seconds", "1e400"], "--seconds takes a number of seconds" },
+        { ["--seconds", "Infinity"], "--seconds takes a number of seconds" },
+        { ["--seconds", "NaN"], "--seconds takes a number of seconds" },
+        { ["--minutes", "1e9"], "--minutes takes a number of minutes" },
+        { ["--minutes", "NaN"], "--minutes takes a number of minutes" },
+        { ["--minutes", "-1"], "--minutes takes a number of minutes" },
+        { ["--hours", "0"], "--hours takes a number of hours" },
+        { ["--seed", "many"], "--seed takes a whole number" },
+        { ["--data-dir", "/proc"], "--data-dir takes a folder of your own" },
+        { ["--data-dir", "/proc/self"], "--data-dir takes a folder of your own" },
+        { ["--remote-config", "/no/such/remote-config.json"], "--remote-config takes an existing JSON file; /no/such/remote-config.json does not exist" },
+        { ["--remote-config", "/tmp"], "--remote-config takes an existing JSON file; /tmp is a folder" },
+        { ["--ads", "maybe"], "--ads takes on, off, unavailable or fail" },
+        { ["--window", "wide"], "--window takes WxH" },
+        { ["--no-such-option"], "Unknown option or value '--no-such-option'" },
+        { ["stray"], "Unknown option or value 'stray'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void A_bad_value_gets_one_line_naming_the_option_and_what_it_accepts_and_exit_code_2(string[] args, string line)
+    {
+        // Guards against a stack trace and exit 134, a run that never ends, or a bad value ignored without a word.
+        var errors = new StringWriter();
+        Assert.Equal(DesktopCommandLine.BadCommandLine, DesktopCommandLine.Run(["--headless", .. args], errors));
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var only = Assert.Single(lines);
+        Assert.Contains(line, only, StringComparison.Ordinal);
+        Assert.EndsWith("(--help lists the options)", only.TrimEnd(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_folder_in_use_by_another_game_is_refused_in_one_line_and_left_untouched()
+    {
+        // Guards against two games on one folder writing their sessions over each other.
+        var dir = Directory.CreateTempSubdirectory("velmo-lock-").FullName;
+        var lines = new Lines();
+        EngineLog.AddSink(lines);
+        try
+        {
+            using (var held = FolderLock.TryTake(dir, out _))
+            {
+                Assert.NotNull(held);
+                Assert.Null(FolderLock.TryTake(dir, out _));
+                Assert.Equal(GameHost.AlreadyRunning, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--frames", "3"]));
+                Assert.Empty(Directory.GetFileSystemEntries(dir));
+                Assert.Single(lines.Snapshot(), l => l.Contains("already running with the data folder " + dir, StringComparison.Ordinal));
+            }
+            // Let go at the end of the run (here: the hold's end), the folder plays again.
+            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--frames", "3"]));
+            Assert.True(File.Exists(Path.Combine(dir, "data.json")));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(lines);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed class Lines : ILogSink
+    {
+        private readonly List<string> _lines = [];
+
+        public void Write(LogKind kind, string message, string stackTrace)
+        {
+            lock (_lines) _lines.Add(message);
+        }
+
+        public string[] Snapshot()
+        {
+            lock (_lines) return [.. _lines];
+        }
+    }
+}
