@@ -27,7 +27,11 @@ public static class BenchProgram
     {
         var filter = "";
         for (var i = 0; i < args.Length - 1; i++)
+        {
             if (args[i] == "--filter") filter = args[i + 1];
+            // --cars 100,20000: the road rows at these car counts only.
+            if (args[i] == "--cars") RoadFigures.Counts = [.. args[i + 1].Split(',').Select(int.Parse)];
+        }
 
         var rows = new List<BenchRow>();
         try
@@ -36,7 +40,13 @@ public static class BenchProgram
             {
                 if (filter.Length > 0 && !bench.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
                 Console.Error.WriteLine($"running {bench.Name} ...");
-                rows.AddRange(bench.Run());
+                try { rows.AddRange(bench.Run()); }
+                catch (Exception e)
+                {
+                    // One benchmark that cannot run (no display, a build that fails) leaves the others' rows.
+                    Console.Error.WriteLine(e);
+                    rows.Add(new BenchRow(bench.Name, "failed: " + e.Message.Split('\n')[0], double.NaN, ""));
+                }
             }
         }
         finally

@@ -9,7 +9,7 @@ namespace Velmo.Bench;
 /// </summary>
 internal static class RoadFigures
 {
-    public static readonly int[] Counts = [100, 1000, 5000, 20000];
+    public static int[] Counts = [100, 1000, 5000, 20000];
     private static readonly Dictionary<int, Figures> Cache = [];
 
     /// <summary><paramref name="Cars"/> on the road in both; the empty level lacks <paramref name="Added"/> of them.</summary>

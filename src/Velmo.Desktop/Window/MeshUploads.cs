@@ -62,7 +62,7 @@ internal sealed unsafe class MeshUploads : IDisposable
     private bool _failed;
     private int _toLight, _lightColor, _ambient, _eye, _fogColor, _fogRange;
 
-    public void Draw(IReadOnlyList<MeshRenderer> renderers, in WorldRenderer.Shading shading, in WorldRenderer.View view, int frame)
+    public void Draw(IReadOnlyList<MeshRenderer> renderers, in WorldShading shading, in WorldView view, int frame)
     {
         if (renderers.Count == 0 || !EnsureShader()) return;
         Rlgl.DrawRenderBatchActive();

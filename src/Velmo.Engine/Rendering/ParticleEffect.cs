@@ -3,14 +3,16 @@ using System.Numerics;
 namespace Velmo.Engine;
 
 /// <summary>
-/// A cheap particle effect: a fixed pool of small shapes (children) emitted from the object, rising
-/// and fading. Play and Stop act on the child effects too.
+/// A cheap particle effect: small shapes emitted from the object, rising and fading. Play and Stop
+/// act on the child effects too.
 /// </summary>
 /// <remarks>
-/// The pool of <see cref="MaxParticles"/> child objects is made on the first Play; idle particles
-/// are inactive objects, so nothing is made or dropped while it plays. Particles fly in world space
-/// (a moving emitter leaves a trail) and fade, or shrink with <see cref="ShrinkOverLifetime"/>.
-/// When the pool is full, new particles wait for a free one.
+/// Particles are plain values in a fixed array of <see cref="MaxParticles"/>, made with the effect,
+/// not scene objects: a car carries six effects, and a road of cars would otherwise carry hundreds
+/// of idle objects and build them on its first pass over a booster. While particles live the effect
+/// is listed for drawing (<see cref="RenderWorld.Particles"/>). Particles fly in world space (a moving
+/// emitter leaves a trail) and fade, or shrink with <see cref="ShrinkOverLifetime"/>. When all are
+/// in flight, new ones wait for a free one.
 /// </remarks>
 public sealed class ParticleEffect : Component
 {
@@ -29,16 +31,20 @@ public sealed class ParticleEffect : Component
     /// <summary>Shrink to nothing over the lifetime instead of fading out.</summary>
     public bool ShrinkOverLifetime;
 
-    private SceneObject[] _pool = [];
-    private ShapeRenderer[] _renderers = [];
-    private Vector3[] _positions = [];
-    private Vector3[] _velocities = [];
-    private float[] _ages = [];
-    private bool[] _alive = [];
+    private Particle[] _particles = [];
     private int _aliveCount;
     private int _cursor;
     private float _credit;
     private int _pendingBurst;
+    internal int renderSlot = -1;
+
+    private struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public bool Alive;
+    }
 
     /// <summary>Emitting: playing at its rate (a burst stops as soon as it is out).</summary>
     public bool IsPlaying { get; private set; }
@@ -50,7 +56,18 @@ public sealed class ParticleEffect : Component
     public bool IsAlive => IsPlaying || _aliveCount > 0 || _pendingBurst > 0;
 
     // An idle effect takes no per-frame call: cars carry several each, and most are idle.
-    protected internal override void OnCreate() => FrameCallsEnabled = false;
+    protected internal override void OnCreate()
+    {
+        FrameCallsEnabled = false;
+        EnsurePool();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_aliveCount > 0) RenderWorld.AddSlotted(SceneObject.Engine.Rendering.particles, this, ref renderSlot);
+    }
+
+    protected internal override void OnDisable() => Unlist();
 
     public void Play(bool withChildren = true)
     {
@@ -78,12 +95,31 @@ public sealed class ParticleEffect : Component
         if (withChildren) ForChildEffects(Transform, play: false);
     }
 
-    private void ForChildEffects(Transform parent, bool play)
+    /// <summary>
+    /// Writes the live particles, each where it is, at its size and colour now, into
+    /// <paramref name="into"/> (as many as fit) and returns how many it wrote.
+    /// </summary>
+    public int GetLiveParticles(Span<LiveParticle> into)
+    {
+        var written = 0;
+        var particles = _particles;
+        for (var i = 0; i < particles.Length && written < into.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!p.Alive) continue;
+            var left = 1f - p.Age / Lifetime;
+            into[written++] = ShrinkOverLifetime
+                ? new LiveParticle(p.Position, Size * left, Color)
+                : new LiveParticle(p.Position, Size, Color.WithAlpha(Color.A * left));
+        }
+        return written;
+    }
+
+    private static void ForChildEffects(Transform parent, bool play)
     {
         for (var i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
-            // The pool's own particles hold no effects and no children; the walk passes over them.
             foreach (var c in child.SceneObject.components)
             {
                 if (c is not ParticleEffect e || c.destroyed) continue;
@@ -96,59 +132,41 @@ public sealed class ParticleEffect : Component
 
     private void EnsurePool()
     {
-        if (_pool.Length > 0 || MaxParticles <= 0) return;
-        var n = MaxParticles;
-        _pool = new SceneObject[n];
-        _renderers = new ShapeRenderer[n];
-        _positions = new Vector3[n];
-        _velocities = new Vector3[n];
-        _ages = new float[n];
-        _alive = new bool[n];
-        var engine = SceneObject.Engine;
-        for (var i = 0; i < n; i++)
-        {
-            var obj = new SceneObject(engine, $"{SceneObject.Name} particle {i}") { Layer = SceneObject.Layer };
-            obj.Transform.SetParent(Transform, worldPositionStays: false);
-            var r = obj.AddComponent<ShapeRenderer>();
-            // Idle particles keep their object and only stop drawing, so emitting never changes the scene's structure.
-            r.Enabled = false;
-            r.Shape = Shape;
-            r.Size = new Vector3(Size);
-            r.Color = Color;
-            _pool[i] = obj;
-            _renderers[i] = r;
-        }
+        var n = Math.Max(0, MaxParticles);
+        if (_particles.Length == n) return;
+        // MaxParticles changed after creation (a builder sets it after adding the effect): keep what flies.
+        var resized = new Particle[n];
+        _aliveCount = 0;
+        for (var i = 0; i < _particles.Length && _aliveCount < n; i++)
+            if (_particles[i].Alive) resized[_aliveCount++] = _particles[i];
+        _particles = resized;
+        _cursor = 0;
+        if (_aliveCount == 0) Unlist();
     }
 
     private void Emit(int count)
     {
-        var n = _pool.Length;
+        var particles = _particles;
+        var n = particles.Length;
+        if (n == 0) return;
         var origin = Transform.Position;
         var random = SceneObject.Engine.Random;
         for (var e = 0; e < count && _aliveCount < n; e++)
         {
-            while (_alive[_cursor]) _cursor = (_cursor + 1) % n;
-            var i = _cursor;
+            while (particles[_cursor].Alive) _cursor = (_cursor + 1) % n;
             var spread = Spread == 0f
                 ? Vector3.Zero
                 : new Vector3(random.Range(-Spread, Spread), random.Range(-Spread, Spread), random.Range(-Spread, Spread));
-            _positions[i] = origin;
-            _velocities[i] = Velocity + spread;
-            _ages[i] = 0f;
-            _alive[i] = true;
+            particles[_cursor] = new Particle { Position = origin, Velocity = Velocity + spread, Alive = true };
             _aliveCount++;
-            var r = _renderers[i];
-            r.Shape = Shape;
-            r.Size = new Vector3(Size);
-            r.Color = Color;
-            r.Enabled = true;
-            _pool[i].Transform.Position = origin;
         }
+        if (_aliveCount > 0 && IsActiveAndEnabled) RenderWorld.AddSlotted(SceneObject.Engine.Rendering.particles, this, ref renderSlot);
     }
 
     protected internal override void OnFrame()
     {
-        if (_pool.Length == 0) return;
+        if (_particles.Length != Math.Max(0, MaxParticles)) EnsurePool();
+        if (_particles.Length == 0) return;
         var dt = SceneObject.Engine.Time.DeltaTime;
         Age(dt);
         if (_pendingBurst > 0)
@@ -173,24 +191,25 @@ public sealed class ParticleEffect : Component
     private void Age(float dt)
     {
         if (_aliveCount == 0) return;
-        for (var i = 0; i < _pool.Length; i++)
+        var particles = _particles;
+        for (var i = 0; i < particles.Length; i++)
         {
-            if (!_alive[i]) continue;
-            var age = _ages[i] + dt;
-            if (age >= Lifetime)
+            ref var p = ref particles[i];
+            if (!p.Alive) continue;
+            p.Age += dt;
+            if (p.Age >= Lifetime)
             {
-                _alive[i] = false;
+                p.Alive = false;
                 _aliveCount--;
-                _renderers[i].Enabled = false;
                 continue;
             }
-            _ages[i] = age;
-            _positions[i] += _velocities[i] * dt;
-            _pool[i].Transform.Position = _positions[i];
-            var left = 1f - age / Lifetime;
-            var r = _renderers[i];
-            if (ShrinkOverLifetime) r.Size = new Vector3(Size * left);
-            else r.Color = Color.WithAlpha(Color.A * left);
+            p.Position += p.Velocity * dt;
         }
+        if (_aliveCount == 0) Unlist();
     }
+
+    private void Unlist() => RenderWorld.RemoveSlotted(SceneObject.Engine.Rendering.particles, ref renderSlot, static (e, i) => e.renderSlot = i);
 }
+
+/// <summary>One particle in flight as it is drawn: where it is, its size (a cube's edge or a ball's diameter) and its colour.</summary>
+public readonly record struct LiveParticle(Vector3 Position, float Size, Color Color);

@@ -12,6 +12,7 @@ public sealed class RenderWorld
     internal readonly List<Camera> cameras = new(4);
     internal readonly List<Canvas> canvases = new(4);
     internal readonly List<WorldText> texts = new(64);
+    internal readonly List<ParticleEffect> particles = new(64);
     internal readonly List<VirtualCamera> virtualCameras = new(8);
 
     public IReadOnlyList<ShapeRenderer> Shapes => shapes;
@@ -20,6 +21,8 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Canvas> Canvases => canvases;
     public IReadOnlyList<WorldText> Texts => texts;
+    /// <summary>Effects with particles in flight.</summary>
+    public IReadOnlyList<ParticleEffect> Particles => particles;
 
     public FogSettings Fog { get; } = new();
 

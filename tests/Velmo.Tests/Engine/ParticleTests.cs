@@ -5,13 +5,20 @@ namespace Velmo.Tests.Engine;
 
 public sealed class ParticleTests
 {
-    private static int ShapesUnder(EngineTestKit kit, SceneObject obj)
-        => kit.Engine.Rendering.Shapes.Count(s => s.Transform.IsChildOf(obj.Transform) && s.SceneObject != obj);
+    /// <summary>The particles listed for drawing from effects on <paramref name="obj"/> and below it.</summary>
+    private static int DrawnUnder(EngineTestKit kit, SceneObject obj)
+        => kit.Engine.Rendering.Particles.Where(e => e.Transform.IsChildOf(obj.Transform)).Sum(e => Live(e).Length);
+
+    private static LiveParticle[] Live(ParticleEffect effect)
+    {
+        var buffer = new LiveParticle[effect.MaxParticles];
+        return buffer[..effect.GetLiveParticles(buffer)];
+    }
 
     [Fact]
     public void A_burst_shows_its_particles_rising_and_fading_then_hides_them_after_their_lifetime()
     {
-        // Guards against a burst that shows late, too many or too few, particles that never die, a pool made anew each play, and child effects left out.
+        // Guards against a burst that shows late, too many or too few, particles that never die, objects made for particles, and child effects left out.
         using var kit = new EngineTestKit();
         var host = kit.Object("coin pop");
         host.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -32,27 +39,27 @@ public sealed class ParticleTests
         Assert.Equal(5, effect.AliveCount);
         Assert.Equal(2, sparkle.AliveCount);
         Assert.False(effect.IsPlaying);
-        var own = kit.Engine.Rendering.Shapes.Where(s => s.Transform.Parent == host.Transform).ToList();
-        Assert.Equal(5, own.Count);
-        Assert.All(own, s => Assert.Equal(ShapeKind.Box, s.Shape));
+        Assert.Equal(7, DrawnUnder(kit, host));
+        Assert.Equal(5, Live(effect).Length);
 
         kit.Step(15);   // a quarter second: half their life
-        Assert.Equal(7, ShapesUnder(kit, host));
-        Assert.All(own, s =>
+        Assert.Equal(7, DrawnUnder(kit, host));
+        Assert.All(Live(effect), p =>
         {
-            Assert.True(s.Transform.Position.Y > 1.4f, $"particle at {s.Transform.Position} should have risen");
-            Assert.Equal(0.5f, s.Color.A, 0.05f);
+            Assert.True(p.Position.Y > 1.4f, $"particle at {p.Position} should have risen");
+            Assert.Equal(0.5f, p.Color.A, 0.05f);
+            Assert.Equal(effect.Size, p.Size);
         });
 
         kit.Step(16);
-        Assert.Equal(0, ShapesUnder(kit, host));
+        Assert.Equal(0, DrawnUnder(kit, host));
         Assert.Equal(0, effect.AliveCount);
 
         var objects = host.Transform.ChildCount;
         effect.Play();
         kit.Step(40);
         Assert.Equal(objects, host.Transform.ChildCount);
-        Assert.Equal(0, ShapesUnder(kit, host));
+        Assert.Equal(0, DrawnUnder(kit, host));
     }
 
     [Fact]
@@ -71,6 +78,8 @@ public sealed class ParticleTests
         kit.Step(60);
         Assert.True(effect.IsPlaying);
         Assert.InRange(effect.AliveCount, 14, 16);   // 30 a second living half a second
+        Assert.Equal(effect.AliveCount, DrawnUnder(kit, host));
+        Assert.Contains(Live(effect), p => p.Size < effect.Size * 0.6f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         kit.Step(120);
@@ -81,6 +90,6 @@ public sealed class ParticleTests
         Assert.InRange(effect.AliveCount, 6, 8);
         kit.Step(20);
         Assert.Equal(0, effect.AliveCount);
-        Assert.Equal(0, ShapesUnder(kit, host));
+        Assert.Equal(0, DrawnUnder(kit, host));
     }
 }
