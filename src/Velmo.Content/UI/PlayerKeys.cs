@@ -22,8 +22,8 @@ public sealed class PlayerKeys : Component
         (Key.B, ["x2Boost/Offer"]),
         (Key.F, ["FASTBoost/Offer"]),
         (Key.V, ["VIPBoost/Offer"]),
-        // Topmost first: an ad panel, then the cards, then the settings bar.
-        (Key.Escape, [AdsSdk.InterstitialCloseButtonName, WelcomeBackBuilder.CollectName, "NoThanks", "SettingsPanel>SettingsButton"]),
+        // Topmost first: an ad panel, the level's end (collect without the ad), the cards, the shop, the settings bar.
+        (Key.Escape, [AdsSdk.InterstitialCloseButtonName, "CollectButton", WelcomeBackBuilder.CollectName, "NoThanks", "CloseButton", "SettingsPanel>SettingsButton"]),
     ];
 
     /// <summary>Where Space taps: the middle of the screen, over the road and clear of the HUD.</summary>
