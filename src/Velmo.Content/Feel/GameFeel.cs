@@ -136,6 +136,14 @@ public static class GameFeel
             boost.m_EndFeedback ??= Player(boost.SceneObject, Sound(GameSounds.BoostEnd, 0.7f), Haptic(HapticTypes.LightImpact));
         }
 
+        foreach (var card in All<ShopItemCard>(root))
+        {
+            card.m_PurchasedFeedback ??= Player(card.SceneObject, Bump(card.Transform, 0.12f, 0.32f), Sound(GameSounds.Unlock, 0.9f), Haptic(HapticTypes.Success));
+            card.m_RefusedFeedback?.Add(Sound(GameSounds.Fail, 0.5f, 1.2f, 1.2f)).Add(Haptic(HapticTypes.Warning));
+        }
+
+        foreach (var shop in All<ShopScreen>(root)) shop.m_ShowFeedback?.Add(Open());
+
         foreach (var unlock in All<UnlockCarScript>(root))
             unlock.m_ShowFeedback?.Add(Sound(GameSounds.Unlock)).Add(Haptic(HapticTypes.Success));
 

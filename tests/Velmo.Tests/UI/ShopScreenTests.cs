@@ -194,6 +194,12 @@ public class ShopTabTests : IDisposable
 /// <summary>The shop as a player finds it in the game.</summary>
 public class ShopInGameTests : IDisposable
 {
+    private sealed class Count : Feedback
+    {
+        public int Plays;
+        protected override void CustomPlayFeedback(Vector3 _position, float _feedbacksIntensity) => Plays++;
+    }
+
     private readonly TestKit _kit;
 
     public ShopInGameTests()
@@ -231,6 +237,10 @@ public class ShopInGameTests : IDisposable
         Assert.Equal(Screen.State.Shown, shop.m_State);
         Assert.Equal("PAINT", shop.GetActiveGroup()!.SceneObject.Name.Replace("GroupButton", ""));
 
+        var purchased = new Count();
+        var refused = new Count();
+        _kit.Engine.FindObject("PaintCherryCard")!.GetComponent<ShopItemCard>()!.m_PurchasedFeedback!.Add(purchased);
+        _kit.Engine.FindObject("PaintLimeCard")!.GetComponent<ShopItemCard>()!.m_RefusedFeedback!.Add(refused);
         PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 650;
         _kit.Engine.Input.Tap(Centre("PaintCherryCard") + new Vector2(0f, 186f)); // its action button
         _kit.Runner.RunFrames(2);
@@ -244,9 +254,10 @@ public class ShopInGameTests : IDisposable
         // Lime costs 600: not affordable now, so the tap is refused and nothing is charged.
         PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 599;
         _kit.Engine.Input.Tap(Centre("PaintLimeCard") + new Vector2(0f, 186f));
-        _kit.Runner.RunFrames(1);
+        _kit.Runner.RunFrames(2);
         Assert.Equal(ShopItem.State.Unlocked, ShopData.Instance.GetById("PaintLime")!.m_DynamicData.m_State);
         Assert.InRange(Coins, 599, 620);
+        Assert.Equal((1, 1), (purchased.Plays, refused.Plays));
 
         _kit.Engine.FindObject("ShopScreen")!.GetComponent<ShopScreen>()!.OnClickCloseBtn();
         Assert.Equal(Screen.State.Hidden, shop.m_State);

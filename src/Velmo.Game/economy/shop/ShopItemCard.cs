@@ -20,6 +20,8 @@ public class ShopItemCard : Component
     public SceneObject? m_WornMark;
     /// <summary>Played when a tap is refused (locked, or not enough coins).</summary>
     public FeedbackPlayer? m_RefusedFeedback;
+    /// <summary>Played when the item becomes the player's (paid in coins at once, or by the last watched ad later).</summary>
+    public FeedbackPlayer? m_PurchasedFeedback;
 
     public Color m_SaleColor = Color.FromHex(0x3CC46B);
     public Color m_ShortColor = Color.FromHex(0x8A93A6);
@@ -64,6 +66,7 @@ public class ShopItemCard : Component
         };
         var remaining = m_Item.Remaining;
         if (face == _face && remaining == _shownRemaining) return;
+        if (_face is Face.Sale or Face.Short && face is Face.Wear or Face.Worn) m_PurchasedFeedback?.Play();
         _face = face;
         _shownRemaining = remaining;
         m_LockIcon?.SetActive(face == Face.Locked);
