@@ -34,8 +34,6 @@ public static class CompletedScreenBuilder
         screen.m_CurrencyTargetPoint = counterIcon.Transform;
 
         // ---- title ----
-        var glow = Node(c, "Glow", new Vector2(0.5f, 0.17f), new Vector2(900f, 300f));
-        Panel(glow, Palette.Yellow.WithAlpha(0.10f), 150f).RaycastTarget = false;
         var level = Node(c, "LevelNumber", new Vector2(0.5f, 0.13f), new Vector2(900f, 90f));
         screen.m_LevelText = Text(level, "LEVEL 1", 64f, Palette.Yellow);
         DropShadow(level, 5f, 0.5f);
@@ -122,9 +120,12 @@ public static class CompletedScreenBuilder
         meter.m_EndPos = Node(bar.Transform, "End", Center, new Vector2(4f, 4f), new Vector2(ends, -BarHeight / 2f - 26f)).Transform;
         // The indicator: a pointer over the bar and a needle through it; its selector sits on the zones' line.
         var indicator = Node(bar.Transform, "Indicator", Center, new Vector2(80f, 80f), new Vector2(-ends, -BarHeight / 2f - 26f));
-        Icon(indicator, IconKind.ArrowDown, Color.White);
-        var needle = Node(indicator.Transform, "Needle", new Vector2(0.5f, 1f), new Vector2(12f, BarHeight + 10f), new Vector2(0f, BarHeight / 2f + 10f));
-        Panel(needle, Color.White, 6f).RaycastTarget = false;
+        Icon(indicator, IconKind.ArrowDown, Palette.Red);
+        var needle = Node(indicator.Transform, "Needle", new Vector2(0.5f, 1f), new Vector2(14f, BarHeight + 14f), new Vector2(0f, BarHeight / 2f + 8f));
+        var needleImage = Panel(needle, Palette.Ink, 7f);
+        needleImage.RaycastTarget = false;
+        needleImage.OutlineWidth = 3f;
+        needleImage.OutlineColor = Color.White;
         DropShadow(needle, 4f, 0.4f);
         var selector = needle.SceneObject.AddComponent<Collider2D>();
         selector.Size = new Vector2(4f, 8f);

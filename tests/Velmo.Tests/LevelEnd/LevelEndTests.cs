@@ -110,6 +110,10 @@ public class LevelEndTests : IDisposable
         Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance!.m_State == GameManager.State.Playing, 600), "the next level never started");
         Assert.Equal("Level2", _kit.Engine.Scenes.ActiveScene!.Name);
         Assert.Equal(1, GameManager.m_CurrentLevelIndex);
+        // The fleet is rebuilt car by car on the new road, then every upgrade is offered again.
+        _kit.Runner.RunFor(8.0);
+        Assert.Equal(2, LevelManager.Instance!.m_SpawnerManager!.m_CarList.Count);
+        Assert.True(GameScreen.Instance!.m_CarAddPropertyButton!.SceneObject.ActiveInHierarchy, "the next level lost its add-car button");
         Assert.DoesNotContain("LevelFailStart", _events);
         Assert.Contains("\"event\":\"level_completed\",\"level\":1", File.ReadAllText(Path.Combine(_kit.DataDir, "analytics.jsonl")));
         // The next level's button asks for its own target.
