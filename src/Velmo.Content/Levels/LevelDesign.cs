@@ -16,6 +16,8 @@ public class LevelDesign : DataAsset
     public List<float> m_FinishLines = [];
     /// <summary>The steady income per second at which the next map is offered; it grows from map to map.</summary>
     public float m_NextMapIncome = 50f;
+    /// <summary>The scenery: "meadow", "desert", "snow" or "city".</summary>
+    public string m_Theme = "meadow";
     public string m_Ground = "#7BC96F";
     public string m_Sky = "#9BD3F5";
     public string m_Road = "#4A4F5C";

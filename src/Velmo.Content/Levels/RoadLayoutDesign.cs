@@ -7,6 +7,8 @@ public class RoadLayoutDesign
     public List<float[]> m_Points = [];
     /// <summary>The straight's segment (between its points k and k+1) the ramp bypasses; ramps of one level must not share a point.</summary>
     public int m_RampSegment = 1;
+    /// <summary>How many segments of the straight the ramp spans, from its point k to k + span.</summary>
+    public int m_RampSpan = 1;
     /// <summary>Sideways offset of the ramp from the road (negative: away from the camera).</summary>
     public float m_RampOffset = -4.5f;
     public float m_RampHeight = 2.2f;

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Velmo.Engine;
+using Velmo.Managers;
+using static Velmo.Content.LevelGeometry;
+using static Velmo.Content.LevelParts;
+
+namespace Velmo.Content;
+
+/// <summary>
+/// A level's camera rig: a pivot the road moves per layout, the rig the swipe turns, one virtual
+/// camera per layout framed so its road fills the view between the HUD's top bar and its upgrade
+/// cards, and the real camera.
+/// </summary>
+public static class LevelCameraBuilder
+{
+    public const float VerticalFov = 55f;
+    public const float Elevation = 50f;
+
+    // The part of the 1080 × 1920 canvas the road may use: under the top bar and the next-map
+    // button, above the upgrade cards, clear of the screen's sides.
+    private const float Top = 330f;
+    private const float Bottom = 1400f;
+    private const float Side = 24f;
+
+    public static void Build(Transform root, LevelManager level, SplineManager road, LevelDesign d)
+    {
+        var pivot = Child(root, "CameraPivot", road.m_CameraRotationPositions.Count > 0 ? road.m_CameraRotationPositions[0] : Vector3.Zero);
+        var rig = Child(pivot.Transform, "CameraRig");
+        level.m_ParentRotationCameraTransform = pivot.Transform;
+        for (var k = 0; k < d.m_Layouts.Count; k++)
+        {
+            var (aim, offset) = Frame(d, d.m_Layouts[k]);
+            var vcamObject = Child(rig.Transform, "VirtualCamera" + k, offset);
+            vcamObject.Transform.LocalRotation = SplineFollower.LookAlong(aim - offset);
+            var vcam = vcamObject.AddComponent<VirtualCamera>();
+            vcam.FieldOfView = VerticalFov;
+            vcam.Priority = k == 0 ? 1 : 0;
+            level.m_Cameras.Add(vcam);
+        }
+        var cameraObject = Child(root, "MainCamera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = VerticalFov;
+        camera.FarClip = 600f;
+        level.m_CameraBrain = cameraObject.AddComponent<CameraBrain>();
+        var pinch = cameraObject.AddComponent<PinchZoom>();
+        pinch.Brain = level.m_CameraBrain;
+        level.m_Pinch = pinch;
+        cameraObject.AddComponent<NoFogForCamera>().AllowFog = true;
+        level.m_CameraTransform = cameraObject.Transform;
+        var controller = rig.AddComponent<CameraController>();
+        controller.m_CameraTransform = rig.Transform;
+        controller.m_CameraSwipeSens = 4f;
+        rig.AddComponent<PinchController>();
+    }
+
+    /// <summary>
+    /// The nearest camera, relative to the layout's centre, that sees the whole road (its width and
+    /// the cars on it) inside the free part of the screen: it looks down at a fixed angle at a point
+    /// slid along the road's depth, and the slide that lets it come closest wins.
+    /// </summary>
+    public static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout)
+    {
+        var centre = Centre(d, layout);
+        var points = new List<Vector3>();
+        for (var i = 0; i < PointCount(d, layout); i++)
+        {
+            var p = PointOf(d, layout, i) - centre;
+            foreach (var (dx, dz) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+            {
+                points.Add(p + new Vector3(dx * RoadWidth * 0.6f, 0f, dz * RoadWidth * 0.6f));
+                points.Add(p + new Vector3(dx * RoadWidth * 0.6f, 1.6f, dz * RoadWidth * 0.6f));
+            }
+        }
+        var e = Elevation * MathF.PI / 180f;
+        var back = new Vector3(0f, MathF.Sin(e), MathF.Cos(e));
+        var candidates = new List<(float Slide, float Distance)>();
+        for (var slide = -30f; slide <= 30f; slide += 0.5f)
+        {
+            var aim = new Vector3(0f, 0f, slide);
+            float near = 5f, far = 400f;
+            if (!Fits(points, aim, back, far, out _)) continue;
+            for (var step = 0; step < 40; step++)
+            {
+                var mid = (near + far) / 2f;
+                if (Fits(points, aim, back, mid, out _)) far = mid;
+                else near = mid;
+            }
+            candidates.Add((slide, far));
+        }
+        if (candidates.Count == 0) return (Vector3.Zero, back * 120f);
+        // Nearly as close as can be, and of those the one that sits the road mid-way between the bars.
+        var closest = candidates.Min(c => c.Distance);
+        var best = candidates[0];
+        var bestOff = float.MaxValue;
+        foreach (var c in candidates)
+        {
+            if (c.Distance > closest * 1.12f) continue;
+            Fits(points, new Vector3(0f, 0f, c.Slide), back, c.Distance, out var middle);
+            var off = MathF.Abs(middle - (Top + Bottom) / 2f);
+            if (off >= bestOff) continue;
+            bestOff = off;
+            best = c;
+        }
+        var chosen = new Vector3(0f, 0f, best.Slide);
+        return (chosen, chosen + back * best.Distance);
+    }
+
+    /// <summary>Whether every point shows inside the free part of the screen; <paramref name="middle"/> is the middle of their span on the canvas.</summary>
+    private static bool Fits(List<Vector3> points, Vector3 aim, Vector3 back, float distance, out float middle)
+    {
+        middle = 0f;
+        float low = float.MaxValue, high = float.MinValue;
+        var fits = true;
+        var eye = aim + back * distance;
+        var forward = Vector3.Normalize(aim - eye);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        var tanY = MathF.Tan(VerticalFov * MathF.PI / 360f);
+        var tanX = tanY * Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
+        foreach (var p in points)
+        {
+            var v = p - eye;
+            var depth = Vector3.Dot(v, forward);
+            if (depth < 1f) return false;
+            var x = Vector3.Dot(v, right) / depth / tanX;
+            var y = Vector3.Dot(v, up) / depth / tanY;
+            var cx = (x + 1f) / 2f * Canvas.ReferenceSize.X;
+            var cy = (1f - y) / 2f * Canvas.ReferenceSize.Y;
+            low = MathF.Min(low, cy);
+            high = MathF.Max(high, cy);
+            if (cx < Side || cx > Canvas.ReferenceSize.X - Side || cy < Top || cy > Bottom) fits = false;
+        }
+        middle = (low + high) / 2f;
+        return fits;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Velmo.Content;
+using Velmo.Managers;
+
+namespace Velmo.Tests.Road;
+
+public class LevelDesignTests : IDisposable
+{
+    private readonly TestKit _kit = new(loadBoot: false);
+
+    public void Dispose() => _kit.Dispose();
+
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Level2")]
+    [InlineData("Level3")]
+    [InlineData("Level4")]
+    public void Each_map_builds_a_road_whose_layouts_morph_point_for_point_with_ramps_that_share_no_junction(string name)
+    {
+        // Guards against a map whose layouts cannot morph, whose ramps fight over one junction, or whose target and limits are missing.
+        var d = LevelDesigns.Get(name)!;
+        Assert.Equal(4, d.m_Layouts.Count);
+        Assert.Single(d.m_Layouts.Select(l => l.m_Points.Count).Distinct());
+        var used = new HashSet<int>();
+        foreach (var layout in d.m_Layouts)
+            for (var i = layout.m_RampSegment; i <= layout.m_RampSegment + layout.m_RampSpan; i++)
+                Assert.True(used.Add(i), $"{name}: straight point {i} ends two ramps");
+        Assert.All(d.m_FinishLines, x => Assert.InRange(x, d.m_Straight[0][0], d.m_Straight[^1][0]));
+        Assert.True(d.m_NextMapIncome > 0f);
+
+        _kit.Engine.Scenes.LoadScene(name);
+        _kit.Runner.RunFrames(3);
+        var level = LevelManager.Instance!;
+        Assert.Equal(d.m_NextMapIncome, level.m_NextMapIncome);
+        var road = level.m_SplineManager!;
+        Assert.Equal(4, road.m_Splines.Count);
+        Assert.Equal(4, level.m_Cameras.Count);
+        Assert.All(road.m_Splines, s => Assert.Equal(road.m_ControlPoints.Count, s.m_Points.Count));
+        // Bigger layouts take longer laps and hold more cars.
+        for (var k = 1; k < 4; k++)
+        {
+            Assert.True(road.m_Splines[k].m_TourTime >= road.m_Splines[k - 1].m_TourTime, $"{name}: layout {k} is a shorter lap");
+            Assert.True(road.m_Splines[k].m_MaxCar > road.m_Splines[k - 1].m_MaxCar);
+        }
+    }
+
+    [Fact]
+    public void The_four_maps_are_different_roads_in_different_places()
+    {
+        // Guards against maps that differ only in colour.
+        var designs = new[] { "Level1", "Level2", "Level3", "Level4" }.Select(n => LevelDesigns.Get(n)!).ToArray();
+        Assert.Equal(4, designs.Select(d => d.m_Theme).Distinct().Count());
+        for (var a = 0; a < 4; a++)
+            for (var b = a + 1; b < 4; b++)
+                Assert.True(Shape(designs[a]) != Shape(designs[b]), $"maps {a + 1} and {b + 1} share their roads");
+        // Some maps leave the ground: hills, passes and an overpass.
+        Assert.True(designs.Count(d => d.m_Layouts[^1].m_Points.Any(p => p.Length > 2 && p[2] > 2f)) >= 3);
+    }
+
+    private static string Shape(LevelDesign d)
+        => string.Join(";", d.m_Layouts.Select(l => string.Join(" ", l.m_Points.Select(p => $"{MathF.Round(p[0] - p[0] % 2)},{MathF.Round(p[1] - p[1] % 2)}"))));
+}
