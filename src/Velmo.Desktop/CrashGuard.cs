@@ -31,6 +31,9 @@ internal sealed class CrashGuard : ILogSink, IDisposable
     private readonly Stopwatch _sinceSnapshot = new();
     private GameData? _lastGood;
 
+    /// <summary>The report the last run left, named once at this start; none when it ended well.</summary>
+    public string? PreviousReport { get; set; }
+
     /// <param name="snapshotEvery">How often the record is copied as the last good one (a frame's start: the frames before it completed).</param>
     public CrashGuard(string dataDir, TimeProvider clock, TimeSpan? snapshotEvery = null)
     {
@@ -120,18 +123,21 @@ internal sealed class CrashGuard : ILogSink, IDisposable
         }
     }
 
-    /// <summary>At start: says once that the last run crashed and where its report is.</summary>
-    public static void AnnounceLast(string dataDir)
+    /// <summary>At start: says once that the last run crashed and where its report is; returns the report's path, or none.</summary>
+    public static string? AnnounceLast(string dataDir)
     {
         var pending = Path.Combine(dataDir, PendingFile);
-        if (!GuardedFile.Exists(pending)) return;
-        if (GuardedFile.TryReadAllText(pending, 1024, out var name, out _) && Path.GetFileName(name.Trim()) is { Length: > 0 } file)
+        if (!GuardedFile.Exists(pending)) return null;
+        string? report = null;
+        if (GuardedFile.TryReadAllText(pending, 1024, out var name, out _) && Path.GetFileName(name.Trim()) is { Length: > 0 } file
+            && File.Exists(Path.Combine(dataDir, file)))
         {
-            var report = Path.Combine(dataDir, file);
-            if (File.Exists(report)) EngineLog.Notice($"The last run stopped on an error; its crash report is {report}.");
+            report = Path.Combine(dataDir, file);
+            EngineLog.Notice($"The last run stopped on an error; its crash report is {report}.");
         }
         try { File.Delete(pending); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning($"Could not remove {pending}: {e.Message}"); }
+        return report;
     }
 
     public void Dispose() => EngineLog.RemoveSink(this);

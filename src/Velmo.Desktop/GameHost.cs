@@ -53,7 +53,7 @@ public static class GameHost
             if (file.Problem.Length > 0) EngineLog.Warning($"The log file {file.Path} cannot be written ({file.Problem}); the log goes to the console only.");
             EngineLog.AddSink(file);
             using var crash = new CrashGuard(dataDir, TimeProvider.System);
-            CrashGuard.AnnounceLast(dataDir);
+            crash.PreviousReport = CrashGuard.AnnounceLast(dataDir);
             try
             {
                 return RunGame(options, dataDir, crash);
@@ -73,7 +73,7 @@ public static class GameHost
     {
         if (options.Headless)
         {
-            var game = Boot(options, dataDir);
+            var game = Boot(options, dataDir, crash);
             using (game.Engine) return Play(game, window: null, options, crash);
         }
         // A machine without a display hears so at once, before anything boots.
@@ -85,7 +85,7 @@ public static class GameHost
         // Creating the window and booting the game each take a while and neither needs the other, so
         // the game boots on a worker meanwhile. The worker is done before the first frame; from then
         // on the engine lives on this thread alone, as always.
-        var booting = Task.Run(() => Boot(options, dataDir));
+        var booting = Task.Run(() => Boot(options, dataDir, crash));
         var window = WindowHost.Open(options, out problem, dataDir);
         Booted booted;
         try
@@ -112,7 +112,7 @@ public static class GameHost
     /// <summary>The engine with the content registered and the boot scene loaded, before its first frame.</summary>
     private sealed record Booted(VelmoEngine Engine, BootTiming Timing);
 
-    private static Booted Boot(HostOptions options, string dataDir)
+    private static Booted Boot(HostOptions options, string dataDir, CrashGuard crash)
     {
         var engine = new VelmoEngine(new EngineOptions
         {
@@ -135,6 +135,8 @@ public static class GameHost
                 if (!options.AutoTap) EngineLog.Notice("The bot plays.");
             }
             if (options.Report is not null) new SceneObject(engine, "BalanceRecorder").AddComponent<BalanceRecorder>();
+            if (crash.PreviousReport is { } report)
+                StartNotice.Show(engine, "The last run stopped on an error.", $"A crash report is beside the save: {Path.GetFileName(report)}");
             EngineLog.Notice("Save file: " + Path.Combine(dataDir, "data.json"));
             var timing = new BootTiming();
             EventManager.StartListening("PlayStart", timing.OnPlayStart);

@@ -34,8 +34,8 @@ public class CrashGuardTests
         Assert.Contains("\"m_Value\":4321", File.ReadAllText(Path.Combine(kit.DataDir, "data.json")));
         Assert.True(kit.Logged(LogKind.Error, "Your progress is saved. A crash report is in " + report));
 
-        CrashGuard.AnnounceLast(kit.DataDir);
-        CrashGuard.AnnounceLast(kit.DataDir);
+        Assert.Equal(report, CrashGuard.AnnounceLast(kit.DataDir));
+        Assert.Null(CrashGuard.AnnounceLast(kit.DataDir));
         Assert.Single(kit.Log, l => l.Kind == LogKind.Notice && l.Message.Contains("its crash report is " + report, StringComparison.Ordinal));
         Assert.True(File.Exists(report));
     }
