@@ -77,7 +77,7 @@ public sealed class BalanceRecorder : Component
 
         if (now + 1e-6 < _nextSample) return;
         _nextSample += SampleSeconds;
-        Minutes.Add(Sample(player, now));
+        Minutes.Add(Sample(player, ladders, now));
     }
 
     private void Begin(List<Velmo.IncrementalIdle.IncrementalProperty> ladders, double now)
@@ -90,8 +90,12 @@ public sealed class BalanceRecorder : Component
         _nextSample = Math.Floor(now / SampleSeconds) * SampleSeconds;
     }
 
-    private MinuteSample Sample(PlayerData player, double now)
+    private MinuteSample Sample(PlayerData player, List<Velmo.IncrementalIdle.IncrementalProperty> ladders, double now)
     {
+        // How long each ladder's next step has been waited for so far; none once a ladder is complete.
+        var waiting = new double?[LadderIds.Length];
+        for (var i = 0; i < waiting.Length && i < ladders.Count; i++)
+            if (ladders[i].GetNextValue() is not null) waiting[i] = now - _climbedAt[i];
         var fleet = new int[CarLevels];
         foreach (var level in player.m_Data.m_Cars)
             if (level >= 1 && level <= CarLevels) fleet[level - 1]++;
@@ -101,6 +105,7 @@ public sealed class BalanceRecorder : Component
             LevelManager.Instance?.SavedFleetIncomePerSecond() ?? 0f,
             fleet,
             [.. _levels],
+            waiting,
             _rewarded,
             _interstitials,
             _mapsPassed,
@@ -111,8 +116,9 @@ public sealed class BalanceRecorder : Component
 /// <summary>The game as it stood at one game minute.</summary>
 /// <param name="CarsByLevel">Entry n − 1 counts the cars of level n.</param>
 /// <param name="LadderLevels">In the order of <see cref="BalanceRecorder.LadderIds"/>.</param>
+/// <param name="Waiting">Seconds each ladder's next step has been waited for; none for a complete ladder.</param>
 /// <param name="Level">The level number being played.</param>
-public sealed record MinuteSample(int Minute, int Balance, float IncomePerSecond, int[] CarsByLevel, int[] LadderLevels,
+public sealed record MinuteSample(int Minute, int Balance, float IncomePerSecond, int[] CarsByLevel, int[] LadderLevels, double?[] Waiting,
     int RewardedAds, int Interstitials, int MapsPassed, int Level);
 
 /// <summary>One upgrade bought: its ladder, the level reached, its price and the seconds since that ladder last climbed (or since the run began).</summary>

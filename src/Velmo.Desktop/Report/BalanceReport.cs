@@ -49,12 +49,14 @@ public static class BalanceReport
         csv.Append("minute,level,balance,income_per_sec");
         for (var level = 1; level <= r.CarLevels; level++) csv.Append(",cars_level_").Append(level);
         foreach (var id in r.LadderIds) csv.Append(",ladder_").Append(id);
+        foreach (var id in r.LadderIds) csv.Append(",waiting_").Append(id);
         csv.Append(",rewarded_ads,interstitials,maps_passed\n");
         foreach (var m in r.Minutes)
         {
             csv.Append(CultureInfo.InvariantCulture, $"{m.Minute},{m.Level},{m.Balance},{m.IncomePerSecond:F3}");
             foreach (var n in m.CarsByLevel) csv.Append(',').Append(n);
             foreach (var n in m.LadderLevels) csv.Append(',').Append(n);
+            foreach (var w in m.Waiting) csv.Append(',').Append(w is { } seconds ? seconds.ToString("F1", CultureInfo.InvariantCulture) : "");
             csv.Append(CultureInfo.InvariantCulture, $",{m.RewardedAds},{m.Interstitials},{m.MapsPassed}\n");
         }
         return csv.ToString();

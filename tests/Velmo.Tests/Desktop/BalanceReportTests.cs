@@ -37,11 +37,13 @@ public class BalanceReportTests
             var header = minutes[0].Split(',');
             Assert.Equal(["minute", "level", "balance", "income_per_sec", "cars_level_1"], header[..5]);
             Assert.Equal(["ladder_AddCar", "ladder_Merge", "ladder_Income", "ladder_Path"], header.Where(h => h.StartsWith("ladder_")));
+            Assert.Equal(["waiting_AddCar", "waiting_Merge", "waiting_Income", "waiting_Path"], header.Where(h => h.StartsWith("waiting_")));
             Assert.Equal(["rewarded_ads", "interstitials", "maps_passed"], header[^3..]);
             var rows = minutes[1..].Select(l => l.Split(',')).ToArray();
             Assert.Equal(["0", "1", "2", "3"], rows.Select(r => r[0]));
             Assert.All(rows, r => Assert.Equal(header.Length, r.Length));
             Assert.True(int.Parse(rows[^1][Array.IndexOf(header, "ladder_AddCar")]) > 0, "three minutes of keen play bought no car");
+            Assert.Equal("0.0", rows[0][Array.IndexOf(header, "waiting_AddCar")]);
 
             var upgrades = File.ReadAllLines(Path.Combine(report, BalanceReport.UpgradesFile));
             Assert.Equal("seconds,minute,ladder,level,price,waited_seconds", upgrades[0]);
