@@ -15,14 +15,22 @@ public static class CarCatalogue
         foreach (var a in all)
             if (a is CarDataScript c && c.name.StartsWith("CarLevel", StringComparison.Ordinal)) list.Add(c);
         list.Sort((a, b) => a.m_Level.CompareTo(b.m_Level));
-        foreach (var c in list) c.m_CarTemplate ??= CarTemplates.For(c);
+        foreach (var c in list)
+        {
+            DesignChecks.Car(c);
+            c.m_CarTemplate ??= CarTemplates.For(c);
+        }
         return list;
     }
 
     public static ObjectTemplate? SpecialTemplate()
     {
         foreach (var a in VelmoEngine.Current.DataAssets.LoadFolder(SingletonDataAsset<Velmo.Data.Local.PlayerData>.PackagedFolder))
-            if (a is CarDataScript { name: "SpecialCar" } c) return c.m_CarTemplate ??= CarTemplates.For(c, special: true);
+            if (a is CarDataScript { name: "SpecialCar" } c)
+            {
+                DesignChecks.Car(c);
+                return c.m_CarTemplate ??= CarTemplates.For(c, special: true);
+            }
         return null;
     }
 }

@@ -10,8 +10,9 @@ public static class LevelDesigns
 
     public static LevelDesign? Get(string name)
     {
-        foreach (var asset in VelmoEngine.Current.DataAssets.LoadFolder(SingletonDataAsset<Velmo.Data.Local.PlayerData>.PackagedFolder))
-            if (asset is LevelDesign d && d.name == name) return d;
+        var folder = VelmoEngine.Current.DataAssets.LoadFolder(SingletonDataAsset<Velmo.Data.Local.PlayerData>.PackagedFolder);
+        foreach (var asset in folder)
+            if (asset is LevelDesign d && d.name == name) return DesignChecks.Level(d, folder);
         return null;
     }
 }

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Velmo.Engine;
+using Velmo.Managers;
+
+namespace Velmo.Tests.Road;
+
+public class DesignChecksTests
+{
+    public static TheoryData<string, string, string, string> BrokenDesigns => new()
+    {
+        { "Levels", "Level1.m_Trees", "10000000", "Levels.json: Level1.m_Trees is 10000000, outside 0..2000; using 2000 instead." },
+        { "Levels", "Level1.m_Props", "-3", "Levels.json: Level1.m_Props is -3, outside 0..500" },
+        { "Levels", "Level1.m_Straight", "[[0, 0]]", "Levels.json: Level1.m_Straight has 1 point(s), fewer than 2; the road of Level2 stands in." },
+        { "Levels", "Level1.m_Straight", "null", "Levels.json: Level1.m_Straight is missing; the road of Level2 stands in." },
+        { "Levels", "Level1.m_Straight[2]", "[\"NaN\", 0]", "Levels.json: Level1.m_Straight[2] is not a point" },
+        { "Levels", "Level1.m_Straight[2]", "[1]", "Levels.json: Level1.m_Straight[2] is not a point" },
+        { "Levels", "Level1.m_Layouts", "[]", "Levels.json: Level1.m_Layouts is empty; the road of Level2 stands in." },
+        { "Levels", "Level1.m_Layouts[0]", "null", "Levels.json: Level1.m_Layouts[0] has no m_Points" },
+        { "Levels", "Level1.m_Layouts[1].m_Points", "[[1, 1]]", "Levels.json: Level1.m_Layouts[1].m_Points has 1 points where the first layout has" },
+        { "Levels", "Level1.m_Layouts[0].m_Booster", "null", "Levels.json: Level1.m_Layouts[0].m_Booster is not [fromX, toX]" },
+        { "Levels", "Level1.m_Layouts[0].m_MaxCar", "-5", "Levels.json: Level1.m_Layouts[0].m_MaxCar is -5, outside 1..1000" },
+        { "Levels", "Level1.m_FinishLines", "null", "Levels.json: Level1.m_FinishLines has no finish line; the road of Level2 stands in." },
+        { "Levels", "Level1", "null", "Levels.json: Level1.m_Straight has 0 point(s)" },
+        { "Cars", "CarLevel1.m_Color", "null", "Cars.json: CarLevel1.m_Color is null" },
+        { "Cars", "CarLevel1.m_Speed", "\"NaN\"", "Cars.json: CarLevel1.m_Speed is NaN, outside 0..500; using 6 instead." },
+        { "Cars", "CarLevel1.m_Income", "-2147483648", "Cars.json: CarLevel1.m_Income is -2147483648, below 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenDesigns))]
+    public void A_broken_designer_file_gets_one_line_naming_the_file_and_member_and_the_level_plays(string file, string member, string value, string line)
+    {
+        // Guards against a typo in the level or car data crashing the level build, hanging the boot, or failing without naming what is wrong.
+        var root = Directory.CreateTempSubdirectory("velmo-design-").FullName;
+        try
+        {
+            var assets = Path.Combine(root, "Programming", "Assets");
+            Directory.CreateDirectory(assets);
+            foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Programming", "Assets"))) File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
+            var path = Path.Combine(assets, file + ".json");
+            File.WriteAllText(path, Set(File.ReadAllText(path), member, value));
+
+            using var kit = new TestKit(loadBoot: false);
+            kit.Engine.DataAssets.PackagedRoot = root;
+            kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
+            kit.Engine.FindObject("GameManager")!.AddComponent<Velmo.LevelLoop.AutoTap>();
+            Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
+            kit.Runner.RunFor(3.0);
+
+            Assert.Single(kit.Log, l => l.Message.StartsWith(line, StringComparison.Ordinal));
+            Assert.DoesNotContain(kit.Log, l => l.Kind == LogKind.Exception);
+            Assert.NotEmpty(LevelManager.Instance!.m_SplineManager!.m_FinishLines);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>The file's JSON with the member at a path like "Level1.m_Layouts[0].m_Points" replaced by <paramref name="value"/>.</summary>
+    private static string Set(string json, string member, string value)
+    {
+        var doc = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var steps = Regex.Matches(member, @"[^.\[\]]+|\[\d+\]").Select(m => m.Value).ToArray();
+        var node = doc;
+        for (var i = 0; i < steps.Length - 1; i++) node = steps[i].StartsWith('[') ? node[int.Parse(steps[i][1..^1])]! : node[steps[i]]!;
+        var last = steps[^1];
+        var replacement = JsonNode.Parse(value);
+        if (last.StartsWith('[')) node.AsArray()[int.Parse(last[1..^1])] = replacement;
+        else node[last] = replacement;
+        return doc.ToJsonString();
+    }
+}
