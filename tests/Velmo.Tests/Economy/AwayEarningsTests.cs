@@ -87,6 +87,25 @@ public class AwayEarningsTests
     }
 
     [Theory]
+    [InlineData(RewardedResult.Skipped)]
+    [InlineData(RewardedResult.Failed)]
+    public void An_ad_that_is_not_watched_to_the_end_leaves_the_offer_to_collect(RewardedResult result)
+    {
+        // Guards against a skipped or failed ad that closes the card and loses what the player earned while away.
+        using var kit = PlayAfter(TimeSpan.FromHours(1));
+        var card = WelcomeBackCard.Instance!;
+        var offer = card.m_Offer;
+        kit.Engine.Time.TimeScale = 0f;
+        var before = Coins;
+        kit.Engine.Ads.ScriptNextRewardedResult(result);
+        card.OnClickDouble();
+        kit.Runner.RunFor(AdsSdk.DefaultRewardedVideoSeconds + 1.0);
+        Assert.Equal((before, offer, Screen.State.Shown), (Coins, card.m_Offer, card.m_State));
+        card.OnClickCollect();
+        Assert.Equal(before + offer, Coins);
+    }
+
+    [Theory]
     [InlineData("first run", null, null)]
     [InlineData("clock went back", -2.0, null)]
     [InlineData("not JSON", null, "\u0001garbage")]
