@@ -130,6 +130,23 @@ public class ShopDataTests : IDisposable
     }
 
     [Fact]
+    public void A_price_in_keys_or_an_ad_price_without_an_ads_manager_is_refused_and_named()
+    {
+        // Guards against selling for a currency the game does not have, or a crash when no ads manager is there.
+        PlayerData.Instance!.LoadData();
+        PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 1000;
+        var items = Catalogue(("Keyed", "Paint", 1, 1), ("Watched", "Paint", 1, 1));
+        items[0].m_StaticData.m_PayoutMethod = PayoutMethod.Key;
+        items[1].m_StaticData.m_PayoutMethod = PayoutMethod.Ads;
+        foreach (var i in items) i.Unlock();
+        Assert.False(Shop.TryPayout(items[0]));
+        Assert.True(_kit.Logged(LogKind.Warning, "Item Keyed is paid with Key"));
+        Assert.False(Shop.TryPayout(items[1])); // no boot scene here: no ads manager
+        Assert.Equal([0, 0], items.Select(i => i.m_DynamicData.m_PaidAmount));
+        Assert.Equal(1000, PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value);
+    }
+
+    [Fact]
     public void Reaching_an_unlock_level_puts_items_on_sale_and_leaves_others_alone()
     {
         // Guards against items sold before their level, or an owned item thrown back to "on sale".
