@@ -48,6 +48,7 @@ internal sealed unsafe class WindowAudio : IDisposable
             Raylib.PlayAudioStream(result._stream);
             result._open = true;
             audio.DeviceAvailable = true;
+            EngineLog.Info(FormattableString.Invariant($"Audio device open: {SampleRate} Hz stereo."));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

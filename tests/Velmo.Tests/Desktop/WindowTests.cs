@@ -9,7 +9,7 @@ namespace Velmo.Tests.Desktop;
 
 public class WindowTests
 {
-    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "velmo-road.dll");
+    internal static readonly string Program = Path.Combine(AppContext.BaseDirectory, "velmo-road.dll");
 
     [SkippableFact]
     public void The_real_program_draws_two_seconds_in_a_window_and_saves_the_last_frame()
@@ -181,7 +181,7 @@ public class WindowTests
         }
     }
 
-    private static string? DisplayLauncher()
+    internal static string? DisplayLauncher()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (File.Exists("/usr/bin/xvfb-run")) return "/usr/bin/xvfb-run";
@@ -191,7 +191,7 @@ public class WindowTests
         return null;
     }
 
-    private static ProcessStartInfo Start(string? launcher, params string[] args)
+    internal static ProcessStartInfo Start(string? launcher, params string[] args)
     {
         var psi = new ProcessStartInfo(launcher ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true };
         if (launcher is not null)
@@ -204,7 +204,7 @@ public class WindowTests
 
     private static (int Code, string Output) Run(string? launcher, params string[] args) => Finish(Start(launcher, args));
 
-    private static (int Code, string Output) Finish(ProcessStartInfo psi)
+    internal static (int Code, string Output) Finish(ProcessStartInfo psi)
     {
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
