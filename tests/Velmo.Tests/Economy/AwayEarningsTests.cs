@@ -86,6 +86,17 @@ public class AwayEarningsTests
         Assert.Contains(watchAd ? "\"name\":\"rw_welcome_back_double\"" : "\"name\":\"welcome_back_collect\"", File.ReadAllText(Path.Combine(kit.DataDir, "analytics.jsonl")));
     }
 
+    [Fact]
+    public void Days_away_offer_the_cap_and_the_card_says_it_is_the_most_that_counts()
+    {
+        // Guards against an uncapped offer after a long absence (or a clock set far ahead), and a card naming a time that did not count.
+        using var kit = PlayAfter(TimeSpan.FromDays(3));
+        var card = WelcomeBackCard.Instance!;
+        var settings = AwayEarningsSettings.Instance!;
+        Assert.Equal(AwayEarnings.Offer(Now.AddHours(-settings.m_MaxHours), Now, LevelManager.Instance!.SavedFleetIncomePerSecond(), settings, out _), card.m_Offer);
+        Assert.Equal("You were away over 8 h 00 min", card.m_AwayText!.Text);
+    }
+
     [Theory]
     [InlineData(RewardedResult.Skipped)]
     [InlineData(RewardedResult.Failed)]

@@ -99,7 +99,9 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
         }
         EngineLog.Info(FormattableString.Invariant($"Welcome back: away {AwayEarnings.Describe(away)}, {income:F2}/sec, {m_Offer} coins offered."));
         if (m_AmountText is not null) m_AmountText.Text = m_Offer.ToString(CultureInfo.InvariantCulture);
-        if (m_AwayText is not null) m_AwayText.Text = "You were away " + AwayEarnings.Describe(away);
+        // Past the cap the card says so, rather than naming a time the player knows is wrong.
+        var capped = _lastRun is { } from && now - from > away;
+        if (m_AwayText is not null) m_AwayText.Text = (capped ? "You were away over " : "You were away ") + AwayEarnings.Describe(away);
         if (m_DoubleText is not null) m_DoubleText.Text = "COLLECT x" + Settings.m_AdMultiplier.ToString(CultureInfo.InvariantCulture);
         Show();
     }
