@@ -25,6 +25,10 @@ public static class ShopCatalogue
             var names = new List<string>();
             foreach (var e in items.EnumerateArray())
                 if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } n && n != DatabaseName && !names.Contains(n)) names.Add(n);
+            // An item written but not listed would be missing from the shop without a word.
+            foreach (var member in doc.RootElement.EnumerateObject())
+                if (member.Name != DatabaseName && !names.Contains(member.Name))
+                    EngineLog.Warning($"Shop catalogue {path}: \"{member.Name}\" is not listed in {DatabaseName}.m_Items; it is not in the shop.");
             return [.. names];
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -46,6 +46,7 @@ public static class ShopBuilder
         Button(Node(header.Transform, "CloseButton", new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-90f, 0f)), "X", Palette.Red, screen.OnClickCloseBtn, IconKind.None, 64f);
 
         var shop = ShopData.Instance;
+        WarnUnshown(shop);
         var bar = Node(c, "Groups", new Vector2(0.5f, 0f), new Vector2(1000f, 120f), new Vector2(0f, 270f));
         var slots = Slots.Where(s => shop is not null && shop.m_Items.Any(i => i?.m_Slot == s.Slot)).ToArray();
         for (var g = 0; g < slots.Length; g++)
@@ -61,6 +62,20 @@ public static class ShopBuilder
             screen.m_Groups.Add(group);
         }
         return screen;
+    }
+
+    // An item whose slot or category the screen does not show would be on sale nowhere.
+    private static void WarnUnshown(ShopData? shop)
+    {
+        if (shop is null) return;
+        foreach (var item in shop.m_Items)
+        {
+            if (item is null) continue;
+            if (!Slots.Any(s => s.Slot == item.m_Slot))
+                EngineLog.Warning($"Shop item {item.name}: slot \"{item.m_Slot}\" is none of {string.Join(", ", Slots.Select(s => s.Slot))}; it is not shown.");
+            else if (!shop.m_Categories.Contains(item.m_StaticData.m_CategoryId ?? ""))
+                EngineLog.Warning($"Shop item {item.name}: category \"{item.m_StaticData.m_CategoryId}\" is not in m_Categories; it is not shown.");
+        }
     }
 
     private static void BuildTabs(Transform container, ShopGroup group, ShopData shop, string slot)

@@ -241,6 +241,21 @@ public class ShopDataTests : IDisposable
         Assert.Contains("{\"m_Id\":\"Gone\",\"m_State\":\"Purchased\"", File.ReadAllText(ShopPath));
     }
 
+    [Theory]
+    [InlineData("{\"ShopData\":{\"m_Items\":[\"A\",\"B\",\"A\"]},\"A\":{},\"B\":{},\"Stray\":{}}", new[] { "A", "B" }, "\"Stray\" is not listed")]
+    [InlineData("// a note\n{\"ShopData\":{\"m_Items\":[\"A\",7,\"\"]},\"A\":{}}", new[] { "A" }, null)]
+    [InlineData("{\"ShopData\":{}}", new string[0], null)]
+    [InlineData("{ torn", new string[0], "could not be read")]
+    public void The_catalogue_lists_its_items_once_and_names_what_it_cannot_use(string json, string[] expected, string? warning)
+    {
+        // Guards against a duplicate card, a crash on a torn catalogue, or an item written but silently left out.
+        var root = Path.Combine(_kit.DataDir, "packaged");
+        Directory.CreateDirectory(Path.Combine(root, "Programming", "Assets"));
+        File.WriteAllText(Path.Combine(root, "Programming", "Assets", "Shop.json"), json);
+        Assert.Equal(expected, Velmo.Content.ShopCatalogue.ItemNames(root));
+        if (warning is not null) Assert.True(_kit.Logged(LogKind.Warning, warning));
+    }
+
     [Fact]
     public void The_packaged_catalogue_is_whole()
     {
