@@ -20,6 +20,7 @@ public static class BenchProgram
         new PlotBench(),
         new EngineFrameBench(),
         new SaveDataBench(),
+        new ShopBench(),
         new BootBench(),
     ];
 
