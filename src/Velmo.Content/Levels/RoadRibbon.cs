@@ -13,6 +13,12 @@ public sealed class RoadRibbon : Component
     /// <summary>Distance between cross-sections, in world units.</summary>
     public float Step = 0.8f;
     public float Lift = 0.02f;
+    /// <summary>Side walls from the edges down to this height (a ramp's solid body); NaN draws none.</summary>
+    public float SkirtBottom = float.NaN;
+    public Color Skirt = Color.FromHex(0x7A6E62);
+    /// <summary>Length of the bands the surface alternates with <see cref="Band"/> along the way (warning stripes); 0 draws none.</summary>
+    public float BandLength;
+    public Color Band = Color.FromHex(0xFFC93C);
 
     private readonly Mesh _mesh = new();
     private int _builtVersion = -1;
@@ -39,14 +45,19 @@ public sealed class RoadRibbon : Component
         if (length <= 0f) return;
         var sections = Math.Max(2, (int)(length / Step));
         if (!Spline!.Closed) sections++;
-        // Per section: edge-out, edge-in, centre-in, centre-in, edge-in, edge-out (left to right), six vertices.
+        // Per section: edge-out, edge-in, centre-in, centre-in, edge-in, edge-out (left to right), six vertices,
+        // then with skirts the left and right edges twice more: at the deck and at the bottom.
         const int perSection = 6;
-        var count = sections * perSection;
+        var skirts = !float.IsNaN(SkirtBottom);
+        var deck = sections * perSection;
+        var count = deck + (skirts ? sections * 8 : 0);
+        var segmentCount = Spline.Closed ? sections : sections - 1;
         if (_mesh.Vertices.Length != count)
         {
             _mesh.Vertices = new Vector3[count];
             _mesh.Colors = new Color[count];
-            var quads = (Spline.Closed ? sections : sections - 1) * 5;
+            // Each wall is drawn from both sides, so it shows whichever side the camera is on.
+            var quads = segmentCount * (5 + (skirts ? 4 : 0));
             _mesh.Indices = new ushort[quads * 6];
         }
         var half = Width / 2f;
@@ -65,13 +76,36 @@ public sealed class RoadRibbon : Component
                 _mesh.Vertices[b + k] = p + side * offsets[k];
                 _mesh.Colors[b + k] = k is 0 or 5 || (k is 1 or 4) ? Edge : Surface;
             }
+            var surface = BandLength > 0f && (int)(d / BandLength) % 2 == 1 ? Band : Surface;
             _mesh.Colors[b + 1] = Edge;
-            _mesh.Colors[b + 2] = Surface;
-            _mesh.Colors[b + 3] = Surface;
+            _mesh.Colors[b + 2] = surface;
+            _mesh.Colors[b + 3] = surface;
             _mesh.Colors[b + 4] = Edge;
+            if (!skirts) continue;
+            // Each wall twice, one copy per face, so the two faces keep their own normals.
+            var w = deck + s * 8;
+            var left = p - side * half;
+            var right = p + side * half;
+            for (var copy = 0; copy < 8; copy += 4)
+            {
+                _mesh.Vertices[w + copy] = left;
+                _mesh.Vertices[w + copy + 1] = left with { Y = SkirtBottom };
+                _mesh.Vertices[w + copy + 2] = right;
+                _mesh.Vertices[w + copy + 3] = right with { Y = SkirtBottom };
+            }
+            for (var k = 0; k < 8; k++) _mesh.Colors[w + k] = Skirt;
         }
         var i = 0;
-        var segments = Spline.Closed ? sections : sections - 1;
+        var segments = segmentCount;
+        for (var s = 0; s < segments && skirts; s++)
+        {
+            var a = deck + s * 8;
+            var c = deck + (s + 1) % sections * 8;
+            Quad(a, a + 1, c + 1, c, ref i, degenerate: false);
+            Quad(a + 4, c + 4, c + 5, a + 5, ref i, degenerate: false);
+            Quad(a + 2, a + 3, c + 3, c + 2, ref i, degenerate: false);
+            Quad(a + 6, c + 6, c + 7, a + 7, ref i, degenerate: false);
+        }
         for (var s = 0; s < segments; s++)
         {
             var a = s * perSection;

@@ -24,20 +24,26 @@ public static class RoadPartsBuilder
         spline.Closed = false;
         var side = new Vector3(0f, 0f, layout.m_RampOffset);
         var h = layout.m_RampHeight;
+        // Up a slope, along a level deck, down again: a ramp, not a peak.
         Vector3[] points =
         [
             a,
-            Vector3.Lerp(a, b, 0.2f) + side * 0.7f + new Vector3(0f, h * 0.4f, 0f),
-            Vector3.Lerp(a, b, 0.5f) + side + new Vector3(0f, h, 0f),
-            Vector3.Lerp(a, b, 0.8f) + side * 0.7f + new Vector3(0f, h * 0.4f, 0f),
+            Vector3.Lerp(a, b, 0.14f) + side * 0.45f + new Vector3(0f, h * 0.55f, 0f),
+            Vector3.Lerp(a, b, 0.32f) + side + new Vector3(0f, h, 0f),
+            Vector3.Lerp(a, b, 0.68f) + side + new Vector3(0f, h, 0f),
+            Vector3.Lerp(a, b, 0.86f) + side * 0.45f + new Vector3(0f, h * 0.55f, 0f),
             b,
         ];
         for (var i = 0; i < points.Length; i++) spline.ControlPoints.Add(Child(ramp.Transform, "RampPoint" + i, points[i]).Transform);
         var rib = ramp.AddComponent<RoadRibbon>();
         rib.Spline = spline;
-        rib.Width = RoadWidth * 0.9f;
-        rib.Surface = Color.Lerp(surface, accent, 0.55f);
+        // A striped deck with bright edges, so it reads as a ramp to drive over from any angle.
+        rib.Width = RoadWidth * 0.75f;
+        rib.Surface = surface;
         rib.Edge = Color.White;
+        rib.BandLength = 1.1f;
+        rib.Band = Color.Lerp(accent, Color.White, 0.15f);
+        rib.Step = 0.55f;
 
         var enter = Child(ramp.Transform, "EnterJunction", a).AddComponent<SplineJunction>();
         enter.Link(loop, k);
@@ -52,7 +58,7 @@ public static class RoadPartsBuilder
             .SceneObject.AddComponent<ExitRoadScript>();
         // A ramp that bows off the road stands on slim pillars over the verge; one over the road itself needs none.
         var pillar = Color.FromHex(0xD9D4CC);
-        for (var i = 1; i <= 3 && MathF.Abs(layout.m_RampOffset) >= RoadWidth; i++)
+        for (var i = 1; i <= 4 && MathF.Abs(layout.m_RampOffset) >= RoadWidth; i++)
         {
             var top = points[i];
             Solid(ramp.Transform, "Pillar" + i, ShapeKind.Cylinder, pillar, new Vector3(0.45f, top.Y, 0.45f), top - new Vector3(0f, top.Y / 2f + 0.1f, 0f));
