@@ -18,17 +18,21 @@ public static class CarTemplates
         car.Transform.LocalScale = new Vector3(1.5f);
         car.Tag = CarScript.CarTag;
         var body = ParseColor(data.m_Color);
-        var bodyShape = Shape(car, "Body", ShapeKind.Box, body, new Vector3(1.15f, 0.45f, 2.1f), new Vector3(0f, 0.45f, 0f));
-        var cabin = Shape(car, "Cabin", ShapeKind.Box, Color.Lerp(body, Color.White, 0.55f), new Vector3(0.95f, 0.38f, 1.0f), new Vector3(0f, 0.85f, -0.15f));
-        var bumper = Shape(car, "Bumper", ShapeKind.Box, Color.Lerp(body, Color.Black, 0.35f), new Vector3(1.2f, 0.18f, 0.2f), new Vector3(0f, 0.32f, 1.08f));
+        // The visible car, which takes a lane beside the path (the special car keeps the centre).
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(car.Transform, worldPositionStays: false);
+        if (!special) car.AddComponent<CarLane>().m_Model = model.Transform;
+        var bodyShape = Shape(model, "Body", ShapeKind.Box, body, new Vector3(1.15f, 0.45f, 2.1f), new Vector3(0f, 0.45f, 0f));
+        var cabin = Shape(model, "Cabin", ShapeKind.Box, Color.Lerp(body, Color.White, 0.55f), new Vector3(0.95f, 0.38f, 1.0f), new Vector3(0f, 0.85f, -0.15f));
+        var bumper = Shape(model, "Bumper", ShapeKind.Box, Color.Lerp(body, Color.Black, 0.35f), new Vector3(1.2f, 0.18f, 0.2f), new Vector3(0f, 0.32f, 1.08f));
         foreach (var (x, z) in new[] { (-0.58f, 0.7f), (0.58f, 0.7f), (-0.58f, -0.7f), (0.58f, -0.7f) })
         {
-            var wheel = Shape(car, "Wheel", ShapeKind.Cylinder, Color.FromHex(0x22232A), new Vector3(0.42f, 0.2f, 0.42f), Vector3.Zero);
+            var wheel = Shape(model, "Wheel", ShapeKind.Cylinder, Color.FromHex(0x22232A), new Vector3(0.42f, 0.2f, 0.42f), Vector3.Zero);
             wheel.Transform.LocalPosition = new Vector3(x, 0.22f, z);
             wheel.Transform.LocalRotation = Transform.FromEuler(new Vector3(0f, 0f, 90f));
         }
         var label = new SceneObject("LevelNumber");
-        label.Transform.SetParent(car.Transform, worldPositionStays: false);
+        label.Transform.SetParent(model.Transform, worldPositionStays: false);
         label.Transform.LocalPosition = new Vector3(0f, 1.65f, 0f);
         var text = label.AddComponent<WorldText>();
         text.Text = special ? "$" : data.m_Level.ToString(CultureInfo.InvariantCulture);
@@ -45,7 +49,7 @@ public static class CarTemplates
         script.m_SplineController = follower;
         script.m_CarData = data;
         script.layerMaskRamp = LayerMask.Of(RampLayer);
-        script.m_Fxs = [Fx(car, "TapFx", Color.White, -0.4f), Fx(car, "TapFx", Color.White, 0.4f)];
+        script.m_Fxs = [Fx(model, "TapFx", Color.White, -0.4f), Fx(model, "TapFx", Color.White, 0.4f)];
         // The special car keeps its gold: the shop dresses the player's own cars.
         if (!special)
         {
@@ -53,8 +57,8 @@ public static class CarTemplates
             (look.m_Body, look.m_Cabin, look.m_Bumper, look.m_OwnColor) = (bodyShape.GetComponent<ShapeRenderer>(), cabin.GetComponent<ShapeRenderer>(), bumper.GetComponent<ShapeRenderer>(), body);
             look.m_Smoke = [.. script.m_Fxs];
         }
-        script.m_BoosterFx = [Fx(car, "BoosterFx", Palette.Orange, -0.4f), Fx(car, "BoosterFx", Palette.Yellow, 0.4f)];
-        script.m_AdBoosterFx = [Fx(car, "AdBoostFx", Color.FromHex(0x6FD3FF), -0.4f), Fx(car, "AdBoostFx", Color.FromHex(0x6FD3FF), 0.4f)];
+        script.m_BoosterFx = [Fx(model, "BoosterFx", Palette.Orange, -0.4f), Fx(model, "BoosterFx", Palette.Yellow, 0.4f)];
+        script.m_AdBoosterFx = [Fx(model, "AdBoostFx", Color.FromHex(0x6FD3FF), -0.4f), Fx(model, "AdBoostFx", Color.FromHex(0x6FD3FF), 0.4f)];
         script.m_MergeFeedback = GameFeel.MergeFlight(car, 1f);
         GameFeel.Spawn(car);
     });

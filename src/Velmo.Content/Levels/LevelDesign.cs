@@ -18,6 +18,8 @@ public class LevelDesign : DataAsset
     public float m_NextMapIncome = 50f;
     /// <summary>The scenery: "meadow", "desert", "snow" or "city".</summary>
     public string m_Theme = "meadow";
+    /// <summary>The spawner's cool-down in seconds; a restored fleet comes out twice this apart (at 6 units a second, about a car's length).</summary>
+    public float m_SpawnTime = 0.25f;
     public string m_Ground = "#7BC96F";
     public string m_Sky = "#9BD3F5";
     public string m_Road = "#4A4F5C";

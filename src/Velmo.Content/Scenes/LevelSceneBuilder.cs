@@ -94,6 +94,7 @@ public static class LevelSceneBuilder
         level.m_SpawnerManager = spawner;
         spawner.m_SpawnTransform = Child(root, "SpawnPoint", Ground(d.m_Straight[0])).Transform;
         spawner.m_StartSpline = baseSpline;
+        spawner.m_SpawnTime = d.m_SpawnTime;
         foreach (var data in CarCatalogue.Levels()) spawner.m_CarDataList.Add(data);
         spawner.m_SpecialCar = CarCatalogue.SpecialTemplate();
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmo.Core.UI;
 using Velmo.Data.Local;
 using Velmo.Engine;
@@ -126,5 +127,21 @@ public class HudCardTests : IDisposable
         _kit.Runner.RunFrames(1);
         Assert.True(Cards[0].IsAdFace);
         Assert.False(Child(Cards[0].m_RewardedContainer!.Transform, "Play").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_restored_fleet_starts_a_car_length_apart_in_alternate_lanes()
+    {
+        // Guards against a restored fleet spawned into a pile, cars drawn through each other.
+        Play("{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1,1]}");
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        Assert.True(_kit.Runner.RunUntil(() => spawner.m_CarList.Count == 2, 300));
+        _kit.Runner.RunFrames(2);
+        var (first, second) = (spawner.m_CarList[0], spawner.m_CarList[1]);
+        // The car's body is 2.1 long at a scale of 1.5; side by side they may overlap a little lengthwise.
+        Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 2.1f * 1.5f * 0.9f, "the cars start stacked");
+        float Lane(CarScript car) => car.GetComponent<Velmo.Content.CarLane>()!.m_Model!.LocalPosition.X;
+        Assert.NotEqual(0f, Lane(first));
+        Assert.Equal(-Lane(first), Lane(second));
     }
 }

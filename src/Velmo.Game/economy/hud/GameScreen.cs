@@ -49,7 +49,8 @@ public class GameScreen : Screen<GameScreen>
             }, null, null);
         else
         {
-            Spawner?.AddCar(1);
+            // A car paid for waits out the spawn cool-down rather than being refused after the charge.
+            Spawner?.AddCarWhenReady(1);
             button?.OnClick();
         }
         if (!TutorialActive) return;

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Velmo.Engine;
+using Velmo.Managers;
+
+namespace Velmo.Content;
+
+/// <summary>
+/// Puts the visible car in one of two lanes beside its path: each car takes the lane the car made
+/// before it did not, so cars that catch up with each other (off a ramp, out of a merge, a faster
+/// level) pass side by side instead of through each other. Looks only: the path and the collider
+/// stay on the centre line.
+/// </summary>
+public sealed class CarLane : Component
+{
+    public Transform? m_Model;
+    /// <summary>World units from the centre line (before the car's scale).</summary>
+    public float m_Offset = 0.6f;
+
+    protected override void OnFirstFrame()
+    {
+        if (m_Model is null) return;
+        var cars = LevelManager.Instance?.m_SpawnerManager?.m_CarList;
+        var index = cars?.IndexOf(GetComponent<CarScript>()!) ?? -1;
+        var side = index < 0 || index % 2 == 0 ? 1f : -1f;
+        m_Model.LocalPosition = new Vector3(side * m_Offset, 0f, 0f);
+    }
+}
