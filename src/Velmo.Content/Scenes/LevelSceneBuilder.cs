@@ -31,6 +31,7 @@ public static class LevelSceneBuilder
         var root = hub.Transform;
         var level = hub.AddComponent<LevelManager>();
         level.m_NextMapIncome = d.m_NextMapIncome;
+        level.m_NextMapRepeatGrowth = d.m_NextMapRepeatGrowth;
         var engine = hub.Engine;
         var sky = CarTemplates.ParseColor(d.m_Sky);
         engine.Rendering.Background = sky;

@@ -31,8 +31,29 @@ public class LevelManager : SingletonComponent<LevelManager>
     public float _SecValue;
     /// <summary>The income per second without the speed doubling: what the fleet earns steadily.</summary>
     public float m_BaseSecValue;
-    /// <summary>The steady income per second at which this level offers the next map.</summary>
+    /// <summary>The steady income per second at which this level offers the next map, the first time it is played.</summary>
     public float m_NextMapIncome = 50f;
+    /// <summary>Each time the level list brings this level round again, its target is this many times higher.</summary>
+    public float m_NextMapRepeatGrowth = 2.5f;
+
+    /// <summary>This visit's target: the level's own, grown once for every earlier visit in the level list.</summary>
+    public float NextMapTarget => m_NextMapIncome * MathF.Pow(MathF.Max(1f, m_NextMapRepeatGrowth), EarlierVisits());
+
+    private int _earlierVisits = -1;
+
+    // Counted once: the level index does not change while this level's scene is loaded.
+    private int EarlierVisits()
+    {
+        if (_earlierVisits >= 0) return _earlierVisits;
+        if (GameManager.Instance is not { } gm || PlayerData.Instance is null) return 0;
+        var index = GameManager.m_CurrentLevelIndex;
+        var scene = gm.GetLevel(index);
+        var visits = 0;
+        for (var i = 0; i < index && i < gm.m_Levels.Count; i++)
+            if (gm.m_Levels[i] == scene) visits++;
+        return _earlierVisits = visits;
+    }
+
     /// <summary>An income boost is running: finish lines pay double.</summary>
     public bool m_isAdIncomeActive;
     public PinchZoom? m_Pinch;

@@ -56,4 +56,36 @@ public class BotRunTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void An_hour_of_keen_play_from_nothing_passes_at_least_two_maps_and_reports_each()
+    {
+        // Guards against a game whose levels cannot be finished by playing, or whose completions go unreported.
+        var dir = Directory.CreateTempSubdirectory("velmo-bot-").FullName;
+        try
+        {
+            var played = RunAndRead(dir, "--headless", "--bot", "--minutes", "60");
+            var index = played.GetProperty("data").GetProperty("m_CurrentLevelIndex").GetInt32();
+            Assert.True(index >= 2, $"only {index} maps passed in an hour");
+            var analytics = File.ReadAllText(Path.Combine(dir, "analytics.jsonl"));
+            for (var level = 1; level <= index; level++)
+            {
+                Assert.Contains($"\"event\":\"level_completed\",\"level\":{level}", analytics);
+                Assert.Contains($"\"event\":\"level_started\",\"level\":{level + 1}", analytics);
+            }
+            // Still something to buy: the car and merge ladders have steps left.
+            using var packaged = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Programming", "Assets", "RemoteVariables.json")));
+            foreach (var ladder in packaged.RootElement.GetProperty("m_IncrementalData").GetProperty("m_List").EnumerateArray())
+            {
+                var id = ladder.GetProperty("m_Id").GetString()!;
+                if (id is not ("AddCar" or "Merge")) continue;
+                var reached = played.GetProperty("ladders").GetProperty(id).GetInt32();
+                Assert.True(reached < ladder.GetProperty("m_Values").GetArrayLength() - 1, $"the {id} ladder ran out in an hour");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -203,4 +203,42 @@ public class LevelEndTests : IDisposable
         Assert.False(Meter.m_IsWorking);
         Assert.Equal(GameManager.State.Completed, GameManager.Instance!.m_State);
     }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(2, 1f)]
+    [InlineData(4, 2.5f)]
+    [InlineData(6, 6.25f)]
+    public void A_map_the_level_list_brings_round_again_asks_for_more_income_each_time(int levelIndex, float factor)
+    {
+        // Guards against repeated maps being passed at once, because the fleet carries over and their targets would not.
+        File.WriteAllText(PlayerData.SavePath, $"{{\"m_isTutorialData\":false,\"m_CurrentLevelIndex\":{levelIndex}}}");
+        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        var level = LevelManager.Instance!;
+        Assert.Equal(level.m_NextMapIncome * factor, level.NextMapTarget, 3);
+        _kit.Runner.RunFrames(2);
+        Assert.EndsWith(CurrencyBar.Format((long)MathF.Ceiling(level.NextMapTarget)) + " per sec", _kit.Engine.FindObject("NextMap")!.GetComponent<NextMapButton>()!.m_ProgressText!.Text);
+    }
+
+    [Fact]
+    public void A_boost_running_when_the_level_ends_ends_with_it_and_its_offer_is_back_on_the_next_map()
+    {
+        // Guards against boost offers that never return after the first map, because the level's end stopped their timers.
+        PlayAsReturningPlayer(ProductionType.SoftLaunch);
+        AdsManager.Instance!.m_IsAdsActive = false;
+        var boost = GameScreen.Instance!.m_BoostButtons!.GetComponentInChildren<AdIncomeBoostButtonScript>()!;
+        _kit.Runner.RunFrames(2);
+        boost.StartTimer();
+        _kit.Runner.RunFor(1.0);
+        Assert.False(boost.m_isActive);
+        Assert.True(LevelManager.Instance!.m_isAdIncomeActive);
+        TakeNextMap();
+        Screen.OnClickNextBtn();
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance!.m_State == GameManager.State.Playing, 600));
+        _kit.Runner.RunFrames(2);
+        Assert.True(boost.m_isActive);
+        Assert.True(boost.Transform.GetChild(0).SceneObject.ActiveInHierarchy, "the boost offer is not on screen");
+        Assert.False(LevelManager.Instance!.m_isAdIncomeActive);
+    }
 }

@@ -26,11 +26,23 @@ public class ButtonScript : Component
     /// <summary>This boost's duration and cooldown among the remote parameters; null keeps the designer's values.</summary>
     protected virtual (float Duration, float Cooldown)? RemoteTimes(Velmo.Data.Remote.Parameters p) => null;
 
+    private bool _boosting;
+
     // Enabling reloads the times, so a remote retune reaches the next boost.
     protected override void OnEnable()
     {
         if (Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters is { } p && RemoteTimes(p) is { } t)
             (m_Duration, m_Cooldown) = t;
+        // Hidden mid-boost or mid-cooldown (the level ended), its timers went with it: the offer is back.
+        if (!m_isActive) m_ShowFunc();
+    }
+
+    // The HUD hides when a level ends, which stops this object's timers: a running boost ends with its level.
+    protected override void OnDisable()
+    {
+        if (!_boosting) return;
+        _boosting = false;
+        OverDuration();
     }
 
     /// <summary>Bound to the button's tap.</summary>
@@ -64,6 +76,7 @@ public class ButtonScript : Component
     public IEnumerator IE_DurationTimer()
     {
         m_HideFunc();
+        _boosting = true;
         var t = m_Duration;
         while (t > 0f)
         {
@@ -73,6 +86,7 @@ public class ButtonScript : Component
         }
         m_TimerUI?.SetActive(false);
         m_EndFeedback?.Play();
+        _boosting = false;
         OverDuration();
         StartRoutine(IE_CooldownTimer());
     }

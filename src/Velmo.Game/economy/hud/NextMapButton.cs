@@ -46,7 +46,7 @@ public class NextMapButton : Component
             SetReady(false);
         }
         if (level is null) return;
-        var target = MathF.Max(1f, level.m_NextMapIncome);
+        var target = MathF.Max(1f, level.NextMapTarget);
         var income = level.m_BaseSecValue;
         if (!_ready && (income >= target || DeveloperKeys.Pressed(Key.N))) SetReady(true);
         if (m_Progress is not null) m_Progress.Value = _ready ? 1f : Math.Clamp(income / target, 0f, 1f);
