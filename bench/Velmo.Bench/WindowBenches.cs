@@ -57,6 +57,7 @@ public sealed class WindowFrameBench : IBenchmark
 
     internal static List<double>? HostTimes;
     internal static List<double>? RawTimes;
+    internal static List<double>? BufferedTimes;
 
     public string Name => "window-frame";
 
@@ -65,7 +66,12 @@ public sealed class WindowFrameBench : IBenchmark
         if (!Measure(out var problem)) return [new BenchRow("window-frame", "skipped: " + problem, double.NaN, "")];
         var host = WindowSession.Percentile(HostTimes!, 0.5);
         var raw = WindowSession.Percentile(RawTimes!, 0.5);
-        return [new BenchRow("window-frame", $"{Cars} cars: host frame (step + draw) vs raw raylib frame, medians", host, "ms") { Baseline = raw, Limit = 1.1 }];
+        var buffered = WindowSession.Percentile(BufferedTimes!, 0.5);
+        return
+        [
+            new BenchRow("window-frame", $"{Cars} cars: host frame (step + draw) vs raw raylib, one buffer like the host, medians", host, "ms") { Baseline = buffered, Limit = 1.1 },
+            new BenchRow("window-frame", $"{Cars} cars: host frame vs raw raylib, a call per vertex (its own shape functions' way)", host, "ms") { Baseline = raw, Limit = 1.1 },
+        ];
     }
 
     internal static bool Measure(out string problem)
@@ -83,11 +89,15 @@ public sealed class WindowFrameBench : IBenchmark
             using var engine = CarScene(dir, out var raw);
             HostTimes = [];
             RawTimes = [];
+            BufferedTimes = [];
             Warm(host, engine, raw);
             for (var b = 0; b < Blocks; b++)
             {
                 HostBlock(host, engine, HostTimes);
+                raw.Buffered = false;
                 RawBlock(raw, RawTimes);
+                raw.Buffered = true;
+                RawBlock(raw, BufferedTimes);
             }
             return true;
         }
@@ -103,6 +113,9 @@ public sealed class WindowFrameBench : IBenchmark
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < 1.5)
         {
             HostBlock(host, engine, null);
+            raw.Buffered = false;
+            RawBlock(raw, null);
+            raw.Buffered = true;
             RawBlock(raw, null);
         }
     }
@@ -135,6 +148,7 @@ public sealed class WindowFrameBench : IBenchmark
     private static VelmoEngine CarScene(string dir, out RawCars raw)
     {
         var engine = new VelmoEngine(new EngineOptions { PersistentDataPath = dir });
+        PlatformServices.Register(engine);
         var cameraObject = new SceneObject(engine, "Camera") { Tag = Velmo.Engine.Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Velmo.Engine.Camera>();
         camera.FieldOfView = 60f;
@@ -180,8 +194,8 @@ public sealed class JitterBench : IBenchmark
         {
             var t = WindowFrameBench.HostTimes!;
             rows.Add(new BenchRow("jitter", $"{WindowFrameBench.Cars} cars scene, window: p99 frame vs median frame", WindowSession.Percentile(t, 0.99), "ms") { Baseline = WindowSession.Percentile(t, 0.5), Limit = 1.5 });
-            var r = WindowFrameBench.RawTimes!;
-            rows.Add(new BenchRow("jitter", $"{WindowFrameBench.Cars} cars raw raylib (for reference): p99 vs median", WindowSession.Percentile(r, 0.99), "ms") { Baseline = WindowSession.Percentile(r, 0.5) });
+            var r = WindowFrameBench.BufferedTimes!;
+            rows.Add(new BenchRow("jitter", $"{WindowFrameBench.Cars} cars raw raylib, one buffer (for reference): p99 vs median", WindowSession.Percentile(r, 0.99), "ms") { Baseline = WindowSession.Percentile(r, 0.5) });
         }
         return rows;
     }
@@ -282,6 +296,16 @@ internal sealed class RawCars
     private readonly Vector3[] _n;
     private readonly Vector3[] _c;
     private readonly Font _font;
+    private const int BufferVertices = 3 * 21845;   // whole triangles
+    private readonly float[] _positions = new float[BufferVertices * 3];
+    private readonly byte[] _colors = new byte[BufferVertices * 4];
+    private int _count;
+    private byte _r, _g, _b;
+    private Raylib_cs.Mesh _mesh;
+    private Material _material;
+
+    /// <summary>Write vertices to one buffer and draw it, as the host does, instead of raylib's call per vertex.</summary>
+    public bool Buffered { get; set; }
 
     private readonly record struct Part(bool Cylinder, Vector3 Position, Quaternion Rotation, Vector3 Size, Vector3 Offset, Vector3 Rgb);
 
@@ -324,13 +348,23 @@ internal sealed class RawCars
         camera.FovY = 60f;
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
-        // Boxes in one run of quads, wheels in one run of triangles, as the host batches them.
-        Rlgl.Begin(DrawMode.Quads);
-        Parts(cylinders: false);
-        Rlgl.End();
-        Rlgl.Begin(DrawMode.Triangles);
-        Parts(cylinders: true);
-        Rlgl.End();
+        if (Buffered)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Parts(cylinders: false);
+            Parts(cylinders: true);
+            Flush();
+        }
+        else
+        {
+            // Boxes in one run of quads, wheels in one run of triangles, as raylib batches them best.
+            Rlgl.Begin(DrawMode.Quads);
+            Parts(cylinders: false);
+            Rlgl.End();
+            Rlgl.Begin(DrawMode.Triangles);
+            Parts(cylinders: true);
+            Rlgl.End();
+        }
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -381,6 +415,12 @@ internal sealed class RawCars
         Vertex(c + u + v);
         Vertex(c - u + v);
         Vertex(c - u - v);
+        if (Buffered)
+        {
+            // Triangles, not quads: the corner shared with the first triangle goes in again.
+            Vertex(c + u + v);
+            Vertex(c - u - v);
+        }
         Vertex(c + u - v);
     }
 
@@ -433,9 +473,53 @@ internal sealed class RawCars
 
     private Vector3 Lit(Vector3 rgb, Vector3 normal) => rgb * (_lightColor * MathF.Max(0f, Vector3.Dot(normal, _toLight)) + new Vector3(_ambient));
 
-    private static void Color(Vector3 c) => Rlgl.Color4ub(WorldRenderer.ToByte(c.X), WorldRenderer.ToByte(c.Y), WorldRenderer.ToByte(c.Z), 255);
+    private void Color(Vector3 c)
+    {
+        _r = WorldRenderer.ToByte(c.X);
+        _g = WorldRenderer.ToByte(c.Y);
+        _b = WorldRenderer.ToByte(c.Z);
+        if (!Buffered) Rlgl.Color4ub(_r, _g, _b, 255);
+    }
 
-    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    private void Vertex(Vector3 p)
+    {
+        if (!Buffered)
+        {
+            Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+            return;
+        }
+        if (_count == BufferVertices) Flush();
+        _positions[3 * _count] = p.X;
+        _positions[3 * _count + 1] = p.Y;
+        _positions[3 * _count + 2] = -p.Z;
+        _colors[4 * _count] = _r;
+        _colors[4 * _count + 1] = _g;
+        _colors[4 * _count + 2] = _b;
+        _colors[4 * _count + 3] = 255;
+        _count++;
+    }
+
+    /// <summary>The buffered way: the vertices so far in one upload and one draw.</summary>
+    private unsafe void Flush()
+    {
+        if (_count == 0) return;
+        if (_material.Maps is null)
+        {
+            var mesh = new Raylib_cs.Mesh { VertexCount = BufferVertices, TriangleCount = BufferVertices / 3 };
+            mesh.Vertices = (float*)Raylib.MemAlloc(BufferVertices * 3 * sizeof(float));
+            mesh.Colors = (byte*)Raylib.MemAlloc(BufferVertices * 4);
+            Raylib.UploadMesh(ref mesh, true);
+            _mesh = mesh;
+            _material = Raylib.LoadMaterialDefault();
+        }
+        Raylib.UpdateMeshBuffer(_mesh, 0, (ReadOnlySpan<float>)_positions.AsSpan(0, 3 * _count), 0);
+        Raylib.UpdateMeshBuffer(_mesh, 3, (ReadOnlySpan<byte>)_colors.AsSpan(0, 4 * _count), 0);
+        var draw = _mesh;
+        draw.VertexCount = _count;
+        draw.TriangleCount = _count / 3;
+        Raylib.DrawMesh(draw, _material, Matrix4x4.Identity);
+        _count = 0;
+    }
 
     private static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
 }
