@@ -137,10 +137,8 @@ internal sealed class WorldRenderer(TextPainter text) : IDisposable
     /// <summary>The shape's centre, rotation and signed size in world units.</summary>
     private static void Place(ShapeRenderer s, out Vector3 centre, out Quaternion rotation, out Vector3 size)
     {
-        var t = s.Transform;
-        rotation = t.Rotation;
-        var scale = t.LossyScale;
-        centre = t.Position + Vector3.Transform(s.Offset * scale, rotation);
+        s.Transform.GetWorldPose(out var position, out rotation, out var scale);
+        centre = s.Offset == Vector3.Zero ? position : position + Vector3.Transform(s.Offset * scale, rotation);
         size = s.Size * scale;
     }
 

@@ -106,6 +106,22 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World position, rotation and scale at once, for readers that want all three (drawing).</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
+    {
+        if (_parent is null)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            lossyScale = _localScale;
+            return;
+        }
+        Fresh();
+        position = _position;
+        rotation = _rotation;
+        lossyScale = _lossyScale;
+    }
+
     /// <summary>
     /// Moves on whenever the world pose may have changed (this transform or one above it moved, or it
     /// changed parent), so a reader that keeps something worked out from the pose knows when to redo it.
