@@ -26,6 +26,7 @@ internal sealed class TextLayout
     private static readonly string[] KnownTags = ["color", "b", "i", "u", "s", "size", "material", "mark", "sup", "sub", "alpha"];
 
     private string _source = "";
+    private bool _plain;
     private int[] _codepoints = new int[32];
     private int[] _tints = new int[32];
     private EngineColor[] _colors = new EngineColor[4];
@@ -56,9 +57,27 @@ internal sealed class TextLayout
     public void SetText(string? text)
     {
         text ??= "";
-        if (ReferenceEquals(text, _source) || string.Equals(text, _source, StringComparison.Ordinal)) return;
+        if (!_plain && (ReferenceEquals(text, _source) || string.Equals(text, _source, StringComparison.Ordinal))) return;
         _source = text;
+        _plain = false;
         Parse(text);
+        _arranged = false;
+    }
+
+    /// <summary>Takes plain text with no tags (a number); lays it out again only when it differs from the last.</summary>
+    public void SetPlain(ReadOnlySpan<char> text)
+    {
+        if (_source.Length == 0 && ColorCount == 0 && Length == text.Length && _plain)
+        {
+            var same = true;
+            for (var i = 0; i < text.Length && same; i++) same = _codepoints[i] == text[i];
+            if (same) return;
+        }
+        _source = "";
+        _plain = true;
+        Length = 0;
+        ColorCount = 0;
+        foreach (var ch in text) Append(ch, LabelColor);
         _arranged = false;
     }
 

@@ -38,13 +38,27 @@ internal sealed class TextPainter : IDisposable
 
     private TextLayout LayoutFor(Component owner, string text)
     {
+        var layout = Layout(owner);
+        layout.SetText(text);
+        return layout;
+    }
+
+    private TextLayout LayoutFor(TextLabel label)
+    {
+        if (label.Number.Length == 0) return LayoutFor(label, label.Text);
+        var layout = Layout(label);
+        layout.SetPlain(label.Number);
+        return layout;
+    }
+
+    private TextLayout Layout(Component owner)
+    {
         if (!_layouts.TryGetValue(owner, out var layout))
         {
             layout = new TextLayout();
             _layouts.Add(owner, layout);
         }
         layout.LastUsed = _frame;
-        layout.SetText(text);
         return layout;
     }
 
@@ -58,7 +72,7 @@ internal sealed class TextPainter : IDisposable
         var fontSize = label.FontSize * scale;
         var pixelSize = fontSize * box.Scale;
         if (pixelSize < 1f) return;
-        var layout = LayoutFor(label, label.Text);
+        var layout = LayoutFor(label);
         if (layout.Length == 0) return;
         var face = label.KeepNewestLines ? _regular ??= FontFace.Load(FontFace.RegularPaths) : _bold;
         layout.Arrange(fontSize, rect.Width, face);

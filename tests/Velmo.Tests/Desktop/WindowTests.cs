@@ -128,6 +128,34 @@ public class WindowTests
         Assert.Equal("a <notatag> b", Text(layout, 0, layout.Length));
     }
 
+    [Theory]
+    [InlineData(new long[] { 7, 12345, 12346, 12346, 9_000_000_000 })]
+    [InlineData(new long[] { 0, -42, 100, 99 })]
+    public void A_label_set_as_a_number_lays_out_its_digits_and_reads_back_as_text(long[] values)
+    {
+        // Guards against a counter's digits drawn stale (same length, new digits), a text set after a number
+        // hiding behind it, and the number not reading back as the label's text.
+        var label = new TextLabel();
+        var layout = new TextLayout();
+        foreach (var value in values)
+        {
+            label.SetNumber(value);
+            layout.SetPlain(label.Number);
+            var digits = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(digits, Text(layout, 0, layout.Length));
+            Assert.Equal(digits, label.Text);
+            Assert.Equal(0, label.Number.Length);
+        }
+        label.Text = "<b>done</b>";
+        layout.SetText(label.Text);
+        Assert.Equal("done", Text(layout, 0, layout.Length));
+        label.SetNumber(5);
+        layout.SetPlain(label.Number);
+        Assert.Equal("5", Text(layout, 0, layout.Length));
+        layout.SetText("done");
+        Assert.Equal("done", Text(layout, 0, layout.Length));
+    }
+
     private static string Text(TextLayout layout, int start, int end)
     {
         var sb = new StringBuilder();

@@ -46,7 +46,8 @@ public class CurrencyBar : Component
         var whole = (long)Currency;
         if (whole == _shown || m_CurrencyText is null) return;
         _shown = whole;
-        m_CurrencyText.Text = Format(whole);
+        // As digits, not a new string: the counter moves every frame while coins come in.
+        m_CurrencyText.SetNumber(whole);
     }
 
     // Small balances count up one coin at a time; their texts are made once and kept. Larger
