@@ -11,7 +11,7 @@ namespace Velmo.Data.Local;
 public class AutoSave : Component
 {
     /// <summary>A save may take at most this share of the time between saves: a slow disk stretches the interval.</summary>
-    public const float DiskShare = 0.02f;
+    public const float DiskShare = 0.1f;
 
     /// <summary>Never two saves closer than this, whatever the designer value or the focus does.</summary>
     public const float MinSeconds = 1f;

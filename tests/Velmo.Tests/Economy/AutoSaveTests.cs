@@ -23,7 +23,7 @@ public class AutoSaveTests
         Assert.Equal(7, Saved());
 
         File.Delete(PlayerData.SavePath);
-        kit.Runner.RunFor(6.0);
+        kit.Runner.RunFor(9.0);
         Assert.Null(Saved()); // nothing changed, nothing written
 
         player.IncreaseCoin(1);

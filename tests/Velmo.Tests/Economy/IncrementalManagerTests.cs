@@ -106,13 +106,18 @@ public class IncrementalManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_level_beyond_a_shortened_ladder_is_clamped_with_a_warning()
+    public void A_saved_level_beyond_a_shortened_ladder_stands_at_its_top_and_is_kept_until_the_ladder_grows_back()
     {
-        // Guards against an index past the ladder's end failing every price lookup.
+        // Guards against an index past the ladder's end failing every price lookup, and against a shortened remote ladder erasing what was bought.
         Player.m_Data.m_IncrementalData.m_Data = [new() { m_Id = "Income", m_LevelIndex = 7 }];
         Manager.Init();
         Assert.Equal(2, P("Income").m_CurrentValueIndex);
-        Assert.True(_kit.Logged(LogKind.Warning, "Saved level 7 of \"Income\" is outside its ladder (0..2); level 2 is used and saved."));
-        Assert.Equal(2, Player.m_Data.m_IncrementalData.m_Data.Single(e => e.m_Id == "Income").m_LevelIndex);
+        Assert.True(_kit.Logged(LogKind.Warning, "Saved level 7 of \"Income\" is above its ladder (0..2); the ladder stands at its top"));
+        Manager.IncrementValue("Merge");
+        Assert.Equal(7, Player.m_Data.m_IncrementalData.m_Data.Single(e => e.m_Id == "Income").m_LevelIndex);
+
+        RemoteVariables.Instance!.m_IncrementalData.m_List[2] = Ladder("Income", 10);
+        Manager.Init();
+        Assert.Equal(7, P("Income").m_CurrentValueIndex);
     }
 }

@@ -38,13 +38,17 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
             }
             var level = entry.m_LevelIndex;
             var last = ladder.m_Values.Count - 1;
-            if (level < 0 || level > last)
+            if (level < 0)
             {
-                // A ladder shortened by a later configuration keeps what the player bought, up to its top.
-                var clamped = Math.Clamp(level, 0, Math.Max(0, last));
-                EngineLog.Warning($"Saved level {level} of \"{entry.m_Id}\" is outside its ladder (0..{last}); level {clamped} is used and saved.");
-                level = clamped;
-                entry.m_LevelIndex = level;
+                EngineLog.Warning($"Saved level {level} of \"{entry.m_Id}\" is below 0; level 0 is used and saved.");
+                level = entry.m_LevelIndex = 0;
+            }
+            else if (level > last)
+            {
+                // A ladder shortened by a later configuration stands at its top; the saved level stays
+                // as bought, so the player gets it back when the ladder grows again.
+                EngineLog.Warning($"Saved level {level} of \"{entry.m_Id}\" is above its ladder (0..{last}); the ladder stands at its top and level {level} stays saved until the ladder reaches it again.");
+                level = Math.Max(0, last);
             }
             ladder.m_CurrentValueIndex = level;
         }
@@ -90,9 +94,16 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
         var kept = new List<SavedLevel>();
         foreach (var entry in saved)
             if (Find(entry.m_Id) is null && !kept.Exists(k => k.m_Id == entry.m_Id)) kept.Add(entry);
+        var before = saved.ToList();
         saved.Clear();
         foreach (var ladder in m_IncrementalProperties)
-            saved.Add(new SavedLevel { m_Id = ladder.m_Id, m_LevelIndex = ladder.m_CurrentValueIndex });
+        {
+            var level = ladder.m_CurrentValueIndex;
+            // At the top of a shortened ladder, a higher saved level is kept rather than cut down.
+            if (level >= ladder.m_Values.Count - 1 && before.Find(e => e.m_Id == ladder.m_Id) is { } old && old.m_LevelIndex > level) level = old.m_LevelIndex;
+            if (saved.Exists(e => e.m_Id == ladder.m_Id)) continue;
+            saved.Add(new SavedLevel { m_Id = ladder.m_Id, m_LevelIndex = level });
+        }
         saved.AddRange(kept);
     }
 
