@@ -58,7 +58,7 @@ public class ShopDataTests : IDisposable
     [Fact]
     public void Every_operation_applies_in_any_state_and_raises_only_the_callbacks_that_are_set()
     {
-        // Guards against a refused transition, a callback raised for the wrong operation, or a crash on an unset one.
+        // Guards against a refused transition, a callback raised for the wrong operation, a crash on an unset one, or a throwing one stopping a purchase.
         var item = Catalogue(("A", "Paint", 1, 50))[0];
         item.Purchase();
         Assert.Equal((State.Purchased, 50), (item.m_DynamicData.m_State, item.m_DynamicData.m_PaidAmount)); // no callbacks set
@@ -72,6 +72,14 @@ public class ShopDataTests : IDisposable
         Assert.Equal(State.Unlocked, item.m_DynamicData.m_State);
         Assert.Equal(["locked", "unlocked", "unlocked"], calls);
         Assert.Equal(50, item.m_DynamicData.m_PaidAmount); // locking keeps what was paid
+
+        // A listener that throws is logged; the payment and the purchase still happen.
+        item.m_DynamicData.m_PaidAmount = 0;
+        Shop.onItemPayout = (_, _) => throw new InvalidOperationException("listener broke");
+        Shop.onItemPurchased = _ => calls.Add("purchased");
+        item.Payout(50);
+        Assert.Equal((State.Purchased, "purchased"), (item.m_DynamicData.m_State, calls[^1]));
+        Assert.True(_kit.Logged(LogKind.Exception, "listener broke"));
     }
 
     [Theory]

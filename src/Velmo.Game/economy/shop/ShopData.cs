@@ -164,8 +164,7 @@ public class ShopData : Database<ShopData, ShopItem>
         if (_item.m_DynamicData.m_State != ShopItem.State.Purchased) return false;
         _worn[_item.m_Slot] = IdOf(_item);
         SaveStates();
-        try { LookChanged?.Invoke(_item.m_Slot); }
-        catch (Exception e) { EngineLog.Exception(e); }
+        Handlers.Raise(LookChanged, _item.m_Slot);
         return true;
     }
 

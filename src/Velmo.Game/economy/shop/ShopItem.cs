@@ -5,7 +5,8 @@ namespace Velmo.Data;
 
 /// <summary>
 /// One item of the shop's catalogue: the designer's facts and its purchase state. Any operation may
-/// be applied in any state; each raises the matching callback of <see cref="ShopData"/> when it is set.
+/// be applied in any state; each raises the matching callback of <see cref="ShopData"/> when it is set
+/// (each handler on its own: one that throws is logged and the state change stands).
 /// </summary>
 public class ShopItem : DataAsset
 {
@@ -49,13 +50,13 @@ public class ShopItem : DataAsset
     public void Lock()
     {
         m_DynamicData.m_State = State.Locked;
-        Shop?.onItemLocked?.Invoke(this);
+        Handlers.Raise(Shop?.onItemLocked, this);
     }
 
     public void Unlock()
     {
         m_DynamicData.m_State = State.Unlocked;
-        Shop?.onItemUnlocked?.Invoke(this);
+        Handlers.Raise(Shop?.onItemUnlocked, this);
     }
 
     /// <summary>Pays <paramref name="_amount"/> towards the price; reaching it purchases the item, and an overpayment is cut back to the price.</summary>
@@ -63,7 +64,7 @@ public class ShopItem : DataAsset
     {
         // Saturates: a huge payment must still purchase, not wrap round to a debt.
         m_DynamicData.m_PaidAmount = (int)Math.Clamp((long)m_DynamicData.m_PaidAmount + _amount, int.MinValue, int.MaxValue);
-        Shop?.onItemPayout?.Invoke(this, _amount);
+        Handlers.Raise(Shop?.onItemPayout, this, _amount);
         if (m_DynamicData.m_PaidAmount >= m_StaticData.m_Price) Purchase();
     }
 
@@ -71,7 +72,7 @@ public class ShopItem : DataAsset
     {
         m_DynamicData.m_PaidAmount = m_StaticData.m_Price;
         m_DynamicData.m_State = State.Purchased;
-        Shop?.onItemPurchased?.Invoke(this);
+        Handlers.Raise(Shop?.onItemPurchased, this);
     }
 
     /// <summary>What is still to pay.</summary>
