@@ -17,7 +17,7 @@ public class LevelDesign : DataAsset
     /// <summary>The steady income per second at which the next map is offered; it grows from map to map.</summary>
     public float m_NextMapIncome = 50f;
     /// <summary>Each time the level list brings this level round again, its target is this many times higher.</summary>
-    public float m_NextMapRepeatGrowth = 2.5f;
+    public float m_NextMapRepeatGrowth = 1.2f;
     /// <summary>The scenery: "meadow", "desert", "snow" or "city".</summary>
     public string m_Theme = "meadow";
     /// <summary>The spawner's cool-down in seconds; a restored fleet comes out twice this apart (at 6 units a second, about a car's length).</summary>

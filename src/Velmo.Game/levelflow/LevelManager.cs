@@ -34,7 +34,7 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// <summary>The steady income per second at which this level offers the next map, the first time it is played.</summary>
     public float m_NextMapIncome = 50f;
     /// <summary>Each time the level list brings this level round again, its target is this many times higher.</summary>
-    public float m_NextMapRepeatGrowth = 2.5f;
+    public float m_NextMapRepeatGrowth = 1.2f;
 
     /// <summary>This visit's target: the level's own, grown once for every earlier visit in the level list.</summary>
     public float NextMapTarget => m_NextMapIncome * MathF.Pow(MathF.Max(1f, m_NextMapRepeatGrowth), EarlierVisits());

@@ -207,8 +207,8 @@ public class LevelEndTests : IDisposable
     [Theory]
     [InlineData(0, 1f)]
     [InlineData(2, 1f)]
-    [InlineData(4, 2.5f)]
-    [InlineData(6, 6.25f)]
+    [InlineData(4, 1.2f)]
+    [InlineData(6, 1.44f)]
     public void A_map_the_level_list_brings_round_again_asks_for_more_income_each_time(int levelIndex, float factor)
     {
         // Guards against repeated maps being passed at once, because the fleet carries over and their targets would not.
