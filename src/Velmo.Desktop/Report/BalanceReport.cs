@@ -14,6 +14,7 @@ public static class BalanceReport
 {
     public const string MinutesFile = "minutes.csv";
     public const string UpgradesFile = "upgrades.csv";
+    public const string SummaryFile = "summary.md";
     public static readonly string[] PlotFiles = ["balance.png", "income.png", "fleet.png", "ladders.png", "waits.png", "ads.png", "maps.png"];
 
     // Spreadsheets and scripts read the first column's name without a byte-order mark in front.
@@ -30,6 +31,7 @@ public static class BalanceReport
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, MinutesFile), MinutesCsv(recorder), NoBom);
             File.WriteAllText(Path.Combine(folder, UpgradesFile), UpgradesCsv(recorder), NoBom);
+            File.WriteAllText(Path.Combine(folder, SummaryFile), Summary(recorder), NoBom);
             Plot(folder, recorder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -68,6 +70,31 @@ public static class BalanceReport
         foreach (var u in r.Upgrades)
             csv.Append(CultureInfo.InvariantCulture, $"{u.Seconds:F2},{u.Seconds / 60.0:F2},{u.Ladder},{u.Level},{u.Price},{u.Waited:F2}\n");
         return csv.ToString();
+    }
+
+    /// <summary>The figures a designer looks for first: when each map was passed, when each ladder ran out, the longest waits.</summary>
+    public static string Summary(BalanceRecorder r)
+    {
+        var md = new StringBuilder();
+        var last = r.Minutes.Count > 0 ? r.Minutes[^1] : null;
+        md.Append(CultureInfo.InvariantCulture, $"# Balancing run: {last?.Minute ?? 0} game minutes\n\n");
+        md.Append(CultureInfo.InvariantCulture, $"At the end: map {last?.Level ?? 1}, balance {last?.Balance ?? 0:N0}, {last?.IncomePerSecond ?? 0:F1} coins/s, {r.Upgrades.Count} upgrades bought, {last?.RewardedAds ?? 0} rewarded ads and {last?.Interstitials ?? 0} interstitials.\n\n");
+        md.Append("| map | passed at minute |\n|---|---|\n");
+        var passed = 0;
+        foreach (var m in r.Minutes)
+            while (m.MapsPassed > passed)
+                md.Append(CultureInfo.InvariantCulture, $"| {++passed} | {m.Minute} |\n");
+        if (passed == 0) md.Append("| 1 | not passed |\n");
+        md.Append("\n| ladder | level reached | complete at minute | longest wait for a step (s) | at level |\n|---|---|---|---|---|\n");
+        for (var i = 0; i < r.LadderIds.Length; i++)
+        {
+            var id = r.LadderIds[i];
+            var complete = r.Minutes.FirstOrDefault(m => m.Waiting.Length > i && m.Waiting[i] is null)?.Minute;
+            var longest = r.Upgrades.Where(u => u.Ladder == id).OrderByDescending(u => u.Waited).FirstOrDefault();
+            md.Append(CultureInfo.InvariantCulture,
+                $"| {id} | {last?.LadderLevels[i] ?? 0} | {(complete is { } c ? c.ToString(CultureInfo.InvariantCulture) : "-")} | {(longest is null ? "-" : longest.Waited.ToString("F0", CultureInfo.InvariantCulture))} | {longest?.Level.ToString(CultureInfo.InvariantCulture) ?? "-"} |\n");
+        }
+        return md.ToString();
     }
 
     private static void Plot(string folder, BalanceRecorder r)

@@ -50,6 +50,9 @@ public class BalanceReportTests
             Assert.Contains(upgrades[1..], u => u.Split(',')[2] == "AddCar");
             Assert.All(upgrades[1..], u => Assert.True(double.Parse(u.Split(',')[5], System.Globalization.CultureInfo.InvariantCulture) >= 0));
 
+            var summary = File.ReadAllText(Path.Combine(report, BalanceReport.SummaryFile));
+            Assert.Contains("| AddCar | " + rows[^1][Array.IndexOf(header, "ladder_AddCar")] + " |", summary);
+
             foreach (var plot in BalanceReport.PlotFiles)
             {
                 var bytes = File.ReadAllBytes(Path.Combine(report, plot));
