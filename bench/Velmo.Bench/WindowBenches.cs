@@ -252,13 +252,20 @@ public sealed class AllocationBench : IBenchmark
         using (var level = RoadLevel.Start(100))
         {
             level.Runner.RunFor(600.0);
-            var coins = Velmo.Data.Local.PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
+            var player = Velmo.Data.Local.PlayerData.Instance!;
+            var coins = player.m_Data.m_Currencies.m_Coin.m_Value;
             var gen0 = GC.CollectionCount(0);
             var bytes = Velmo.Bench.Measure.BytesPerCall(level.Step, 600) * 600;
             var collections = GC.CollectionCount(0) - gen0;
-            var paid = Velmo.Data.Local.PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value - coins;
+            var paid = player.m_Data.m_Currencies.m_Coin.m_Value - coins;
             rows.Add(new BenchRow("alloc", $"headless, 100 cars, after 10 min: bytes over 600 frames ({paid} coins paid in them)", bytes, "B") { Limit = 0 });
             rows.Add(new BenchRow("alloc", "headless: gen-0 collections over 600 frames", collections, "") { Limit = 0 });
+            // The same 600 frames with the 10-second autosave held off: what the frames themselves allocate.
+            var interval = player.m_AutoSaveSeconds;
+            player.m_AutoSaveSeconds = 1e9f;
+            var frames = Velmo.Bench.Measure.BytesPerCall(level.Step, 600) * 600;
+            player.m_AutoSaveSeconds = interval;
+            rows.Add(new BenchRow("alloc", "headless: bytes over 600 frames with no autosave among them", frames, "B") { Limit = 0 });
         }
         if (WindowGame.Measure(out var problem))
         {

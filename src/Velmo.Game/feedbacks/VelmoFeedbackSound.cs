@@ -91,11 +91,7 @@ public class VelmoFeedbackSound : Feedback
                 Owner.Engine.FeedbackSounds.Trigger(_sfx, SfxAudioMixerGroup, volume, pitch);
                 break;
             case PlayMethods.OnDemand:
-                var temp = new SceneObject(Owner.Engine, "TempAudio");
-                temp.Transform.Position = _position;
-                TempAudioSource = temp.AddComponent<AudioSource>();
-                PlayAudioSource(TempAudioSource, _sfx, volume, pitch, timeSamples, SfxAudioMixerGroup);
-                CoreUtilities.DelayedCall(_sfx.Length, () => temp.Engine.Destroy(temp));
+                PlayOnDemand(_sfx, _position, volume, pitch, timeSamples);
                 break;
             case PlayMethods.Cached:
                 if (CachedAudioSource is not null) PlayAudioSource(CachedAudioSource, _sfx, volume, pitch, timeSamples, SfxAudioMixerGroup);
@@ -105,6 +101,16 @@ public class VelmoFeedbackSound : Feedback
                 if (TempAudioSource is not null) PlayAudioSource(TempAudioSource, _sfx, volume, pitch, timeSamples, SfxAudioMixerGroup);
                 break;
         }
+    }
+
+    // Its own method: the closure it captures would otherwise be made on every play, whatever the method.
+    private void PlayOnDemand(AudioClip _sfx, Vector3 _position, float volume, float pitch, int timeSamples)
+    {
+        var temp = new SceneObject(Owner!.Engine, "TempAudio");
+        temp.Transform.Position = _position;
+        TempAudioSource = temp.AddComponent<AudioSource>();
+        PlayAudioSource(TempAudioSource, _sfx, volume, pitch, timeSamples, SfxAudioMixerGroup);
+        CoreUtilities.DelayedCall(_sfx.Length, () => temp.Engine.Destroy(temp));
     }
 
     protected virtual void PlayAudioSource(AudioSource _audioSource, AudioClip _sfx, float _volume, float _pitch, int timeSamples, AudioGroup? audioMixerGroup = null)
