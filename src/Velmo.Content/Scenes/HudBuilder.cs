@@ -162,6 +162,13 @@ public static class HudBuilder
         var button = Node(holder.Transform, "ShopButton", UiKit.Center, holder.SizeDelta);
         Button(button, "SHOP", Palette.Orange, opener.OnClickShopBtn, IconKind.None, 40f);
         opener.m_Button = button.SceneObject;
+        var badge = Node(button.Transform, "Badge", new Vector2(1f, 0f), new Vector2(34f, 34f), new Vector2(-8f, 8f));
+        var dot = Panel(badge, Palette.Red, 17f);
+        dot.RaycastTarget = false;
+        dot.OutlineWidth = 4f;
+        dot.OutlineColor = Color.White;
+        badge.SceneObject.SetActive(false);
+        opener.m_Badge = badge.SceneObject;
         button.SceneObject.SetActive(false);
     }
 

@@ -154,6 +154,26 @@ public class ShopDataTests : IDisposable
         Assert.Equal(1000, PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value);
     }
 
+    [Theory]
+    // level index, coins, A owned -> something to buy
+    [InlineData(0, 99, false, false)]   // A has 100 left to pay; B is owned; D is paid in ads
+    [InlineData(0, 100, false, true)]
+    [InlineData(1, 5000, true, false)]  // C is not due before level 3
+    [InlineData(2, 249, true, false)]   // C, due at level 3 though still locked, costs 250
+    [InlineData(2, 250, true, true)]
+    public void The_shop_door_knows_when_something_reached_can_be_bought(int levelIndex, int coins, bool aOwned, bool expected)
+    {
+        // Guards against a badge that promises what cannot be bought, or misses what can.
+        var items = Catalogue(("A", "Paint", 1, 300), ("B", "Paint", 1, 10), ("C", "Paint", 3, 250), ("D", "Paint", 1, 1));
+        items[0].Unlock();
+        items[0].m_DynamicData.m_PaidAmount = 200;
+        if (aOwned) items[0].Purchase();
+        items[1].Purchase();
+        items[3].Unlock();
+        items[3].m_StaticData.m_PayoutMethod = PayoutMethod.Ads;
+        Assert.Equal(expected, Shop.AnyAffordable(levelIndex, coins));
+    }
+
     [Fact]
     public void Reaching_an_unlock_level_puts_items_on_sale_and_leaves_others_alone()
     {

@@ -231,6 +231,13 @@ public class ShopInGameTests : IDisposable
     {
         // Guards against a shop that cannot be reached, sells into debt, or a purchase that does not show in play.
         Assert.True(_kit.Engine.FindObject("ShopButton")!.ActiveInHierarchy);
+        var badge = _kit.Engine.FindFirst<ShopButton>()!.m_Badge!;
+        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 0;
+        _kit.Runner.RunFrames(1);
+        Assert.False(badge.ActiveSelf); // the cheapest paint costs 300
+        PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 650;
+        _kit.Runner.RunFrames(1);
+        Assert.True(badge.ActiveSelf);
         _kit.Engine.Input.Tap(Centre("ShopButton"));
         _kit.Runner.RunFrames(2);
         var shop = ShopScreen.Instance!;

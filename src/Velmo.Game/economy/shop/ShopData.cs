@@ -95,6 +95,19 @@ public class ShopData : Database<ShopData, ShopItem>
         return changed;
     }
 
+    /// <summary>Whether some look the player has reached (on sale, or due to go on sale at this level) is paid in coins they hold.</summary>
+    public bool AnyAffordable(int _currentLevelIndex, int _coins)
+    {
+        foreach (var item in m_Items)
+        {
+            if (item is null || item.m_StaticData.m_PayoutMethod != ShopItem.PayoutMethod.Coin) continue;
+            var state = item.m_DynamicData.m_State;
+            var reached = state == ShopItem.State.Unlocked || (state == ShopItem.State.Locked && item.m_DynamicData.m_UnlockLevel <= _currentLevelIndex + 1);
+            if (reached && item.Remaining <= _coins) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Pays what is left of an unlocked item's price with the player's coins, or watches a rewarded
     /// ad towards an ads price. Refused (false, nothing charged) when the item is not on sale or the
