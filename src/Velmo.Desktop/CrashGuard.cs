@@ -1,15 +1,13 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Velmo.Data.Local;
 using Velmo.Engine;
 
 namespace Velmo.Desktop;
 
 /// <summary>
-/// What happens when an exception escapes a frame: the save is written from the last good record,
-/// a crash-&lt;UTC time&gt;.txt with the exception, the version and the last log lines goes beside
+/// What happens when an exception escapes a frame: the game saves what it last knew good (its
+/// session's part), a crash-&lt;UTC time&gt;.txt with the exception, the version and the last log lines goes beside
 /// it, and the player reads one line. The next start says that the report is there.
 /// </summary>
 internal sealed class CrashGuard : ILogSink, IDisposable
@@ -27,19 +25,14 @@ internal sealed class CrashGuard : ILogSink, IDisposable
     private readonly Queue<string> _lines = new(KeptLines);
     private readonly string _dataDir;
     private readonly TimeProvider _clock;
-    private readonly TimeSpan _snapshotEvery;
-    private readonly Stopwatch _sinceSnapshot = new();
-    private GameData? _lastGood;
 
     /// <summary>The report the last run left, named once at this start; none when it ended well.</summary>
     public string? PreviousReport { get; set; }
 
-    /// <param name="snapshotEvery">How often the record is copied as the last good one (a frame's start: the frames before it completed).</param>
-    public CrashGuard(string dataDir, TimeProvider clock, TimeSpan? snapshotEvery = null)
+    public CrashGuard(string dataDir, TimeProvider clock)
     {
         _dataDir = dataDir;
         _clock = clock;
-        _snapshotEvery = snapshotEvery ?? TimeSpan.FromSeconds(1);
         EngineLog.AddSink(this);
     }
 
@@ -57,40 +50,15 @@ internal sealed class CrashGuard : ILogSink, IDisposable
         }
     }
 
-    /// <summary>Before each frame: now and then a copy of the record, which a crash later writes instead of a half-changed one.</summary>
-    public void BeforeFrame()
-    {
-        if (_lastGood is not null && _sinceSnapshot.Elapsed < _snapshotEvery) return;
-        if (PlayerData.Instance is not { IsLoaded: true } player) return;
-        _lastGood = (GameData?)player.m_Data.Clone() ?? _lastGood;
-        _sinceSnapshot.Restart();
-    }
-
-    /// <summary>The run ends on <paramref name="e"/>: saves, writes the report, tells the player; returns the report's path (or none).</summary>
-    public string? Crashed(Exception e)
+    /// <summary>The run ends on <paramref name="e"/>: <paramref name="save"/> keeps the progress and says how, the report is written, the player told; returns the report's path (or none).</summary>
+    public string? Crashed(Exception e, Func<string> save)
     {
         EngineLog.Exception(e);
-        var saved = Save();
+        var saved = save();
         var path = WriteReport(e, saved);
         var where = path is null ? "no crash report could be written" : "a crash report is in " + path;
         EngineLog.Error($"Velmo Road stopped on an unexpected error. {saved} {char.ToUpperInvariant(where[0])}{where[1..]}.");
         return path;
-    }
-
-    private string Save()
-    {
-        try
-        {
-            if (PlayerData.Instance is not { IsLoaded: true } player) return "There was no progress to save yet.";
-            if (_lastGood is not null) player.m_Data = _lastGood;
-            player.SaveData();
-            return player.SaveFailed ? "Your progress could not be saved; the previous save is kept." : "Your progress is saved.";
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
-            return "Your progress could not be saved; the previous save is kept.";
-        }
     }
 
     private string? WriteReport(Exception e, string saved)

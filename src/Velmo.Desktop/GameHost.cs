@@ -1,21 +1,14 @@
 using System.Diagnostics;
-using System.Text;
-using System.Text.Json;
 using Velmo.Content;
-using Velmo.Data;
-using Velmo.Data.Local;
 using Velmo.Desktop.Window;
 using Velmo.Engine;
-using Velmo.IncrementalIdle;
-using Velmo.LevelLoop;
-using Velmo.Managers;
 
 namespace Velmo.Desktop;
 
 /// <summary>
-/// The host: builds the log, the engine and the content, then loops (step, then draw) until a bound,
-/// a signal or the window ends it, and shuts down after saving. The window loop lives in <see cref="WindowHost"/>;
-/// --headless runs the same steps without drawing.
+/// The host: builds the log, has the content boot its session (the engine and the game), then loops
+/// (step, then draw) until a bound, a signal or the window ends it, and ends with the session's save.
+/// The window loop lives in <see cref="WindowHost"/>; --headless runs the same steps without drawing.
 /// </summary>
 public static class GameHost
 {
@@ -73,8 +66,8 @@ public static class GameHost
     {
         if (options.Headless)
         {
-            var game = Boot(options, dataDir, crash);
-            using (game.Engine) return Play(game, window: null, options, crash);
+            using var game = Boot(options, dataDir, crash);
+            return Play(game, window: null, options, crash);
         }
         // A machine without a display hears so at once, before anything boots.
         if (!WindowHost.HasDisplay(out var problem))
@@ -87,7 +80,7 @@ public static class GameHost
         // on the engine lives on this thread alone, as always.
         var booting = Task.Run(() => Boot(options, dataDir, crash));
         var window = WindowHost.Open(options, out problem, dataDir);
-        Booted booted;
+        IGameSession booted;
         try
         {
             booted = booting.GetAwaiter().GetResult();
@@ -97,7 +90,7 @@ public static class GameHost
             window?.Dispose();
             throw;
         }
-        using (booted.Engine)
+        using (booted)
         using (window)
         {
             if (window is null)
@@ -109,113 +102,54 @@ public static class GameHost
         }
     }
 
-    /// <summary>The engine with the content registered and the boot scene loaded, before its first frame.</summary>
-    private sealed record Booted(VelmoEngine Engine, BootTiming Timing);
-
-    private static Booted Boot(HostOptions options, string dataDir, CrashGuard crash)
-    {
-        var engine = new VelmoEngine(new EngineOptions
+    /// <summary>The content's session: the engine with the content registered and the boot scene loaded, before its first frame.</summary>
+    private static GameSession Boot(HostOptions options, string dataDir, CrashGuard crash) => GameSession.Boot(
+        new EngineOptions { PersistentDataPath = dataDir, Seed = options.Seed },
+        new SessionOptions
         {
-            PersistentDataPath = dataDir,
-            Seed = options.Seed,
+            Platform = new PlatformOptions { RemoteConfigPath = options.RemoteConfig, AdsMode = options.Ads },
+            Production = options.Production,
+            Dev = options.Dev,
+            AutoTap = options.AutoTap,
+            Bot = options.Bot,
+            Record = options.Report is not null,
+            StartNotice = crash.PreviousReport is { } report
+                ? ("The last run stopped on an error.", $"A crash report is beside the save: {Path.GetFileName(report)}")
+                : null,
         });
-        try
-        {
-            GameContent.Register(engine, new PlatformOptions { RemoteConfigPath = options.RemoteConfig, AdsMode = options.Ads });
-            if (options.Production is { } stage && LocalVariables.Instance is { } local) local.m_ProductionType = stage;
-
-            // Said first, so the game's own "New Data Created" line that follows reads as expected.
-            if (!HasSave(dataDir)) EngineLog.Notice($"No save found in {dataDir}: a new game starts.");
-            engine.Scenes.LoadScene(GameContent.BootScene);
-            if (options.AutoTap) new SceneObject(engine, "AutoTap").AddComponent<AutoTap>();
-            Velmo.Core.DeveloperKeys.DevMode = options.Dev;
-            if (options.Bot)
-            {
-                new SceneObject(engine, "Bot").AddComponent<Bot>();
-                if (!options.AutoTap) EngineLog.Notice("The bot plays.");
-            }
-            if (options.Report is not null) new SceneObject(engine, "BalanceRecorder").AddComponent<BalanceRecorder>();
-            if (crash.PreviousReport is { } report)
-                StartNotice.Show(engine, "The last run stopped on an error.", $"A crash report is beside the save: {Path.GetFileName(report)}");
-            EngineLog.Notice("Save file: " + Path.Combine(dataDir, "data.json"));
-            var timing = new BootTiming();
-            EventManager.StartListening("PlayStart", timing.OnPlayStart);
-            return new Booted(engine, timing);
-        }
-        catch
-        {
-            engine.Dispose();
-            throw;
-        }
-    }
-
-    private static bool HasSave(string dataDir)
-    {
-        var save = Path.Combine(dataDir, "data.json");
-        return File.Exists(save) || File.Exists(save + ".bak");
-    }
 
     /// <summary>Frames until the run ends, then the save and the state line; a crash ends it through <paramref name="crash"/>.</summary>
-    private static int Play(Booted game, WindowHost? window, HostOptions options, CrashGuard crash)
+    private static int Play(IGameSession game, WindowHost? window, HostOptions options, CrashGuard crash)
     {
         using var stop = new StopSignals();
-        void BeforeFrame()
-        {
-            game.Timing.BeforeFrame();
-            crash.BeforeFrame();
-        }
+        var engine = game.Engine;
         int exitCode;
         try
         {
             exitCode = window is null
-                ? RunHeadless(game.Engine, options, stop, BeforeFrame)
-                : window.Run(game.Engine, options, stop, BeforeFrame);
+                ? RunHeadless(engine, options, stop, game.BeforeFrame)
+                : window.Run(engine, options, stop, game.BeforeFrame);
         }
         catch (Exception e) when (!Debugger.IsAttached)
         {
             // Escaped the frame: the engine's state is suspect, so only the save, the report and one line.
-            crash.Crashed(e);
+            crash.Crashed(e, game.SaveAfterCrash);
             return CrashGuard.CrashExitCode;
         }
 
-        // A clean exit saves first, but only a record that was loaded from the save.
-        if (PlayerData.Instance is { IsLoaded: true } player)
-        {
-            player.SaveData();
-            if (player.SaveFailed)
-            {
-                EngineLog.Error($"Progress could not be saved to {PlayerData.SavePath} ({player.SaveProblem}); this session's progress since the last good save is lost.");
-                if (exitCode == 0) exitCode = ProgressNotSaved;
-            }
-        }
-        if (options.PrintState) Console.Out.WriteLine(StateLine());
-        if (options.Report is { } report && game.Engine.FindFirst<BalanceRecorder>() is { } recorder
+        if (!game.SaveAtExit() && exitCode == 0) exitCode = ProgressNotSaved;
+        if (options.PrintState) Console.Out.WriteLine(game.StateLine());
+        if (options.Report is { } report && engine.FindFirst<BalanceRecorder>() is { } recorder
             && !Report.BalanceReport.Write(report, recorder) && exitCode == 0) exitCode = 1;
         return exitCode;
     }
 
-    /// <summary>The loop without a window: fixed 1/60 s frames as fast as possible when bounded, else real time.</summary>
+    /// <summary>The loop without a window: fixed frames as fast as possible when bounded, else real time.</summary>
     private static int RunHeadless(VelmoEngine engine, HostOptions options, StopSignals stop, Action beforeFrame)
     {
         var bounded = options.Frames is not null || options.Seconds is not null;
         if (!bounded) EngineLog.Notice("Running headless in real time; Ctrl+C ends the game.");
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        while (!stop.Requested && !BoundReached(engine, options))
-        {
-            beforeFrame();
-            if (bounded)
-            {
-                engine.Step(FrameTime);
-                continue;
-            }
-            // Real time: step by the time that passed, at most 60 frames a second.
-            var now = clock.Elapsed;
-            engine.Step((float)Math.Min(0.25, (now - last).TotalSeconds));
-            last = now;
-            var wait = TimeSpan.FromSeconds(FrameTime) - (clock.Elapsed - now);
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-        }
+        new HeadlessRunner(engine, FrameTime).Run(() => stop.Requested || BoundReached(engine, options), beforeFrame, realTime: !bounded);
         return 0;
     }
 
@@ -224,46 +158,5 @@ public static class GameHost
     {
         if (options.Frames is { } n && engine.Time.FrameCount >= n) return true;
         return options.Seconds is { } s && engine.Time.GameTime + 1e-9 >= s;
-    }
-
-    /// <summary>{"state":..., "data": the save record, "ladders": {id: level}}.</summary>
-    public static string StateLine()
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("state", (GameManager.Instance?.m_State ?? GameManager.State.Initializing).ToString());
-            w.WritePropertyName("data");
-            w.WriteRawValue(PlayerData.Instance?.ToJson() ?? "null");
-            w.WriteStartObject("ladders");
-            if (Velmo.Data.Remote.RemoteVariables.Instance is { } remote)
-                foreach (var ladder in remote.m_IncrementalData.m_List)
-                    w.WriteNumber(ladder.m_Id, ladder.m_CurrentValueIndex);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    /// <summary>How long the first "PlayStart" took from the process start, and how much of it came before the first frame.</summary>
-    private sealed class BootTiming
-    {
-        private TimeSpan? _firstFrame;
-        private bool _done;
-
-        public void BeforeFrame() => _firstFrame ??= SinceStart();
-
-        public void OnPlayStart(Dictionary<string, object> _)
-        {
-            if (_done) return;
-            _done = true;
-            var total = SinceStart();
-            var before = _firstFrame ?? total;
-            EngineLog.Notice(FormattableString.Invariant(
-                $"Boot: first PlayStart {total.TotalMilliseconds:F0} ms after the process started ({before.TotalMilliseconds:F0} ms before the first frame)."));
-        }
-
-        private static TimeSpan SinceStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
     }
 }

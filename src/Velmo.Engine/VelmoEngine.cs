@@ -16,8 +16,8 @@ namespace Velmo.Engine;
 /// </remarks>
 public sealed partial class VelmoEngine : IDisposable
 {
-    /// <summary>Physics steps one frame may run before the rest of the backlog is dropped.</summary>
-    public const int MaxPhysicsStepsPerFrame = 8;
+    /// <summary>Physics steps one frame may run before the rest of the backlog is dropped: the steps of the slow-frame rule's longest frame.</summary>
+    public const int MaxPhysicsStepsPerFrame = (int)(EngineTime.MaxFrameTime / EngineTime.FixedDeltaTime + 0.5f);
 
     // The engine whose code runs on this thread; each thread has its own, so parallel engines never meet.
     [ThreadStatic] private static VelmoEngine? _inUse;

@@ -19,12 +19,6 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Frames a second while the window is in the background or minimised.</summary>
     public const int BackgroundFramesPerSecond = 10;
 
-    /// <summary>
-    /// The longest step a slow frame may take (a loading hitch, a dragged window); past it the game
-    /// slows down instead of catching up in physics steps the engine would drop anyway.
-    /// </summary>
-    private const float MaxFrameTime = 0.1f;
-
     private static readonly RlColor Bars = new(20, 22, 26, 255);
 
     private readonly TextPainter _text;
@@ -170,7 +164,7 @@ public sealed unsafe class WindowHost : IDisposable
         while (!stop.Requested && !Raylib.WindowShouldClose() && !GameHost.BoundReached(engine, options))
         {
             beforeFrame?.Invoke();
-            Frame(engine, Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            Frame(engine, EngineTime.ClampFrameTime(Raylib.GetFrameTime()));
         }
         if (options.Screenshot is { } path && !SaveScreenshot(engine, path)) return 1;
         return 0;

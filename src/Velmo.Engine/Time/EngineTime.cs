@@ -11,6 +11,16 @@ public sealed class EngineTime
     /// <summary>Fixed length of a physics step, in seconds.</summary>
     public const float FixedDeltaTime = 0.02f;
 
+    /// <summary>
+    /// The slow-frame rule: a frame counts at most this many real seconds. A host cuts a longer stall
+    /// to it (<see cref="ClampFrameTime"/>), and the engine runs at most the physics steps it holds, so
+    /// a stalled frame never makes the game jump or spiral.
+    /// </summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>A measured frame's length under the slow-frame rule: never negative or broken, at most <see cref="MaxFrameTime"/>.</summary>
+    public static float ClampFrameTime(double seconds) => seconds > 0 ? (float)Math.Min(seconds, MaxFrameTime) : 0f;
+
     /// <summary>Scaled seconds of this frame (inside a physics step: the fixed step).</summary>
     public float DeltaTime { get; internal set; }
 

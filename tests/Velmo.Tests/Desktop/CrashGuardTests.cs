@@ -1,3 +1,4 @@
+using Velmo.Content;
 using Velmo.Core.UI;
 using Velmo.Data.Local;
 using Velmo.Desktop;
@@ -15,16 +16,17 @@ public class CrashGuardTests
         // Guards against a crash that loses progress, saves a half-changed record, or leaves no trace for the player to send.
         var clock = new SettableClock(new DateTimeOffset(2026, 12, 24, 15, 4, 5, TimeSpan.Zero));
         using var kit = new TestKit(clock: clock);
-        using var guard = new CrashGuard(kit.DataDir, clock, snapshotEvery: TimeSpan.Zero);
+        using var guard = new CrashGuard(kit.DataDir, clock);
+        var progress = new LastGoodProgress(kit.Engine, every: TimeSpan.Zero);
         kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
         Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
         var coins = PlayerData.Instance!.m_Data.m_Currencies.m_Coin;
         coins.m_Value = 4321;
-        guard.BeforeFrame();
+        progress.Keep();
         EngineLog.Info("a line just before the fault");
         coins.m_Value = -1; // the frame that threw had changed the record half way
 
-        var report = guard.Crashed(new InvalidOperationException("frame fault"));
+        var report = guard.Crashed(new InvalidOperationException("frame fault"), progress.Save);
 
         Assert.Equal(Path.Combine(kit.DataDir, "crash-20261224T150405Z.txt"), report);
         var text = File.ReadAllText(report!);

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Velmo.Data.Local;
+using Velmo.Engine;
+
+namespace Velmo.Content;
+
+/// <summary>
+/// A copy of the player's record taken now and then at a frame's start (the frames before it
+/// completed), so that a crash saves it instead of a record the failing frame changed half way.
+/// </summary>
+public sealed class LastGoodProgress(VelmoEngine engine, TimeSpan? every = null)
+{
+    private readonly TimeSpan _every = every ?? TimeSpan.FromSeconds(1);
+    private readonly Stopwatch _since = new();
+    private GameData? _lastGood;
+
+    /// <summary>Before a frame: copies the record if the last copy is older than the interval.</summary>
+    public void Keep()
+    {
+        if (_lastGood is not null && _since.Elapsed < _every) return;
+        using var use = engine.Use();
+        if (PlayerData.Instance is not { IsLoaded: true } player) return;
+        _lastGood = (GameData?)player.m_Data.Clone() ?? _lastGood;
+        _since.Restart();
+    }
+
+    /// <summary>After a crash: saves the last good copy; returns a line for the player about it.</summary>
+    public string Save()
+    {
+        try
+        {
+            using var use = engine.Use();
+            if (PlayerData.Instance is not { IsLoaded: true } player) return "There was no progress to save yet.";
+            if (_lastGood is not null) player.m_Data = _lastGood;
+            player.SaveData();
+            return player.SaveFailed ? "Your progress could not be saved; the previous save is kept." : "Your progress is saved.";
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            return "Your progress could not be saved; the previous save is kept.";
+        }
+    }
+}
