@@ -7,8 +7,10 @@ namespace Velmo.Tests.Desktop;
 /// <summary>
 /// The real program in a real window, played from outside as a player would: the X server gets
 /// the mouse clicks and drags (xdotool) and the window manager's close request, and the game
-/// sees nothing but what a window sees.
+/// sees nothing but what a window sees. It runs alone: another test's window on the same display
+/// could take its clicks.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class PlayerWindowTests
 {
     // Canvas 1080x1920 drawn at half size in a 540x960 window.
@@ -41,7 +43,9 @@ public class PlayerWindowTests
             var output = game.StandardError.ReadToEndAsync();
             try
             {
-                var window = Until(() => Xdotool("search", "--name", "^Velmo Road$")?.Split('\n')[0], 30, "the window never appeared");
+                var pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var window = Until(() => Xdotool("search", "--pid", pid, "--name", "^Velmo Road$")?.Split('\n')[0], 30, "the window never appeared");
+                Xdotool("windowraise", window);
 
                 // Tap to play: quick clicks, each press and release inside one frame.
                 Until(() =>
@@ -50,13 +54,14 @@ public class PlayerWindowTests
                     return File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"level_started\"", StringComparison.Ordinal) ? "" : null;
                 }, 30, "a click on the tap-to-play screen never started the level");
 
-                // A new player starts with two cars and the coins for a third: the add-car card, bottom left (no banner with ads off).
+                // A new player starts with two cars and about the coins for a third: the add-car card,
+                // bottom left (no banner with ads off), tapped until the cars have earned its price.
                 Until(() => Cars(save) == 2 ? "" : null, 10, "the first play did not start with two cars");
                 Until(() =>
                 {
                     Click(window, 75, 872);
                     return Cars(save) == 3 ? "" : null;
-                }, 10, "a click on the add-car card bought no car");
+                }, 30, "a click on the add-car card bought no car");
 
                 // A drag across the road turns the view; the game goes on.
                 Xdotool("mousemove", "--window", window, "150", "450");
