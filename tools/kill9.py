@@ -34,7 +34,7 @@ v.say(f"data folder {folder}; {a.kills} kills, {'fast' if a.fast else 'real time
 failures = 0
 best_levels = 0
 worst_age = 0.0
-lost_coins = []
+mid_save = 0
 for k in range(1, a.kills + 1):
     args = ["--bot", "--ads", "off", "--seed", str(k)]
     if a.fast:
@@ -50,6 +50,9 @@ for k in range(1, a.kills + 1):
     os.kill(p.pid, signal.SIGKILL)
     p.wait()
     save = os.path.join(folder, "data.json")
+    # A temporary file left behind means the kill came between writing a save and swapping it in.
+    if os.path.exists(save + ".tmp"):
+        mid_save += 1
     age = killed_at - os.path.getmtime(save) if os.path.exists(save) else None
     line, err, rc = v.state(program, folder)
     problems = []
@@ -73,6 +76,6 @@ for k in range(1, a.kills + 1):
     elif k % 10 == 0:
         v.say(f"kill {k}: ok (levels {best_levels})")
 
-v.say(f"{a.kills} kills, {failures} failed; upgrade levels reached {best_levels}"
+v.say(f"{a.kills} kills ({mid_save} in the middle of a save), {failures} failed; upgrade levels reached {best_levels}"
       + ("" if a.fast else f"; oldest save at a kill {worst_age:.1f} s"))
 raise SystemExit(1 if failures else 0)

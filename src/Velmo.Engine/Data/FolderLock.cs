@@ -27,8 +27,9 @@ public sealed partial class FolderLock : IDisposable
         var held = new FolderLock { Folder = folder };
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
         {
-            const int O_RDONLY = 0, O_CLOEXEC_LINUX = 0x80000, O_CLOEXEC_BSD = 0x1000000;
-            var fd = Open(folder, O_RDONLY | (OperatingSystem.IsLinux() ? O_CLOEXEC_LINUX : O_CLOEXEC_BSD));
+            const int O_RDONLY = 0;
+            var cloexec = OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000;
+            var fd = Open(folder, O_RDONLY | cloexec);
             if (fd < 0)
             {
                 warning = $"the data folder {folder} cannot be locked ({Marshal.GetLastPInvokeErrorMessage()})";
