@@ -25,15 +25,19 @@ internal sealed class CrashGuard : ILogSink, IDisposable
     private readonly Queue<string> _lines = new(KeptLines);
     private readonly string _dataDir;
     private readonly TimeProvider _clock;
+    private readonly LogChannel? _log;
 
     /// <summary>The report the last run left, named once at this start; none when it ended well.</summary>
     public string? PreviousReport { get; set; }
 
-    public CrashGuard(string dataDir, TimeProvider clock)
+    /// <param name="log">Whose lines the report keeps: one engine's; by default the whole process's (the host runs one game).</param>
+    public CrashGuard(string dataDir, TimeProvider clock, LogChannel? log = null)
     {
         _dataDir = dataDir;
         _clock = clock;
-        EngineLog.AddSink(this);
+        _log = log;
+        if (log is null) EngineLog.AddSink(this);
+        else log.AddSink(this);
     }
 
     public static string Version =>
@@ -108,5 +112,9 @@ internal sealed class CrashGuard : ILogSink, IDisposable
         return report;
     }
 
-    public void Dispose() => EngineLog.RemoveSink(this);
+    public void Dispose()
+    {
+        if (_log is null) EngineLog.RemoveSink(this);
+        else _log.RemoveSink(this);
+    }
 }

@@ -16,14 +16,14 @@ public class CrashGuardTests
         // Guards against a crash that loses progress, saves a half-changed record, or leaves no trace for the player to send.
         var clock = new SettableClock(new DateTimeOffset(2026, 12, 24, 15, 4, 5, TimeSpan.Zero));
         using var kit = new TestKit(clock: clock);
-        using var guard = new CrashGuard(kit.DataDir, clock);
+        using var guard = new CrashGuard(kit.DataDir, clock, kit.Engine.Log);
         var progress = new LastGoodProgress(kit.Engine, every: TimeSpan.Zero);
         kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
         Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
         var coins = PlayerData.Instance!.m_Data.m_Currencies.m_Coin;
         coins.m_Value = 4321;
         progress.Keep();
-        EngineLog.Info("a line just before the fault");
+        kit.Engine.Log.Info("a line just before the fault");
         coins.m_Value = -1; // the frame that threw had changed the record half way
 
         var report = guard.Crashed(new InvalidOperationException("frame fault"), progress.Save);
