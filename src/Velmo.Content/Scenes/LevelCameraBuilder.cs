@@ -18,7 +18,7 @@ public static class LevelCameraBuilder
 
     // The part of the 1080 × 1920 canvas the road may use: under the top bar and the next-map
     // button, above the upgrade cards, clear of the screen's sides.
-    private const float Top = 330f;
+    private const float Top = 375f;
     private const float Bottom = 1400f;
     private const float Side = 24f;
 
