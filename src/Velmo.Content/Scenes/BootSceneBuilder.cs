@@ -68,7 +68,7 @@ public static class BootSceneBuilder
         logger.logText = text;
         // Opens the shop whatever the remote switch says, so it can be tried in any build; low, clear of the HUD's top row.
         var shop = UiKit.Node(panel.Transform, "ConsoleShopButton", new System.Numerics.Vector2(1f, 1f), new System.Numerics.Vector2(170f, 76f), new System.Numerics.Vector2(-105f, -58f));
-        UiKit.Button(shop, "SHOP", Palette.Orange, static () => Velmo.UI.ShopScreen.Instance?.Show(), IconKind.None, 36f);
+        UiKit.Button(shop, "SHOP", Palette.Orange, static () => Velmo.UI.ShopScreen.Instance?.Show(), null, 36f);
         console.SetActive(false);
         return console;
     }

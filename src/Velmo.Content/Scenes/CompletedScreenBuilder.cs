@@ -54,7 +54,7 @@ public static class CompletedScreenBuilder
         var spawn = Node(t, "CoinSpawn", new Vector2(0.5f, 0.25f), new Vector2(10f, 10f));
         screen.m_CurrencySpawnPoint = spawn.Transform;
         var bigCoin = Node(t, "BigCoin", new Vector2(0.5f, 0.25f), new Vector2(210f, 210f));
-        Icon(bigCoin, IconKind.Coin, Palette.Yellow);
+        Icon(bigCoin, GameIcons.Coin, Palette.Yellow);
         screen.m_CurrencySpawnHaptic = bigCoin.SceneObject.AddComponent<FeedbackPlayer>()
             .Add(new ScaleTweenFeedback(bigCoin.Transform, new Vector3(1.25f, 1.25f, 1f), Vector3.One, 0.3f));
         screen.m_CurrencyMoveHaptic = counterIcon.SceneObject.AddComponent<FeedbackPlayer>()
@@ -120,7 +120,7 @@ public static class CompletedScreenBuilder
         meter.m_EndPos = Node(bar.Transform, "End", Center, new Vector2(4f, 4f), new Vector2(ends, -BarHeight / 2f - 26f)).Transform;
         // The indicator: a pointer over the bar and a needle through it; its selector sits on the zones' line.
         var indicator = Node(bar.Transform, "Indicator", Center, new Vector2(80f, 80f), new Vector2(-ends, -BarHeight / 2f - 26f));
-        Icon(indicator, IconKind.ArrowDown, Palette.Red);
+        Icon(indicator, GameIcons.ArrowDown, Palette.Red);
         var needle = Node(indicator.Transform, "Needle", new Vector2(0.5f, 1f), new Vector2(14f, BarHeight + 14f), new Vector2(0f, BarHeight / 2f + 8f));
         var needleImage = Panel(needle, Palette.Ink, 7f);
         needleImage.RaycastTarget = false;
@@ -133,7 +133,7 @@ public static class CompletedScreenBuilder
         meter.m_Indicator = indicator.Transform;
 
         var claim = Node(t, "ClaimButton", new Vector2(0.5f, 0.86f), new Vector2(640f, 170f));
-        meter.m_BtnClaim = Button(claim, "CLAIM", Palette.Orange, meter.OnBtnClickRewardClaim, IconKind.Play, 80f);
+        meter.m_BtnClaim = Button(claim, "CLAIM", Palette.Orange, meter.OnBtnClickRewardClaim, GameIcons.Play, 80f);
         var ad = Node(claim.Transform, "Ad", new Vector2(1f, 0f), new Vector2(80f, 50f), new Vector2(-30f, 10f));
         Panel(ad, Palette.Red, 25f).RaycastTarget = false;
         Text(Fill(ad.Transform, "Label"), "AD", 32f, Color.White);
@@ -159,7 +159,7 @@ public static class CompletedScreenBuilder
         var coins = Node(c, "Coins", new Vector2(0f, 0f), new Vector2(420f, 110f), new Vector2(250f, 95f));
         Panel(coins, Palette.Navy.WithAlpha(0.85f), 55f).RaycastTarget = false;
         icon = Node(coins.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(58f, 0f));
-        Icon(icon, IconKind.Coin, Palette.Yellow);
+        Icon(icon, GameIcons.Coin, Palette.Yellow);
         var text = Text(Node(coins.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), new Vector2(40f, 0f)), "0", 64f, Color.White, TextAlign.Left);
         var bar = coins.SceneObject.AddComponent<CurrencyBar>();
         bar.m_CurrencyText = text;
@@ -170,7 +170,7 @@ public static class CompletedScreenBuilder
     private static ObjectTemplate RewardCoin() => new("RewardCoin", coin =>
     {
         var rect = coin.AddComponent<UIRect>().Place(Center, new Vector2(96f, 96f));
-        Icon(rect, IconKind.Coin, Palette.Yellow);
+        Icon(rect, GameIcons.Coin, Palette.Yellow);
         DropShadow(rect, 6f, 0.35f);
     });
 }

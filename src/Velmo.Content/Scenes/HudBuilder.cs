@@ -10,12 +10,12 @@ namespace Velmo.Content;
 /// <summary>The game HUD: coins and income on top, four upgrade buttons at the bottom, the merge call, boosts and the unlock pop-up.</summary>
 public static class HudBuilder
 {
-    private static readonly (string Id, string Title, IconKind Icon, Color Color)[] Upgrades =
+    private static readonly (string Id, string Title, Icon? Icon, Color Color)[] Upgrades =
     [
-        ("AddCar", "ADD CAR", IconKind.Car, Palette.Green),
-        ("Merge", "MERGE", IconKind.Merge, Color.FromHex(0x8E5CF0)),
-        ("Income", "INCOME", IconKind.Flag, Palette.Orange),
-        ("Path", "ROAD", IconKind.Road, Color.FromHex(0x2FB8C9)),
+        ("AddCar", "ADD CAR", GameIcons.Car, Palette.Green),
+        ("Merge", "MERGE", GameIcons.Merge, Color.FromHex(0x8E5CF0)),
+        ("Income", "INCOME", GameIcons.Flag, Palette.Orange),
+        ("Path", "ROAD", GameIcons.Road, Color.FromHex(0x2FB8C9)),
     ];
 
     public static GameScreen Build(Transform canvas, Func<Transform, TutorialManager> buildTutorial)
@@ -26,7 +26,7 @@ public static class HudBuilder
         // ---- top: coins, income per second, level, settings ----
         var coins = Node(c, "Coins", new Vector2(0f, 0f), new Vector2(420f, 110f), new Vector2(250f, 95f));
         Panel(coins, Palette.Navy.WithAlpha(0.85f), 55f).RaycastTarget = false;
-        Icon(Node(coins.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(58f, 0f)), IconKind.Coin, Palette.Yellow);
+        Icon(Node(coins.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(58f, 0f)), GameIcons.Coin, Palette.Yellow);
         var coinText = Text(Node(coins.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), new Vector2(40f, 0f)), "0", 64f, Color.White, TextAlign.Left);
         var bar = coins.SceneObject.AddComponent<CurrencyBar>();
         bar.m_CurrencyText = coinText;
@@ -63,7 +63,7 @@ public static class HudBuilder
 
         // ---- the merge call-to-action ----
         var mergeCall = Node(c, "MergeCall", new Vector2(0.5f, 1f), new Vector2(460f, 140f), new Vector2(0f, -430f - AdsBuilder.BannerHeight));
-        hud.m_MergeButton = Button(mergeCall, "MERGE!", Color.FromHex(0x8E5CF0), hud.OnMerge, IconKind.Merge, 68f);
+        hud.m_MergeButton = Button(mergeCall, "MERGE!", Color.FromHex(0x8E5CF0), hud.OnMerge, GameIcons.Merge, 68f);
         mergeCall.SceneObject.AddComponent<Pulse>();
         mergeCall.SceneObject.SetActive(false);
 
@@ -117,7 +117,7 @@ public static class HudBuilder
         var free = Fill(ad.Transform, "FreeBG");
         Panel(free, Palette.Orange, 38f).RaycastTarget = false;
         var play = Node(ad.Transform, "Play", new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(36f, 0f));
-        Icon(play, IconKind.Play, Color.White);
+        Icon(play, GameIcons.Play, Color.White);
         adMarks.Add(play.SceneObject);
         Text(Node(ad.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(150f, 40f), new Vector2(18f, -13f)), "FREE", 36f, Color.White);
         var adCost = Text(Node(ad.Transform, "Price", new Vector2(0.5f, 0.5f), new Vector2(150f, 28f), new Vector2(18f, 20f)), "", 24f, Color.White.WithAlpha(0.85f));
@@ -160,7 +160,7 @@ public static class HudBuilder
         var holder = Node(c, "Shop", new Vector2(1f, 0f), new Vector2(150f, 100f), new Vector2(-215f, 95f));
         var opener = holder.SceneObject.AddComponent<ShopButton>();
         var button = Node(holder.Transform, "ShopButton", UiKit.Center, holder.SizeDelta);
-        Button(button, "SHOP", Palette.Orange, opener.OnClickShopBtn, IconKind.None, 40f);
+        Button(button, "SHOP", Palette.Orange, opener.OnClickShopBtn, null, 40f);
         opener.m_Button = button.SceneObject;
         var badge = Node(button.Transform, "Badge", new Vector2(1f, 0f), new Vector2(34f, 34f), new Vector2(-8f, 8f));
         var dot = Panel(badge, Palette.Red, 17f);
@@ -179,16 +179,16 @@ public static class HudBuilder
         Panel(panel, Palette.Navy.WithAlpha(0.85f), 55f);
         var bar = gear.SceneObject.AddComponent<SettingsBar>();
         Button(gear, "", Palette.Navy.WithAlpha(0.85f), bar.OnClickBtn);
-        Icon(Node(gear.Transform, "Gear", UiKit.Center, new Vector2(70f, 70f)), IconKind.Sound, Color.White);
+        Icon(Node(gear.Transform, "Gear", UiKit.Center, new Vector2(70f, 70f)), GameIcons.Sound, Color.White);
         var sound = Node(panel.Transform, "Sound", new Vector2(0.5f, 0.27f), new Vector2(90f, 90f));
         Button(sound, "", Palette.Green, bar.OnClickBtnSound);
-        Icon(Node(sound.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), IconKind.Sound, Color.White);
+        Icon(Node(sound.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), GameIcons.Sound, Color.White);
         var soundOff = Node(sound.Transform, "Off", UiKit.Center, new Vector2(80f, 10f));
         Panel(soundOff, Palette.Red, 5f).RaycastTarget = false;
         soundOff.Transform.LocalRotation = Transform.FromEuler(new Vector3(0f, 0f, 45f));
         var haptic = Node(panel.Transform, "Haptic", new Vector2(0.5f, 0.73f), new Vector2(90f, 90f));
         Button(haptic, "", Palette.Green, bar.OnClickBtnHaptic);
-        Icon(Node(haptic.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), IconKind.Vibration, Color.White);
+        Icon(Node(haptic.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), GameIcons.Vibration, Color.White);
         var hapticOff = Node(haptic.Transform, "Off", UiKit.Center, new Vector2(80f, 10f));
         Panel(hapticOff, Palette.Red, 5f).RaycastTarget = false;
         bar.m_SoundDisableIcon = soundOff.SceneObject;
@@ -203,15 +203,15 @@ public static class HudBuilder
     private static SceneObject BuildBoosts(Transform c, List<SceneObject> adMarks)
     {
         var group = Node(c, "Boosts", new Vector2(0f, 0f), new Vector2(420f, 130f), new Vector2(250f, 290f));
-        adMarks.Add(Boost<AdIncomeBoostButtonScript>(group.Transform, 0, "x2", IconKind.Coin, Palette.Yellow, "boost_income"));
-        adMarks.Add(Boost<AdSpeedBoostButtonScript>(group.Transform, 1, "FAST", IconKind.Play, Color.FromHex(0x6FD3FF), "boost_speed"));
-        adMarks.Add(Boost<SpecialCarButtonScript>(group.Transform, 2, "VIP", IconKind.Car, Color.FromHex(0xFFD700), "boost_special_car"));
+        adMarks.Add(Boost<AdIncomeBoostButtonScript>(group.Transform, 0, "x2", GameIcons.Coin, Palette.Yellow, "boost_income"));
+        adMarks.Add(Boost<AdSpeedBoostButtonScript>(group.Transform, 1, "FAST", GameIcons.Play, Color.FromHex(0x6FD3FF), "boost_speed"));
+        adMarks.Add(Boost<SpecialCarButtonScript>(group.Transform, 2, "VIP", GameIcons.Car, Color.FromHex(0xFFD700), "boost_special_car"));
         group.SceneObject.SetActive(false);
         return group.SceneObject;
     }
 
     /// <summary>One boost button; returns its "AD" badge.</summary>
-    private static SceneObject Boost<T>(Transform group, int index, string label, IconKind icon, Color colour, string eventId) where T : ButtonScript, new()
+    private static SceneObject Boost<T>(Transform group, int index, string label, Icon? icon, Color colour, string eventId) where T : ButtonScript, new()
     {
         var holder = Node(group, label + "Boost", new Vector2(0f, 0.5f), new Vector2(124f, 124f), new Vector2(62f + index * 136f, 0f));
         var offer = Node(holder.Transform, "Offer", UiKit.Center, new Vector2(124f, 124f));
@@ -264,13 +264,13 @@ public static class HudBuilder
         {
             if (data.m_Level < 2) continue;
             var model = Fill(turner.Transform, "Model" + data.m_Level);
-            Icon(Node(model.Transform, "Car", UiKit.Center, new Vector2(380f, 380f)), IconKind.Car, CarTemplates.ParseColor(data.m_Color));
+            Icon(Node(model.Transform, "Car", UiKit.Center, new Vector2(380f, 380f)), GameIcons.Car, CarTemplates.ParseColor(data.m_Color));
             Text(Node(model.Transform, "Level", new Vector2(0.5f, 0.86f), new Vector2(400f, 90f)), "LEVEL " + data.m_Level, 64f, Palette.Ink);
             model.SceneObject.SetActive(false);
             popup.m_CarModels.Add(model.SceneObject);
         }
         var yes = Node(card.Transform, "GetAnother", new Vector2(0.5f, 0.78f), new Vector2(620f, 150f));
-        Button(yes, "GET ONE MORE", Palette.Orange, popup.OnClickYes, IconKind.Play, 58f);
+        Button(yes, "GET ONE MORE", Palette.Orange, popup.OnClickYes, GameIcons.Play, 58f);
         var no = Node(card.Transform, "NoThanks", new Vector2(0.5f, 0.92f), new Vector2(400f, 80f));
         var noButton = no.SceneObject.AddComponent<CoreButton>();
         var noBg = Panel(no, Color.White.WithAlpha(0.01f));
@@ -294,6 +294,6 @@ public static class HudBuilder
         var hud = c.SceneObject.GetComponentInParent<GameScreen>()!;
         (string Label, Action Click)[] items = [("+10", hud.OnClickIncreaseCoin), ("-10", hud.OnClickDecreaseCoin), ("+1K", hud.OnClickIncreaseRealCoin), ("BACK", hud.RevertPath)];
         for (var i = 0; i < items.Length; i++)
-            Button(Node(row.Transform, "Debug" + i, new Vector2(0f, 0.5f), new Vector2(120f, 70f), new Vector2(65f + i * 130f, 0f)), items[i].Label, Palette.Red.WithAlpha(0.85f), items[i].Click, IconKind.None, 30f);
+            Button(Node(row.Transform, "Debug" + i, new Vector2(0f, 0.5f), new Vector2(120f, 70f), new Vector2(65f + i * 130f, 0f)), items[i].Label, Palette.Red.WithAlpha(0.85f), items[i].Click, null, 30f);
     }
 }

@@ -24,12 +24,12 @@ public static class NextMapBuilder
         button.Colors = ColorBlock.Default with { Disabled = new Color(0.45f, 0.5f, 0.62f, 0.92f) };
         button.OnClick.AddListener(next.OnClickNextMapButton);
         var t = rect.Transform;
-        Icon(Node(t, "Icon", new Vector2(0f, 0f), new Vector2(56f, 56f), new Vector2(48f, 40f)), IconKind.Road, Color.White);
+        Icon(Node(t, "Icon", new Vector2(0f, 0f), new Vector2(56f, 56f), new Vector2(48f, 40f)), GameIcons.Road, Color.White);
         Text(Node(t, "Label", new Vector2(0.5f, 0f), new Vector2(260f, 60f), new Vector2(26f, 40f)), "NEXT MAP", 46f, Color.White);
         next.m_Progress = Bar(Node(t, "Progress", new Vector2(0.5f, 0f), new Vector2(320f, 30f), new Vector2(0f, 92f)), Palette.DeepNavy.WithAlpha(0.8f), Palette.Yellow);
         next.m_ProgressText = Text(Node(t, "Target", new Vector2(0.5f, 0f), new Vector2(340f, 36f), new Vector2(0f, 128f)), "", 28f, Color.White);
         var marker = Node(t, "Ready", new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-10f, 40f));
-        Icon(marker, IconKind.Hand, Color.White);
+        Icon(marker, GameIcons.Hand, Color.White);
         marker.SceneObject.AddComponent<Pulse>().Amount = 0.12f;
         marker.SceneObject.SetActive(false);
         next.m_ReadyMarker = marker.SceneObject;

@@ -13,10 +13,10 @@ namespace Velmo.Content;
 /// </summary>
 public static class ShopBuilder
 {
-    private static readonly (string Slot, string Label, IconKind Icon)[] Slots =
+    private static readonly (string Slot, string Label, Icon? Icon)[] Slots =
     [
-        (ShopData.PaintSlot, "PAINT", IconKind.Car),
-        (ShopData.SmokeSlot, "SMOKE", IconKind.Play),
+        (ShopData.PaintSlot, "PAINT", GameIcons.Car),
+        (ShopData.SmokeSlot, "SMOKE", GameIcons.Play),
     ];
 
     public const int CardsPerPage = 4;
@@ -40,10 +40,10 @@ public static class ShopBuilder
         DropShadow(title, 6f, 0.4f);
         var coins = Node(header.Transform, "Coins", new Vector2(0f, 0.5f), new Vector2(300f, 96f), new Vector2(190f, 0f));
         Panel(coins, Palette.DeepNavy, 48f).RaycastTarget = false;
-        Icon(Node(coins.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(50f, 0f)), IconKind.Coin, Palette.Yellow);
+        Icon(Node(coins.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(50f, 0f)), GameIcons.Coin, Palette.Yellow);
         coins.SceneObject.AddComponent<CurrencyBar>().m_CurrencyText =
             Text(Node(coins.Transform, "Amount", Center, new Vector2(200f, 90f), new Vector2(35f, 0f)), "0", 52f, Color.White, TextAlign.Left);
-        Button(Node(header.Transform, "CloseButton", new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-90f, 0f)), "X", Palette.Red, screen.OnClickCloseBtn, IconKind.None, 64f);
+        Button(Node(header.Transform, "CloseButton", new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-90f, 0f)), "X", Palette.Red, screen.OnClickCloseBtn, null, 64f);
 
         var shop = ShopData.Instance;
         WarnUnshown(shop);
@@ -88,7 +88,7 @@ public static class ShopBuilder
             var x = (t - (categories.Length - 1) / 2f) * 310f;
             var button = Node(bar.Transform, category + "TabButton", Center, new Vector2(290f, 84f), new Vector2(x, 0f));
             var tab = button.SceneObject.AddComponent<ShopTab>();
-            TabLook(tab, button, category.ToUpperInvariant(), IconKind.None, 40f, () => group.ShowTab(tab));
+            TabLook(tab, button, category.ToUpperInvariant(), null, 40f, () => group.ShowTab(tab));
             var items = shop.GetCategoryItems(category).Where(i => i.m_Slot == slot).ToList();
             tab.m_Container = Carousel(container, category, items).SceneObject;
             group.m_Tabs.Add(tab);
@@ -96,7 +96,7 @@ public static class ShopBuilder
     }
 
     /// <summary>A tab's button: a dark pill that turns yellow while its tab is open, through the tab's show and hide feedbacks.</summary>
-    private static void TabLook(ShopTab tab, UIRect button, string label, IconKind icon, float fontSize, Action click)
+    private static void TabLook(ShopTab tab, UIRect button, string label, Icon? icon, float fontSize, Action click)
     {
         var core = button.SceneObject.AddComponent<CoreButton>();
         core.TargetGraphic = Panel(button, Palette.Navy, button.SizeDelta.Y / 2f);
@@ -112,10 +112,10 @@ public static class ShopBuilder
         tab.m_BtnHideFeedback = button.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(lit.SceneObject, false));
     }
 
-    private static void Face(Transform parent, string label, IconKind icon, float fontSize, Color colour)
+    private static void Face(Transform parent, string label, Icon? icon, float fontSize, Color colour)
     {
         var labelRect = Fill(parent, "Label");
-        if (icon != IconKind.None)
+        if (icon is not null)
         {
             var h = parent.SceneObject.GetComponent<UIRect>()!.Rect.Height * 0.6f;
             Icon(Node(parent, "Icon", new Vector2(0f, 0.5f), new Vector2(h, h), new Vector2(h, 0f)), icon, colour);
@@ -155,8 +155,8 @@ public static class ShopBuilder
 
         // Arrows and a dot per page under the cards.
         var controls = Node(root.Transform, "Controls", new Vector2(0.5f, 0f), new Vector2(1000f, 130f), new Vector2(0f, PagesTop + PageSize.Y + 60f));
-        var prev = Button(Node(controls.Transform, "PrevButton", new Vector2(0f, 0.5f), new Vector2(160f, 120f), new Vector2(100f, 0f)), "<", Palette.Navy, carousel.PrevPage, IconKind.None, 72f);
-        var next = Button(Node(controls.Transform, "NextButton", new Vector2(1f, 0.5f), new Vector2(160f, 120f), new Vector2(-100f, 0f)), ">", Palette.Navy, carousel.NextPage, IconKind.None, 72f);
+        var prev = Button(Node(controls.Transform, "PrevButton", new Vector2(0f, 0.5f), new Vector2(160f, 120f), new Vector2(100f, 0f)), "<", Palette.Navy, carousel.PrevPage, null, 72f);
+        var next = Button(Node(controls.Transform, "NextButton", new Vector2(1f, 0.5f), new Vector2(160f, 120f), new Vector2(-100f, 0f)), ">", Palette.Navy, carousel.NextPage, null, 72f);
         carousel.m_PrevButton = prev;
         carousel.m_NextButton = next;
         for (var p = 0; p < pageCount; p++)
@@ -191,21 +191,23 @@ public static class ShopBuilder
                 dot.OutlineWidth = 3f;
                 dot.OutlineColor = Palette.Ink.WithAlpha(0.25f);
             }
-            Icon(Node(swatch.Transform, "Car", Center, new Vector2(130f, 130f), new Vector2(40f, 60f)), IconKind.Car, Palette.Red);
+            Icon(Node(swatch.Transform, "Car", Center, new Vector2(130f, 130f), new Vector2(40f, 60f)), GameIcons.Car, Palette.Red);
         }
         else
         {
-            Icon(Node(swatch.Transform, "Car", Center, new Vector2(210f, 210f)), item.m_Icon, look);
+            var picture = GameIcons.Named(item.m_Icon);
+            if (picture is null) EngineLog.Warning($"Shop item {item.name}: no icon is named \"{item.m_Icon}\"; its card shows none.");
+            Icon(Node(swatch.Transform, "Car", Center, new Vector2(210f, 210f)), picture, look);
         }
         var lockIcon = Node(t, "Lock", new Vector2(1f, 0f), new Vector2(90f, 90f), new Vector2(-70f, 70f));
         Panel(lockIcon, Palette.Ink, 45f).RaycastTarget = false;
-        Icon(Node(lockIcon.Transform, "Icon", Center, new Vector2(56f, 56f)), IconKind.Lock, Color.White);
+        Icon(Node(lockIcon.Transform, "Icon", Center, new Vector2(56f, 56f)), GameIcons.Lock, Color.White);
         card.m_LockIcon = lockIcon.SceneObject;
 
         Text(Node(t, "Title", new Vector2(0.5f, 0f), new Vector2(420f, 60f), new Vector2(0f, 335f)), item.m_Title, 44f, Palette.Ink);
 
         var action = Node(t, "ActionButton", new Vector2(0.5f, 1f), new Vector2(360f, 96f), new Vector2(0f, -64f));
-        var button = Button(action, "", Palette.Green, card.OnClickActionBtn, IconKind.None, 46f);
+        var button = Button(action, "", Palette.Green, card.OnClickActionBtn, null, 46f);
         card.m_ActionButton = button;
         card.m_ActionBackground = (Image)button.TargetGraphic!;
         card.m_ActionText = action.SceneObject.GetComponentInChildren<TextLabel>();

@@ -43,7 +43,7 @@ public static class UISceneBuilder
         var (splash, content) = Screen<SplashScreen>(canvas, "SplashScreen", pop: false);
         Panel(content, Palette.Navy).RaycastTarget = true; // covers the level while it loads
         Panel(Node(content.Transform, "Glow", new Vector2(0.5f, 0.36f), new Vector2(760f, 760f)), Palette.Yellow.WithAlpha(0.08f), 380f).RaycastTarget = false;
-        Icon(Node(content.Transform, "Car", new Vector2(0.5f, 0.36f), new Vector2(360f, 360f)), IconKind.Car, Palette.Yellow);
+        Icon(Node(content.Transform, "Car", new Vector2(0.5f, 0.36f), new Vector2(360f, 360f)), GameIcons.Car, Palette.Yellow);
         var title = Node(content.Transform, "Title", new Vector2(0.5f, 0.56f), new Vector2(1000f, 190f));
         Text(title, "VELMO", 180f, Palette.Yellow);
         DropShadow(title, 10f, 0.4f);
@@ -75,7 +75,7 @@ public static class UISceneBuilder
         Panel(pill, Palette.Navy.WithAlpha(0.85f), 75f).RaycastTarget = false;
         DropShadow(pill, 10f, 0.3f);
         Text(Fill(pill.Transform, "Label"), "TAP TO PLAY", 76f, Palette.Yellow);
-        Icon(Node(content.Transform, "Hand", new Vector2(0.5f, 0.82f), new Vector2(200f, 200f), new Vector2(40f, 0f)), IconKind.Hand, Color.White);
+        Icon(Node(content.Transform, "Hand", new Vector2(0.5f, 0.82f), new Vector2(200f, 200f), new Vector2(40f, 0f)), GameIcons.Hand, Color.White);
     }
 
     private static void BuildWaitPlayerAct(Transform canvas)
@@ -86,7 +86,7 @@ public static class UISceneBuilder
         Panel(card, Color.White, 56f);
         DropShadow(card, 16f, 0.3f);
         Text(Node(card.Transform, "Title", new Vector2(0.5f, 0.28f), new Vector2(760f, 140f)), "READY?", 110f, Palette.Ink);
-        Button(Node(card.Transform, "GoButton", new Vector2(0.5f, 0.72f), new Vector2(520f, 170f)), "GO!", Palette.Green, screen.OnClickPlayBtn, IconKind.Play, 80f);
+        Button(Node(card.Transform, "GoButton", new Vector2(0.5f, 0.72f), new Vector2(520f, 170f)), "GO!", Palette.Green, screen.OnClickPlayBtn, GameIcons.Play, 80f);
     }
 
     private static void BuildFailed(Transform canvas)
@@ -99,9 +99,9 @@ public static class UISceneBuilder
         var ribbon = Node(card.Transform, "Ribbon", new Vector2(0.5f, 0f), new Vector2(760f, 150f), new Vector2(0f, 30f));
         Panel(ribbon, Palette.Red, 40f);
         Text(Fill(ribbon.Transform, "Label"), "LEVEL FAILED", 80f, Color.White);
-        Icon(Node(card.Transform, "Flag", new Vector2(0.5f, 0.42f), new Vector2(220f, 220f)), IconKind.Flag, Palette.Red);
+        Icon(Node(card.Transform, "Flag", new Vector2(0.5f, 0.42f), new Vector2(220f, 220f)), GameIcons.Flag, Palette.Red);
         Text(Node(card.Transform, "Body", new Vector2(0.5f, 0.62f), new Vector2(760f, 90f)), "The road will wait for you.", 46f, Palette.Ink.WithAlpha(0.75f));
-        Button(Node(card.Transform, "RestartButton", new Vector2(0.5f, 0.83f), new Vector2(560f, 160f)), "TRY AGAIN", Palette.Green, screen.OnClickRestartBtn, IconKind.Restart, 70f);
+        Button(Node(card.Transform, "RestartButton", new Vector2(0.5f, 0.83f), new Vector2(560f, 160f)), "TRY AGAIN", Palette.Green, screen.OnClickRestartBtn, GameIcons.Restart, 70f);
     }
 
     /// <summary>
@@ -123,7 +123,7 @@ public static class UISceneBuilder
         var tap = Node(root.Transform, "TapTutorial", Vector2.Zero, new Vector2(460f, 84f), new Vector2(270f, 412f));
         Panel(tap, Palette.Navy.WithAlpha(0.88f), 42f).RaycastTarget = false;
         DropShadow(tap, 6f, 0.3f);
-        Icon(Node(tap.Transform, "Hand", new Vector2(0f, 0.5f), new Vector2(68f, 68f), new Vector2(50f, 0f)), IconKind.Hand, Color.White);
+        Icon(Node(tap.Transform, "Hand", new Vector2(0f, 0.5f), new Vector2(68f, 68f), new Vector2(50f, 0f)), GameIcons.Hand, Color.White);
         Text(Node(tap.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(360f, 70f), new Vector2(34f, 0f)), "TAP TO SPEED UP!", 38f, Palette.Yellow);
         tap.SceneObject.SetActive(false);
         manager.m_TapTutorial = tap.SceneObject;
@@ -157,8 +157,8 @@ public static class UISceneBuilder
         var bubble = Node(hint.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(width, 76f), new Vector2(shift, 38f));
         Panel(bubble, Palette.Navy.WithAlpha(0.92f), 38f).RaycastTarget = false;
         Text(Fill(bubble.Transform, "Label", 6f), caption, 34f, Palette.Yellow);
-        Icon(Node(hint.Transform, "Arrow", new Vector2(0.5f, 0f), new Vector2(64f, 64f), new Vector2(0f, 160f)), IconKind.ArrowDown, Palette.Yellow);
-        Icon(Node(hint.Transform, "Hand", new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(88f, 12f)), IconKind.Hand, Color.White);
+        Icon(Node(hint.Transform, "Arrow", new Vector2(0.5f, 0f), new Vector2(64f, 64f), new Vector2(0f, 160f)), GameIcons.ArrowDown, Palette.Yellow);
+        Icon(Node(hint.Transform, "Hand", new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(88f, 12f)), GameIcons.Hand, Color.White);
         hint.SceneObject.SetActive(false);
         return hint.SceneObject;
     }

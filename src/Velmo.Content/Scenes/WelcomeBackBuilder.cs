@@ -27,7 +27,7 @@ public static class WelcomeBackBuilder
         Text(Node(box.Transform, "Earned", new Vector2(0.5f, 0.35f), new Vector2(780f, 60f)), "Your cars kept driving and earned", 38f, Palette.Ink.WithAlpha(0.6f));
         var amount = Node(box.Transform, "Amount", new Vector2(0.5f, 0.49f), new Vector2(700f, 150f));
         Panel(amount, Palette.Navy, 75f).RaycastTarget = false;
-        Icon(Node(amount.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(90f, 0f)), IconKind.Coin, Palette.Yellow);
+        Icon(Node(amount.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(90f, 0f)), GameIcons.Coin, Palette.Yellow);
         card.m_AmountText = Text(Node(amount.Transform, "Label", Center, new Vector2(500f, 130f), new Vector2(50f, 0f)), "0", 90f, Color.White);
         // The sum pops once the card is up, to draw the eye to it.
         card.m_ShowFeedback!.Add(new VelmoFeedbackScale
@@ -41,13 +41,13 @@ public static class WelcomeBackBuilder
         });
 
         var twice = Node(box.Transform, DoubleName, new Vector2(0.5f, 0.69f), new Vector2(640f, 150f));
-        card.m_DoubleButton = Button(twice, "COLLECT x2", Palette.Orange, card.OnClickDouble, IconKind.Play, 62f);
+        card.m_DoubleButton = Button(twice, "COLLECT x2", Palette.Orange, card.OnClickDouble, GameIcons.Play, 62f);
         card.m_DoubleText = twice.SceneObject.GetComponentInChildren<TextLabel>();
         var badge = Node(twice.Transform, "Ad", new Vector2(1f, 0f), new Vector2(80f, 46f), new Vector2(-30f, 10f));
         Panel(badge, Palette.Navy, 23f).RaycastTarget = false;
         Text(Fill(badge.Transform, "Label"), "AD", 30f, Color.White);
         var collect = Node(box.Transform, CollectName, new Vector2(0.5f, 0.87f), new Vector2(480f, 130f));
-        card.m_CollectButton = Button(collect, "COLLECT", Palette.Green, card.OnClickCollect, IconKind.Coin, 60f);
+        card.m_CollectButton = Button(collect, "COLLECT", Palette.Green, card.OnClickCollect, GameIcons.Coin, 60f);
         card.m_CollectFeedback = card.SceneObject.AddComponent<FeedbackPlayer>().Add(new VelmoFeedbackSound { Sfx = GameSounds.Coin });
         return card;
     }

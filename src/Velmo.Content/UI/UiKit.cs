@@ -33,7 +33,7 @@ public static class UiKit
         return img;
     }
 
-    public static Image Icon(UIRect rect, IconKind icon, Color color)
+    public static Image Icon(UIRect rect, Icon? icon, Color color)
     {
         var img = rect.SceneObject.AddComponent<Image>();
         img.Filled = false;
@@ -62,7 +62,7 @@ public static class UiKit
     }
 
     /// <summary>A rounded button with a label (and an optional icon left of it), pressed darker.</summary>
-    public static CoreButton Button(UIRect rect, string label, Color fill, Action onClick, IconKind icon = IconKind.None, float fontSize = 64f)
+    public static CoreButton Button(UIRect rect, string label, Color fill, Action onClick, Icon? icon = null, float fontSize = 64f)
     {
         var img = Panel(rect, fill, Math.Min(rect.SizeDelta.Y / 2f, 48f));
         DropShadow(rect, 12f, 0.35f);
@@ -79,7 +79,7 @@ public static class UiKit
         };
         button.OnClick.AddListener(onClick);
         var labelRect = Fill(rect.Transform, "Label");
-        if (icon != IconKind.None)
+        if (icon is not null)
         {
             var h = rect.SizeDelta.Y * 0.55f;
             Icon(Node(rect.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(h, h), new Vector2(rect.SizeDelta.Y * 0.6f, 0f)), icon, Color.White);

@@ -90,11 +90,11 @@ internal sealed class CanvasRenderer(TextPainter text)
             Outline(px, radius, image.OutlineWidth * unit, WorldRenderer.ToRl(color));
         }
         // The icon's shadow would only darken the fill under it.
-        if (image.Icon != IconKind.None && (shadow is null || !image.Filled))
+        if (image.Icon is { } drawing && (shadow is null || !image.Filled))
         {
             var c = icon;
             if (shadow is { } s) c = s with { A = s.A * c.A };
-            IconPainter.Draw(image.Icon, px, WorldRenderer.ToRl(c));
+            IconPainter.Draw(drawing, px, WorldRenderer.ToRl(c));
         }
     }
 

@@ -7,7 +7,8 @@ public sealed class Image : Graphic
 {
     /// <summary>Corner radius in canvas units; half the smaller side makes a pill or a circle.</summary>
     public float CornerRadius;
-    public IconKind Icon;
+    /// <summary>The drawing over the fill, the content's; none draws none.</summary>
+    public Icon? Icon;
     /// <summary>Colour of the icon drawn over the fill; the fill is skipped when <see cref="Filled"/> is false.</summary>
     public Color IconColor = Color.White;
     public bool Filled = true;

@@ -21,7 +21,7 @@ public class CanvasColourTests : IDisposable
         var root = canvas.AddComponent<UIRect>().Stretch().Transform;
         var rect = UiKit.Node(root, "Button", UiKit.Center, new Vector2(300f, 120f));
         var bg = UiKit.Panel(rect, Palette.Green, 30f);
-        var icon = UiKit.Icon(UiKit.Node(rect.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), IconKind.Car, Color.White);
+        var icon = UiKit.Icon(UiKit.Node(rect.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), GameIcons.Car, Color.White);
         var button = rect.SceneObject.AddComponent<CoreButton>();
         button.TargetGraphic = bg;
         var block = ColorBlock.Default with { Pressed = new Color(0.7f, 0.7f, 0.7f), Disabled = new Color(0.5f, 0.5f, 0.5f, 0.6f) };

@@ -32,8 +32,8 @@ public class ShopItem : DataAsset
         Purchased = 3,
     }
 
-    /// <summary>The item's picture on its card.</summary>
-    public IconKind m_Icon = IconKind.Car;
+    /// <summary>The name of the item's picture on its card, one of the content's icons.</summary>
+    public string m_Icon = "Car";
     [JsonIgnore] public ObjectTemplate? m_Template;
     public StaticData m_StaticData = new();
     public DynamicData m_DynamicData = new();
