@@ -31,9 +31,10 @@ public sealed partial class AdsSdk : IEngineSystem
     public const string InterstitialCloseButtonName = AdPanels.InterstitialCloseName;
     public const string RewardedSkipButtonName = AdPanels.RewardedSkipName;
 
-    private static readonly ImpressionData BannerImpression = new(NetworkName, "velmo_banner_bottom", BannerPlacement, RevenuePrecision, null);
-    private static readonly ImpressionData InterstitialImpression = new(NetworkName, "velmo_interstitial", InterstitialPlacement, RevenuePrecision, 0.0008);
-    private static readonly ImpressionData RewardedImpression = new(NetworkName, "velmo_rewarded_video", RewardedPlacement, RevenuePrecision, 0.0012);
+    // Made per set of ad units, once, so showing an ad allocates nothing.
+    private ImpressionData BannerImpression = Impressions(AdUnits.Plain).Banner;
+    private ImpressionData InterstitialImpression = Impressions(AdUnits.Plain).Interstitial;
+    private ImpressionData RewardedImpression = Impressions(AdUnits.Plain).Rewarded;
 
     private readonly VelmoEngine _engine;
 
@@ -75,6 +76,9 @@ public sealed partial class AdsSdk : IEngineSystem
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The ad units the app initialised the SDK with.</summary>
+    public AdUnits Units { get; private set; } = AdUnits.Plain;
+
     /// <summary>Seconds a rewarded video runs before it counts as watched.</summary>
     public float RewardedVideoSeconds
     {
@@ -89,6 +93,11 @@ public sealed partial class AdsSdk : IEngineSystem
     public bool IsShowingInterstitial => _showing == Showing.Interstitial;
     public bool IsShowingRewardedVideo => _showing == Showing.Rewarded;
 
+    private static (ImpressionData Banner, ImpressionData Interstitial, ImpressionData Rewarded) Impressions(AdUnits units) => (
+        new(NetworkName, units.Banner, BannerPlacement, RevenuePrecision, null),
+        new(NetworkName, units.Interstitial, InterstitialPlacement, RevenuePrecision, 0.0008),
+        new(NetworkName, units.Rewarded, RewardedPlacement, RevenuePrecision, 0.0012));
+
     /// <summary>Whether <paramref name="key"/> is an application key this SDK accepts: exactly nine ASCII digits.</summary>
     public static bool IsValidAppKey(string? key)
     {
@@ -100,8 +109,11 @@ public sealed partial class AdsSdk : IEngineSystem
 
     // ---- the SDK's operations ----
 
-    /// <summary>Starts the SDK; <see cref="Initialized"/> follows on a later frame, and in modes with ads the first ads load a moment after.</summary>
-    public void Initialize(string appKey)
+    /// <summary>
+    /// Starts the SDK with the app's key and its ad units (plain names if none); <see cref="Initialized"/>
+    /// follows on a later frame, and in modes with ads the first ads load a moment after.
+    /// </summary>
+    public void Initialize(string appKey, AdUnits? units = null)
     {
         OperationCount++;
         if (!IsValidAppKey(appKey))
@@ -110,6 +122,8 @@ public sealed partial class AdsSdk : IEngineSystem
             return;
         }
         AppKey = appKey;
+        Units = units ?? AdUnits.Plain;
+        (BannerImpression, InterstitialImpression, RewardedImpression) = Impressions(Units);
         EnsurePanels();
         // A second initialisation (a manager made anew) is reported again, so its new handlers hear it.
         Enqueue(Kind.Initialized);

@@ -70,7 +70,7 @@ public class AdsManager : SingletonComponent<AdsManager>
         var settings = AdsSettings.Instance;
         if (settings is null) EngineLog.Warning("[AdsManager] No AdsSettings asset is packaged; the ads SDK has no application key.");
         _appKey = settings?.AppKey ?? "";
-        sdk.Initialize(_appKey);
+        sdk.Initialize(_appKey, settings?.AdUnits);
         sdk.Initialized += OnMarloAdsSdkInitializedEvent;
         sdk.AdLoaded += OnBannerLoaded;
         m_BannerLine?.SetActive(false);

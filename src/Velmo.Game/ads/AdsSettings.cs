@@ -12,6 +12,15 @@ public class AdsSettings : SingletonDataAsset<AdsSettings>
     /// <summary>The ads SDK's application key: nine decimal digits.</summary>
     public string m_AppKey = "";
 
+    /// <summary>The game's ad units, as the ad network knows them; impressions report them to analytics.</summary>
+    public string m_BannerAdUnit = "";
+    public string m_InterstitialAdUnit = "";
+    public string m_RewardedAdUnit = "";
+
+    /// <summary>The ad units to set the SDK up with; one left empty takes the SDK's plain name.</summary>
+    public AdUnits AdUnits => new(
+        Or(m_BannerAdUnit, AdUnits.Plain.Banner), Or(m_InterstitialAdUnit, AdUnits.Plain.Interstitial), Or(m_RewardedAdUnit, AdUnits.Plain.Rewarded));
+
     /// <summary>The key to initialise the SDK with: <see cref="AppKeyVariable"/> when it holds a valid one, else the packaged key.</summary>
     public string AppKey => ResolveAppKey(Environment.GetEnvironmentVariable(AppKeyVariable));
 
@@ -31,4 +40,6 @@ public class AdsSettings : SingletonDataAsset<AdsSettings>
             EngineLog.Warning($"The packaged ads application key \"{packaged}\" in {PackagedFolder}/{AssetName}.json is not nine digits; the ads SDK will refuse it.");
         return packaged;
     }
+
+    private static string Or(string? name, string plain) => string.IsNullOrWhiteSpace(name) ? plain : name;
 }

@@ -8,7 +8,7 @@ public sealed class ControllerAnalyticsTests
     [Fact]
     public void Each_impression_sends_ad_impression_then_custom_ad_impression_with_the_same_ordered_parameters()
     {
-        // Guards against missing, doubled or reordered revenue events, and a revenue-less impression dropping its value.
+        // Guards against missing, doubled or reordered revenue events, a revenue-less impression dropping its value, and impressions not naming the game's own ad units.
         using var rig = new AdsRig();
         rig.RunUntilAdsLoaded();
         Assert.True(rig.Runner.RunUntil(() => rig.Ads.IsBannerVisible, 60));
@@ -28,6 +28,9 @@ public sealed class ControllerAnalyticsTests
         Assert.Equal(ControllerAnalytics.AdPlatform, banner[0].Value.GetString());
         Assert.Equal(AdsSdk.NetworkName, banner[1].Value.GetString());
         Assert.Equal(AdsSdk.BannerPlacement, banner[3].Value.GetString());
+        var units = Velmo.Data.AdsSettings.Instance!.AdUnits;
+        Assert.Equal("velmo_banner_bottom", banner[2].Value.GetString());
+        Assert.Equal(units.Rewarded, events[2].Parameters[2].Value.GetString());
         Assert.Equal(JsonValueKind.Number, banner[4].Value.ValueKind);
         Assert.Equal(0d, banner[4].Value.GetDouble());
         Assert.Equal(AdsSdk.RevenuePrecision, banner[5].Value.GetString());
