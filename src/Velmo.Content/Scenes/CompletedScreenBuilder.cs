@@ -92,7 +92,7 @@ public static class CompletedScreenBuilder
 
         var bonus = Node(t, "Bonus", new Vector2(0.5f, 0.43f), new Vector2(760f, 130f), new Vector2(-60f, 0f));
         meter.m_BonusRewardText = Text(bonus, "+0", 118f, Palette.Ink);
-        var badge = Node(t, "Multiplier", new Vector2(0.5f, 0.43f), new Vector2(150f, 110f), new Vector2(300f, 0f));
+        var badge = Node(t, "Multiplier", new Vector2(0.5f, 0.43f), new Vector2(150f, 110f), new Vector2(300f, -24f));
         Panel(badge, Palette.Orange, 55f).RaycastTarget = false;
         DropShadow(badge, 6f, 0.3f);
         Text(Node(badge.Transform, "X", new Vector2(0.3f, 0.53f), new Vector2(50f, 80f)), "x", 52f, Color.White);
