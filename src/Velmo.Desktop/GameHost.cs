@@ -119,7 +119,7 @@ public static class GameHost
         });
 
     /// <summary>Frames until the run ends, then the save and the state line; a crash ends it through <paramref name="crash"/>.</summary>
-    private static int Play(IGameSession game, WindowHost? window, HostOptions options, CrashGuard crash)
+    internal static int Play(IGameSession game, WindowHost? window, HostOptions options, CrashGuard crash)
     {
         using var stop = new StopSignals();
         var engine = game.Engine;

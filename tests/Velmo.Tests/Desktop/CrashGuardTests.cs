@@ -41,4 +41,50 @@ public class CrashGuardTests
         Assert.Single(kit.Log, l => l.Kind == LogKind.Notice && l.Message.Contains("its crash report is " + report, StringComparison.Ordinal));
         Assert.True(File.Exists(report));
     }
+
+    [Fact]
+    public void An_exception_that_escapes_a_frame_ends_the_run_with_the_crash_code_a_save_and_a_report()
+    {
+        // Guards against a host loop that lets an escaping error out as a stack trace, or ends the run without saving.
+        using var kit = new TestKit();
+        using var guard = new CrashGuard(kit.DataDir, TimeProvider.System, kit.Engine.Log);
+        var session = new FailingSession(kit.Engine, failAtFrame: 30);
+
+        var code = GameHost.Play(session, window: null, new HostOptions { Headless = true, Frames = 600 }, guard);
+
+        Assert.Equal(CrashGuard.CrashExitCode, code);
+        Assert.Equal((1, 0), (session.CrashSaves, session.ExitSaves));
+        Assert.InRange(kit.Engine.Time.FrameCount, 29, 30);
+        var report = Assert.Single(Directory.GetFiles(kit.DataDir, "crash-2*.txt"));
+        Assert.Contains("InvalidOperationException: broke in frame 30", File.ReadAllText(report));
+    }
+
+    private sealed class FailingSession(VelmoEngine engine, int failAtFrame) : IGameSession
+    {
+        public int CrashSaves;
+        public int ExitSaves;
+
+        public VelmoEngine Engine => engine;
+
+        public void BeforeFrame()
+        {
+            if (engine.Time.FrameCount + 1 == failAtFrame) throw new InvalidOperationException($"broke in frame {failAtFrame}");
+        }
+
+        public bool SaveAtExit()
+        {
+            ExitSaves++;
+            return true;
+        }
+
+        public string SaveAfterCrash()
+        {
+            CrashSaves++;
+            return "Your progress is saved.";
+        }
+
+        public string StateLine() => "{}";
+
+        public void Dispose() { }
+    }
 }
