@@ -79,7 +79,7 @@ public static class GameHost
         // the game boots on a worker meanwhile. The worker is done before the first frame; from then
         // on the engine lives on this thread alone, as always.
         var booting = Task.Run(() => Boot(options, dataDir, crash));
-        var window = WindowHost.Open(options, out problem, dataDir);
+        var window = WindowHost.Open(options, out problem, dataDir, displayChecked: true);
         IGameSession booted;
         try
         {

@@ -47,9 +47,10 @@ public sealed unsafe class WindowHost : IDisposable
     /// not and what to do instead. With <paramref name="settingsFolder"/> it comes back as it was
     /// left there and is remembered there at close.
     /// </summary>
-    public static WindowHost? Open(HostOptions options, out string problem, string? settingsFolder = null)
+    public static WindowHost? Open(HostOptions options, out string problem, string? settingsFolder = null, bool displayChecked = false)
     {
-        if (!HasDisplay(out problem)) return null;
+        problem = "";
+        if (!displayChecked && !HasDisplay(out problem)) return null;
         var placement = WindowPlacement.Load(settingsFolder, options);
         var glyphs = FontFace.Prepare(FontFace.BoldPaths);
         try
