@@ -34,8 +34,8 @@ public static class BootSceneBuilder
     }
 
     /// <summary>
-    /// One unobtrusive line under the coin and level row, over every screen, shown while saves fail.
-    /// Its place (canvas y 222 to 278, x 240 to 840) is kept clear of the HUD's top row and settings.
+    /// One unobtrusive line along the top edge, over every screen, shown while saves fail. Its place
+    /// (canvas y 2 to 38, x 240 to 840) is above the HUD's top row, whose panels start at y 40.
     /// </summary>
     private static void SaveWarningLine(Transform parent)
     {
@@ -43,9 +43,9 @@ public static class BootSceneBuilder
         root.Transform.SetParent(parent, worldPositionStays: false);
         root.AddComponent<Canvas>().SortOrder = 50;
         var rect = root.AddComponent<UIRect>().Stretch();
-        var banner = UiKit.Node(rect.Transform, "Banner", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(600f, 56f), new System.Numerics.Vector2(0f, 250f));
-        UiKit.Panel(banner, Palette.Red.WithAlpha(0.88f), 28f).RaycastTarget = false;
-        UiKit.Text(UiKit.Fill(banner.Transform, "Text", 8f), "Progress is not being saved", 34f, Color.White);
+        var banner = UiKit.Node(rect.Transform, "Banner", new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(600f, 36f), new System.Numerics.Vector2(0f, 20f));
+        UiKit.Panel(banner, Palette.Red.WithAlpha(0.88f), 18f).RaycastTarget = false;
+        UiKit.Text(UiKit.Fill(banner.Transform, "Text", 2f), "Progress is not being saved", 28f, Color.White);
         root.AddComponent<Velmo.UI.SaveWarning>().m_Banner = banner.SceneObject;
         banner.SceneObject.SetActive(false);
     }
