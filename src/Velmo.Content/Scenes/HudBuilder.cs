@@ -104,7 +104,8 @@ public static class HudBuilder
         var head = Node(t, "Title", new Vector2(0.5f, 0f), new Vector2(245f, 56f), new Vector2(0f, 28f));
         Panel(head, colour, 28f).RaycastTarget = false;
         var titleText = Text(Fill(head.Transform, "Label"), title, 36f, Color.White);
-        Icon(Node(t, "Icon", new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-18f, 102f)), icon, colour);
+        var iconRect = Node(t, "Icon", new Vector2(0.5f, 0f), new Vector2(80f, 80f), new Vector2(-18f, 102f));
+        Icon(iconRect, icon, colour);
         var valueText = Text(Node(t, "Value", new Vector2(1f, 0f), new Vector2(84f, 40f), new Vector2(-46f, 102f)), "", 32f, Palette.DarkGreen);
         var levelText = Text(Node(t, "Level", new Vector2(0.5f, 0f), new Vector2(245f, 34f), new Vector2(0f, 158f)), "", 28f, Palette.Ink.WithAlpha(0.7f));
 
@@ -137,7 +138,16 @@ public static class HudBuilder
         p.m_PropertyId = id;
         p.m_TitleText = titleText;
         p.m_LevelText = levelText;
-        p.m_ValueText = valueText;
+        if (id == "Path")
+        {
+            // The ladder's value is the layout's number, which tells a player nothing: the card names
+            // the room for cars it buys instead, in the value's place.
+            valueText.SceneObject.SetActive(false);
+            iconRect.AnchoredPosition = new Vector2(-62f, 102f);
+            var gain = Text(Node(t, "Gain", new Vector2(1f, 0f), new Vector2(130f, 40f), new Vector2(-68f, 102f)), "", 28f, Palette.DarkGreen);
+            rect.SceneObject.AddComponent<RoadGainLabel>().m_Text = gain;
+        }
+        else p.m_ValueText = valueText;
         p.m_CostText = costText;
         p.m_CostContainer = cost.SceneObject;
         p.m_RewardedContainer = ad.SceneObject;

@@ -144,4 +144,23 @@ public class HudCardTests : IDisposable
         Assert.NotEqual(0f, Lane(first));
         Assert.Equal(-Lane(first), Lane(second));
     }
+
+    [Fact]
+    public void The_road_card_names_the_room_for_cars_a_longer_road_gives()
+    {
+        // Guards against a road upgrade that lowers the income shown with nothing on its card saying what it buys.
+        Play("{\"m_isTutorialData\":false,\"m_Cars\":[1,1]}");
+        _kit.Runner.RunFrames(2);
+        var road = LevelManager.Instance!.m_SplineManager!;
+        var gain = Hud.m_PathPropertyButton!.GetComponent<Velmo.Content.RoadGainLabel>()!.m_Text!;
+        Assert.Equal($"+{road.m_Splines[1].m_MaxCar - road.m_Splines[0].m_MaxCar} CARS", gain.Text);
+        Assert.Null(Hud.m_PathPropertyButton.m_ValueText);
+
+        road.UpgradeSplineButton();
+        _kit.Runner.RunFrames(2);
+        Assert.Equal($"+{road.m_Splines[2].m_MaxCar - road.m_Splines[1].m_MaxCar} CARS", gain.Text);
+        while (road.m_CurrentSplineNumber < road.m_Splines.Count - 1) road.UpgradeSplineButton();
+        _kit.Runner.RunFrames(2);
+        Assert.Equal("", gain.Text);
+    }
 }
