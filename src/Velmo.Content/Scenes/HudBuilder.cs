@@ -138,6 +138,7 @@ public static class HudBuilder
         p.m_PropertyId = id;
         p.m_TitleText = titleText;
         p.m_LevelText = levelText;
+        p.m_ValueText = valueText;
         if (id == "Path")
         {
             // The ladder's value is the layout's number, which tells a player nothing: the card names
@@ -147,7 +148,6 @@ public static class HudBuilder
             var gain = Text(Node(t, "Gain", new Vector2(1f, 0f), new Vector2(130f, 40f), new Vector2(-68f, 102f)), "", 28f, Palette.DarkGreen);
             rect.SceneObject.AddComponent<RoadGainLabel>().m_Text = gain;
         }
-        else p.m_ValueText = valueText;
         p.m_CostText = costText;
         p.m_CostContainer = cost.SceneObject;
         p.m_RewardedContainer = ad.SceneObject;

@@ -154,7 +154,7 @@ public class HudCardTests : IDisposable
         var road = LevelManager.Instance!.m_SplineManager!;
         var gain = Hud.m_PathPropertyButton!.GetComponent<Velmo.Content.RoadGainLabel>()!.m_Text!;
         Assert.Equal($"+{road.m_Splines[1].m_MaxCar - road.m_Splines[0].m_MaxCar} CARS", gain.Text);
-        Assert.Null(Hud.m_PathPropertyButton.m_ValueText);
+        Assert.False(Hud.m_PathPropertyButton.m_ValueText!.SceneObject.ActiveInHierarchy);
 
         road.UpgradeSplineButton();
         _kit.Runner.RunFrames(2);
