@@ -129,9 +129,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     {
         m_Offer = 0;
         var player = PlayerData.Instance!;
-        var balance = player.m_Data.m_Currencies.m_Coin.m_Value;
-        // The balance is an int32: the gift stops at its top rather than wrapping round.
-        player.IncreaseCoin((int)Math.Min(coins, (long)int.MaxValue - Math.Max(0, balance)));
+        player.IncreaseCoin(coins); // the wallet saturates at its top
         player.SaveData();
         SceneObject.Engine.Analytics.CustomEvent(eventName, GameManager.m_CurrentLevelIndex + 1);
         EngineLog.Info($"{eventName}: {coins} coins");
