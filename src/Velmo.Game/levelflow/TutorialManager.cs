@@ -24,6 +24,23 @@ public class TutorialManager : Component
     public void PathTutorial(bool _boolean) => m_PathTutorial?.SetActive(_boolean);
     public void TapTutorial(bool _boolean) => m_TapTutorial?.SetActive(_boolean);
 
+    /// <summary>The furthest step reached: 0 add car, 1 merge, 2 income, 3 road, 4 done.</summary>
+    public int m_Step;
+
+    /// <summary>
+    /// Shows the one hint of the furthest step reached. Buying an earlier upgrade again during the
+    /// tutorial must not bring its hint back on top of the current one.
+    /// </summary>
+    public void ReachStep(int _step)
+    {
+        if (_step <= m_Step) return;
+        m_Step = _step;
+        AddCarTutorial(_step == 0);
+        MergeTutorial(_step == 1);
+        IncomeTutorial(_step == 2);
+        PathTutorial(_step == 3);
+    }
+
     /// <summary>
     /// Whether the tutorial runs, also before this component's first frame: the HUD's cards are shown
     /// (and drawn) in the frame the HUD appears, before the flag is read from the save.

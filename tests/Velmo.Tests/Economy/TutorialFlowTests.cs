@@ -21,7 +21,7 @@ public class TutorialFlowTests : IDisposable
     [Fact]
     public void A_new_player_is_led_through_add_car_merge_income_and_road_in_that_order()
     {
-        // Guards against a tutorial that skips a step, reveals buttons out of order, or never ends.
+        // Guards against a tutorial that skips a step, reveals buttons out of order, stacks hints, or never ends.
         _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
         Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Velmo.Core.UI.Screen.State.Shown, 900));
         _kit.Runner.RunFor(1.0);
@@ -44,6 +44,11 @@ public class TutorialFlowTests : IDisposable
         TapButton("IncomeButton");
         Assert.Equal([false, false, false, true], Hints());
         Assert.Equal([true, true, true, true], Buttons());
+
+        // Earlier upgrades bought again keep to the current hint instead of stacking theirs on it.
+        TapButton("AddCarButton");
+        TapButton("MergeButton");
+        Assert.Equal([false, false, false, true], Hints());
 
         TapButton("PathButton");
         Assert.Equal([false, false, false, false], Hints());

@@ -54,8 +54,7 @@ public class GameScreen : Screen<GameScreen>
             button?.OnClick();
         }
         if (!TutorialActive) return;
-        m_TutorialManager!.MergeTutorial(true);
-        m_TutorialManager.AddCarTutorial(false);
+        m_TutorialManager!.ReachStep(1);
         Reveal(1);
     }
 
@@ -64,8 +63,7 @@ public class GameScreen : Screen<GameScreen>
         if (TutorialActive)
         {
             Merger?.MergeButton();
-            m_TutorialManager!.MergeTutorial(false);
-            m_TutorialManager.IncomeTutorial(true);
+            m_TutorialManager!.ReachStep(2);
             Reveal(2);
             m_MergePropertyButton?.OnClick();
             return;
@@ -78,8 +76,7 @@ public class GameScreen : Screen<GameScreen>
         if (TutorialActive)
         {
             Road?.AddFinishLineButton();
-            m_TutorialManager!.IncomeTutorial(false);
-            m_TutorialManager.PathTutorial(true);
+            m_TutorialManager!.ReachStep(3);
             Reveal(3);
             m_IncomePropertyButton?.OnClick();
             return;
@@ -92,7 +89,7 @@ public class GameScreen : Screen<GameScreen>
         if (TutorialActive)
         {
             Road?.UpgradeSplineButton();
-            m_TutorialManager!.PathTutorial(false);
+            m_TutorialManager!.ReachStep(4);
             m_TutorialManager.m_isTutorialActive = false;
             var player = PlayerData.Instance!;
             player.m_Data.m_isTutorialData = false;
