@@ -233,7 +233,7 @@ public sealed class Transform
         var rotation = Rotation;
         var scale = LossyScale;
 
-        if (_parent is null) SceneObject.Scene.roots.Remove(this.SceneObject);
+        if (_parent is null) RemoveRoot(SceneObject);
         else _parent.children.Remove(this);
 
         _parent = parent;
@@ -257,10 +257,19 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (_parent is null) SceneObject.Scene.roots.Remove(SceneObject);
+        if (_parent is null) RemoveRoot(SceneObject);
         else _parent.children.Remove(this);
         _parent = null;
         Changed();
+    }
+
+    // From the end: the object leaving the roots is most often the one just made (a template's
+    // child finding its parent), so thousands of new cars do not each search every root.
+    private static void RemoveRoot(SceneObject obj)
+    {
+        var roots = obj.Scene.roots;
+        var i = roots.LastIndexOf(obj);
+        if (i >= 0) roots.RemoveAt(i);
     }
 
     private void SetScene(Scene scene)
