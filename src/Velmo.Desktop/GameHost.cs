@@ -138,7 +138,12 @@ public static class GameHost
         }
 
         if (!game.SaveAtExit() && exitCode == 0) exitCode = ProgressNotSaved;
-        if (options.PrintState) Console.Out.WriteLine(game.StateLine());
+        if (options.PrintState)
+        {
+            // A reader that went away (a closed pipe) must not turn a saved, finished run into a crash.
+            try { Console.Out.WriteLine(game.StateLine()); }
+            catch (IOException) { }
+        }
         if (options.Report is { } report && engine.FindFirst<BalanceRecorder>() is { } recorder
             && !Report.BalanceReport.Write(report, recorder) && exitCode == 0) exitCode = 1;
         return exitCode;
