@@ -35,34 +35,32 @@ public static class GameFeel
     };
 
     /// <summary>A bump: the target grows by <paramref name="amount"/> of its size and settles back, in real time.</summary>
-    public static VelmoFeedbackScale Bump(Transform target, float amount, float duration, bool flat = true) => new()
+    public static VelmoFeedbackScale Bump(Transform target, float amount, float duration, bool flat = true)
     {
-        Mode = VelmoFeedbackScale.Modes.Additive,
-        TimeScale = VelmoFeedbackScale.TimeScales.Unscaled,
-        AnimateScaleTarget = target,
-        AnimateScaleDuration = duration,
-        RemapCurveZero = 0f,
-        RemapCurveOne = amount,
-        AnimateScaleX = BumpCurve(),
-        AnimateScaleY = BumpCurve(),
-        AnimateScaleZ = BumpCurve(),
-        AnimateZ = !flat,
-    };
+        var bump = Scale(target, VelmoFeedbackScale.Modes.Additive, duration, amount, BumpCurve);
+        bump.TimeScale = VelmoFeedbackScale.TimeScales.Unscaled;
+        bump.AnimateZ = !flat;
+        return bump;
+    }
 
     // Up fast, a little below rest on the way back, then rest: it reads as springy rather than mechanical.
     private static Curve BumpCurve() => FeedbackCurves.Smooth((0f, 0f), (0.3f, 1f), (0.7f, -0.15f), (1f, 0f));
 
     /// <summary>The target grows from nothing past its size and settles at <paramref name="size"/>: a thing appearing.</summary>
-    public static VelmoFeedbackScale Appear(Transform target, float duration, float size = 1f) => new()
+    public static VelmoFeedbackScale Appear(Transform target, float duration, float size = 1f)
+        => Scale(target, VelmoFeedbackScale.Modes.Absolute, duration, size, AppearCurve);
+
+    /// <summary>A scale animation whose three axes follow one shape of curve, remapped from 0..1 to 0..<paramref name="size"/>.</summary>
+    private static VelmoFeedbackScale Scale(Transform target, VelmoFeedbackScale.Modes mode, float duration, float size, Func<Curve> curve) => new()
     {
-        Mode = VelmoFeedbackScale.Modes.Absolute,
+        Mode = mode,
         AnimateScaleTarget = target,
         AnimateScaleDuration = duration,
         RemapCurveZero = 0f,
         RemapCurveOne = size,
-        AnimateScaleX = AppearCurve(),
-        AnimateScaleY = AppearCurve(),
-        AnimateScaleZ = AppearCurve(),
+        AnimateScaleX = curve(),
+        AnimateScaleY = curve(),
+        AnimateScaleZ = curve(),
     };
 
     private static Curve AppearCurve() => FeedbackCurves.Smooth((0f, 0.05f), (0.55f, 1.18f), (0.8f, 0.95f), (1f, 1f));
@@ -83,24 +81,40 @@ public static class GameFeel
     /// <summary>A tap on the road: a zip that rises with the fleet's speed.</summary>
     public static FeedbackPlayer Tap(SceneObject spawner) => Player(spawner, Sound(GameSounds.Tap, 0.6f, 0.95f, 1.1f));
 
-    /// <summary>Three cars have burst into one: the burst and a heavy thump.</summary>
-    public static FeedbackPlayer Merged(SceneObject merge) => Player(merge, Sound(GameSounds.Merge), Haptic(HapticTypes.HeavyImpact));
+    /// <summary>Three cars have burst into one: a flash at the merge point, the burst and a heavy thump.</summary>
+    public static FeedbackPlayer Merged(SceneObject merge, Transform? point) => Player(merge,
+        new VelmoFeedbackInstantiateObject
+        {
+            GameObjectToInstantiate = MergeFlash,
+            PositionMode = VelmoFeedbackInstantiateObject.PositionModes.Transform,
+            TargetTransform = point,
+            VfxCreateObjectPool = true,
+            VfxObjectPoolSize = 3,
+            m_PoolName = "MergeFlashPool",
+        },
+        Sound(GameSounds.Merge),
+        Haptic(HapticTypes.HeavyImpact));
+
+    /// <summary>A ball of light that swells and collapses in a moment, then goes back to its pool.</summary>
+    private static readonly ObjectTemplate MergeFlash = new("MergeFlash", flash =>
+    {
+        var shape = flash.AddComponent<ShapeRenderer>();
+        shape.Shape = ShapeKind.Sphere;
+        shape.Color = Palette.Yellow.WithAlpha(0.85f);
+        var player = Player(flash,
+            Scale(flash.Transform, VelmoFeedbackScale.Modes.Absolute, 0.4f, 1f, FlashCurve),
+            new SetActiveFeedback(flash, false) { Timing = { InitialDelay = 0.42f } });
+        player.AutoPlayOnEnable = true;
+    });
+
+    private static Curve FlashCurve() => FeedbackCurves.Smooth((0f, 0.2f), (0.35f, 5f), (1f, 0f));
 
     /// <summary>
     /// A car's merge flight: it swells as it lifts off and shrinks into the merge point over the flight,
     /// with the rush of air (three cars starting together sound as one).
     /// </summary>
     public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds) => Player(car,
-        new VelmoFeedbackScale
-        {
-            AnimateScaleTarget = car.Transform,
-            AnimateScaleDuration = flightSeconds,
-            RemapCurveZero = 0f,
-            RemapCurveOne = car.Transform.LocalScale.X,
-            AnimateScaleX = FlightCurve(),
-            AnimateScaleY = FlightCurve(),
-            AnimateScaleZ = FlightCurve(),
-        },
+        Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, car.Transform.LocalScale.X, FlightCurve),
         Sound(GameSounds.Whoosh, 0.7f));
 
     private static Curve FlightCurve() => FeedbackCurves.Smooth((0f, 1f), (0.2f, 1.25f), (0.85f, 0.45f), (1f, 0.2f));

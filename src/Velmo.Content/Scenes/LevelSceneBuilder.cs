@@ -104,7 +104,7 @@ public static class LevelSceneBuilder
         var mid = d.m_Straight[d.m_Straight.Count / 2];
         merge.m_MergePoint = Child(root, "MergePoint", new Vector3(mid[0], 5f, mid[1] + 2f)).Transform;
         merge.m_MergeFx = RoadPartsBuilder.MergeFx();
-        merge.m_MergedFeedback = GameFeel.Merged(merge.SceneObject);
+        merge.m_MergedFeedback = GameFeel.Merged(merge.SceneObject, merge.m_MergePoint);
 
         var pools = Child(root, "Pools");
         var poolManager = pools.AddComponent<PoolManager>();
