@@ -6,6 +6,7 @@ using Velmo.Tests.Engine;
 
 namespace Velmo.Tests.Desktop;
 
+[Collection(WindowCollection.Name)]
 public class AudioDeviceTests
 {
     private const int Rate = 44100;
@@ -39,38 +40,26 @@ public class AudioDeviceTests
         Assert.True(stream is not null, "the game's stream is not on the sound server");
         Assert.NotNull(Tool("pactl", $"move-sink-input {stream} {sink}", allowEmpty: true));
 
-        using var recorder = Process.Start(new ProcessStartInfo("parec",
-            ["-d", monitor, "--raw", "--format=float32le", "--rate=" + Rate, "--channels=1", "--latency-msec=20"])
-        { RedirectStandardOutput = true })!;
-        var recorded = new MemoryStream();
-        var copy = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
-        try
-        {
-            // The monitor streams silence as soon as it records; play once it does.
-            var waited = Stopwatch.StartNew();
-            while (recorded.Length < Rate / 10 * 4 && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(10);
-            Assert.True(recorded.Length > 0, "the recorder got nothing from " + monitor);
+        using var recorder = new Recorder(monitor);
+        // The monitor streams silence as soon as it records; play once it does.
+        var waited = Stopwatch.StartNew();
+        while (recorder.Count < Rate / 10 && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(10);
+        Assert.True(recorder.Count > 0, "the recorder got nothing from " + monitor);
 
-            var source = kit.Object("speaker").AddComponent<AudioSource>();
-            source.Clip = GameSounds.Coin;
-            source.Play();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(1.2))
-            {
-                kit.Engine.Step(1f / 60f);
-                device.Pump(kit.Engine.Audio);
-                Thread.Sleep(15);
-            }
-        }
-        finally
+        var source = kit.Object("speaker").AddComponent<AudioSource>();
+        source.Clip = GameSounds.Coin;
+        source.Play();
+        // Play on until the sound has come through and a little after, however slow a loaded machine is.
+        var clock = Stopwatch.StartNew();
+        TimeSpan? heardAt = null;
+        while (clock.Elapsed < TimeSpan.FromSeconds(6) && (heardAt is null || clock.Elapsed - heardAt < TimeSpan.FromSeconds(0.6)))
         {
-            recorder.Kill();
-            copy.Wait(TimeSpan.FromSeconds(5));
+            kit.Engine.Step(1f / 60f);
+            device.Pump(kit.Engine.Audio);
+            if (heardAt is null && recorder.Peak > 0.02f) heardAt = clock.Elapsed;
+            Thread.Sleep(15);
         }
-
-        var bytes = recorded.ToArray();
-        var samples = new float[bytes.Length / 4];
-        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        var samples = recorder.Stop();
         var floor = Rms(samples, 0, Rate / 20);
         var (loudest, at) = LoudestWindow(samples, Rate / 20);
         Assert.True(loudest > 0.02 && loudest > 10 * floor, $"nothing above the noise floor: loudest {loudest:F4}, floor {floor:F4}, {samples.Length} samples");
@@ -112,6 +101,65 @@ public class AudioDeviceTests
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Records a sound server's source as mono floats on a thread of its own.</summary>
+    private sealed class Recorder : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Thread _reader;
+        private readonly List<float> _samples = [];
+        private readonly Lock _gate = new();
+        private float _peak;
+
+        public Recorder(string source)
+        {
+            _process = Process.Start(new ProcessStartInfo("parec",
+                ["-d", source, "--raw", "--format=float32le", "--rate=" + Rate, "--channels=1", "--latency-msec=20"]) { RedirectStandardOutput = true })!;
+            _reader = new Thread(Read) { IsBackground = true };
+            _reader.Start();
+        }
+
+        public int Count { get { lock (_gate) return _samples.Count; } }
+
+        public float Peak { get { lock (_gate) return _peak; } }
+
+        private void Read()
+        {
+            var stream = _process.StandardOutput.BaseStream;
+            var buffer = new byte[4096];
+            var carry = 0;
+            int n;
+            while ((n = stream.Read(buffer, carry, buffer.Length - carry)) > 0)
+            {
+                var total = carry + n;
+                var whole = total / 4 * 4;
+                lock (_gate)
+                {
+                    for (var i = 0; i < whole; i += 4)
+                    {
+                        var v = BitConverter.ToSingle(buffer, i);
+                        _samples.Add(v);
+                        _peak = MathF.Max(_peak, MathF.Abs(v));
+                    }
+                }
+                carry = total - whole;
+                Array.Copy(buffer, whole, buffer, 0, carry);
+            }
+        }
+
+        public float[] Stop()
+        {
+            if (!_process.HasExited) _process.Kill();
+            _reader.Join(TimeSpan.FromSeconds(5));
+            lock (_gate) return [.. _samples];
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            _process.Dispose();
         }
     }
 

@@ -7,6 +7,7 @@ using Velmo.Engine;
 
 namespace Velmo.Tests.Desktop;
 
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     internal static readonly string Program = Path.Combine(AppContext.BaseDirectory, "velmo-road.dll");
