@@ -5,7 +5,7 @@ namespace Velmo.Content;
 
 /// <summary>
 /// Keyboard shortcuts for the desktop: Space taps, 1 to 4 buy the four upgrades, M merges, B, F and V
-/// start the three boosts, Escape closes the pop-up on top. A key taps its on-screen control, so it
+/// start the three boosts, Enter takes the next map and claims its reward, Escape closes the pop-up on top. A key taps its on-screen control, so it
 /// acts exactly as a click there would: nothing when the control is hidden or covered, the same
 /// checks, ad offers and analytics otherwise.
 /// </summary>
@@ -22,6 +22,8 @@ public sealed class PlayerKeys : Component
         (Key.B, ["x2Boost/Offer"]),
         (Key.F, ["FASTBoost/Offer"]),
         (Key.V, ["VIPBoost/Offer"]),
+        // The level's end: NEXT MAP once it is lit, then CLAIM on the completed screen.
+        (Key.Enter, ["ClaimButton", "NextMap"]),
         // Topmost first: an ad panel, the level's end (collect without the ad), the cards, the shop, the settings bar.
         (Key.Escape, [AdsSdk.InterstitialCloseButtonName, "CollectButton", WelcomeBackBuilder.CollectName, "NoThanks", "CloseButton", "SettingsPanel>SettingsButton"]),
     ];

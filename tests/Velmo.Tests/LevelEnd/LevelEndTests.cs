@@ -64,7 +64,11 @@ public class LevelEndTests : IDisposable
         level.m_BaseSecValue = 0f;
         _kit.Runner.RunFrames(1);
         Assert.True(button.IsReady);
-        Tap(next);
+        // Enter does what a click on the lit button does.
+        _kit.Engine.Input.KeyDown(Key.Enter);
+        _kit.Runner.RunFrames(1);
+        _kit.Engine.Input.KeyUp(Key.Enter);
+        _kit.Runner.RunFrames(2);
         Assert.True(_kit.Runner.RunUntil(() => Screen.m_State == Velmo.Core.UI.Screen.State.Shown, 300), "the completed screen never showed");
         Assert.Equal(["PlayEnd", "FinishStart", "FinishEnd", "LevelCompleteStart"], _events);
     }
