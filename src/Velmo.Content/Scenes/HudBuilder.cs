@@ -30,7 +30,7 @@ public static class HudBuilder
         var coinText = Text(Node(coins.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), new Vector2(40f, 0f)), "0", 64f, Color.White, TextAlign.Left);
         var bar = coins.SceneObject.AddComponent<CurrencyBar>();
         bar.m_CurrencyText = coinText;
-        var perSec = Node(c, "PerSecond", new Vector2(0f, 0f), new Vector2(420f, 60f), new Vector2(250f, 180f));
+        var perSec = Node(c, "PerSecond", new Vector2(0f, 0f), new Vector2(400f, 60f), new Vector2(250f, 180f));
         hud.m_SecCoinText = Text(perSec, "0.00/sec", 40f, Color.White, TextAlign.Center);
         DropShadow(perSec, 4f, 0.5f);
 
@@ -62,8 +62,9 @@ public static class HudBuilder
         hud.m_PathPropertyButton = buttons[3];
 
         // ---- the merge call-to-action ----
-        var mergeCall = Node(c, "MergeCall", new Vector2(0.5f, 1f), new Vector2(460f, 140f), new Vector2(0f, -430f - AdsBuilder.BannerHeight));
-        hud.m_MergeButton = Button(mergeCall, "MERGE!", Color.FromHex(0x8E5CF0), hud.OnMerge, GameIcons.Merge, 68f);
+        // In the strip between the road and the cards, which the camera keeps clear of the road.
+        var mergeCall = Node(c, "MergeCall", new Vector2(0.5f, 1f), new Vector2(380f, 88f), new Vector2(0f, -373f - AdsBuilder.BannerHeight));
+        hud.m_MergeButton = Button(mergeCall, "MERGE!", Color.FromHex(0x8E5CF0), hud.OnMerge, GameIcons.Merge, 54f);
         mergeCall.SceneObject.AddComponent<Pulse>();
         mergeCall.SceneObject.SetActive(false);
 
@@ -212,7 +213,7 @@ public static class HudBuilder
     /// <summary>The boosts: a row in the top band under the coin counter, where they cover none of the road.</summary>
     private static SceneObject BuildBoosts(Transform c, List<SceneObject> adMarks)
     {
-        var group = Node(c, "Boosts", new Vector2(0f, 0f), new Vector2(420f, 130f), new Vector2(250f, 290f));
+        var group = Node(c, "Boosts", new Vector2(0f, 0f), new Vector2(400f, 130f), new Vector2(240f, 290f));
         adMarks.Add(Boost<AdIncomeBoostButtonScript>(group.Transform, 0, "x2", GameIcons.Coin, Palette.Yellow, "boost_income"));
         adMarks.Add(Boost<AdSpeedBoostButtonScript>(group.Transform, 1, "FAST", GameIcons.Play, Color.FromHex(0x6FD3FF), "boost_speed"));
         adMarks.Add(Boost<SpecialCarButtonScript>(group.Transform, 2, "VIP", GameIcons.Car, Color.FromHex(0xFFD700), "boost_special_car"));

@@ -16,10 +16,11 @@ public static class LevelCameraBuilder
     public const float VerticalFov = 55f;
     public const float Elevation = 50f;
 
-    // The part of the 1080 × 1920 canvas the road may use: under the top bar and the next-map
-    // button, above the upgrade cards, clear of the screen's sides.
-    private const float Top = 375f;
-    private const float Bottom = 1400f;
+    // The part of the 1080 × 1920 canvas the road may use: under the HUD's top band (coins, the
+    // next-map button, the boosts and the tap hint), above the strip over the upgrade cards where
+    // the merge call and the tutorial's captions show, clear of the screen's sides.
+    public const float Top = 462f;
+    public const float Bottom = 1345f;
     private const float Side = 24f;
 
     public static void Build(Transform root, LevelManager level, SplineManager road, LevelDesign d)

@@ -144,21 +144,23 @@ public static class UISceneBuilder
     }
 
     /// <summary>
-    /// A caption and an arrow just above one of the upgrade-card slots, and a hand on the card's
-    /// price. The caption is as wide as its words and kept inside the screen at the end slots.
+    /// A caption with a down arrow in the strip just above one of the upgrade-card slots (where the
+    /// merge call shows after the tutorial), and a hand on the card's price. The caption is as wide
+    /// as its words and kept inside the screen at the end slots.
     /// </summary>
     private static SceneObject Pointer(Transform parent, string name, int slot, string caption)
     {
         const float margin = 16f;
         var x = ButtonSlotsX[slot];
-        var width = MathF.Min(Canvas.ReferenceSize.X - 2f * margin, 70f + caption.Length * 23f);
-        var hint = Node(parent, name, Vector2.Zero, new Vector2(245f, 420f), new Vector2(x, ButtonSlotY - 150f));
+        var width = MathF.Min(Canvas.ReferenceSize.X - 2f * margin, 110f + caption.Length * 23f);
+        // From the top of the strip over the cards (1352) to the bottom of the card (1740).
+        var hint = Node(parent, name, Vector2.Zero, new Vector2(245f, 388f), new Vector2(x, ButtonSlotY - 64f));
         var shift = Math.Clamp(x, margin + width / 2f, Canvas.ReferenceSize.X - margin - width / 2f) - x;
         var bubble = Node(hint.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(width, 76f), new Vector2(shift, 38f));
         Panel(bubble, Palette.Navy.WithAlpha(0.92f), 38f).RaycastTarget = false;
-        Text(Fill(bubble.Transform, "Label", 6f), caption, 34f, Palette.Yellow);
-        Icon(Node(hint.Transform, "Arrow", new Vector2(0.5f, 0f), new Vector2(64f, 64f), new Vector2(0f, 160f)), GameIcons.ArrowDown, Palette.Yellow);
-        Icon(Node(hint.Transform, "Hand", new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(88f, 12f)), GameIcons.Hand, Color.White);
+        Icon(Node(bubble.Transform, "Arrow", new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(44f, 0f)), GameIcons.ArrowDown, Palette.Yellow);
+        Text(Node(bubble.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(width - 90f, 64f), new Vector2(30f, 0f)), caption, 34f, Palette.Yellow);
+        Icon(Node(hint.Transform, "Hand", new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(88f, -40f)), GameIcons.Hand, Color.White);
         hint.SceneObject.SetActive(false);
         return hint.SceneObject;
     }

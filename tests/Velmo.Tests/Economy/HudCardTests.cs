@@ -163,4 +163,54 @@ public class HudCardTests : IDisposable
         _kit.Runner.RunFrames(2);
         Assert.Equal("", gain.Text);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Nothing_on_the_HUD_overlaps_another_part_or_the_road_or_leaves_the_screen(bool ads)
+    {
+        // Guards against boosts or hints lying on the road, the settings panel opening under the next-map button, and captions cut at the screen's edge.
+        Play("{\"m_Cars\":[1,1]}");
+        if (!ads) AdsManager.Instance!.DisableAds();
+        _kit.Runner.RunFrames(2);
+        var hud = Hud.Transform;
+        string[] top = ["Coins", "PerSecond", "Level", "SettingsButton", "SettingsPanel", Velmo.Content.NextMapBuilder.Name, "Boosts", "TapTutorial"];
+        string[] bottom = ["MergeCall", "Upgrades", "AddCarTutorial", "MergeTutorial", "IncomeTutorial", "PathTutorial"];
+        var rects = new List<(string Name, RectF Rect)>();
+        foreach (var name in top)
+        {
+            var r = Rect(hud, name);
+            Assert.True(r.Bottom <= Velmo.Content.LevelCameraBuilder.Top, $"{name} reaches down to {r.Bottom}, into the road");
+            rects.Add((name, r));
+        }
+        foreach (var name in bottom)
+        {
+            // A hint is its caption over the card: the caption must stay off the road; the hand may lie on the card.
+            var r = name.EndsWith("Tutorial", StringComparison.Ordinal) ? Rect(Find(hud, name)!.Transform, "Caption") : Rect(hud, name);
+            Assert.True(r.Y >= Velmo.Content.LevelCameraBuilder.Bottom, $"{name} reaches up to {r.Y}, into the road");
+            if (name != "Upgrades") rects.Add((name, r));
+        }
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= 1080f && r.Bottom <= 1920f, $"{name} leaves the screen: {r}");
+        for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                // The merge call and the tutorial's captions share the strip; they show one at a time.
+                if (b.Name.EndsWith("Tutorial", StringComparison.Ordinal) && (a.Name == "MergeCall" || a.Name.EndsWith("Tutorial", StringComparison.Ordinal) && a.Name != "TapTutorial")) continue;
+                var overlap = a.Rect.X < b.Rect.Right && b.Rect.X < a.Rect.Right && a.Rect.Y < b.Rect.Bottom && b.Rect.Y < a.Rect.Bottom;
+                Assert.False(overlap, $"{a.Name} {a.Rect} overlaps {b.Name} {b.Rect}");
+            }
+    }
+
+    private static RectF Rect(Transform root, string name)
+        => (Find(root, name) ?? throw new InvalidOperationException(name + " not found")).GetComponent<UIRect>()!.Rect;
+
+    private static SceneObject? Find(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t.SceneObject;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (Find(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
 }
