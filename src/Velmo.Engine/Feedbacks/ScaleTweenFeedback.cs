@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Velmo.Engine;
 
-/// <summary>Scales an object from one scale to another over a duration with an ease-out-back overshoot (a pop).</summary>
+/// <summary>Scales an object from one scale to another over a duration with an ease-out-back overshoot (a pop), in real time.</summary>
 public sealed class ScaleTweenFeedback(Transform target, Vector3 from, Vector3 to, float duration) : Feedback
 {
     public override float FeedbackDuration => ApplyTimeMultiplier(duration);
@@ -15,7 +15,6 @@ public sealed class ScaleTweenFeedback(Transform target, Vector3 from, Vector3 t
             target.LocalScale = to;
             return;
         }
-        var runner = target.SceneObject.GetComponent<TweenRunner>() ?? target.SceneObject.AddComponent<TweenRunner>();
-        runner.Run(target, from, to, duration);
+        target.TweenLocalScale(to, duration).SetEase(Ease.OutBack).SetIgnoreTimeScale();
     }
 }

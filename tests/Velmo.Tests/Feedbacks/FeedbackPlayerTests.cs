@@ -168,4 +168,24 @@ public sealed class FeedbackPlayerTests
             .Add(new Recorder([]) { Duration = 0.5f });
         Assert.Equal(0.1f + 3 * 0.3f + 2 * 0.05f, player.TotalDuration, 4);
     }
+
+    [Fact]
+    public void A_scale_pop_overshoots_and_lands_on_its_scale_even_while_the_game_is_paused()
+    {
+        // Guards against a screen's pop freezing with the time scale, or settling off its final size.
+        using var kit = new EngineTestKit();
+        var target = kit.Object("card").Transform;
+        var player = kit.Object("player").AddComponent<FeedbackPlayer>().Add(new ScaleTweenFeedback(target, new Vector3(0.5f), Vector3.One, 0.3f));
+        kit.Engine.Time.TimeScale = 0f;
+        player.Play();
+        Assert.Equal(new Vector3(0.5f), target.LocalScale);
+        var peak = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            kit.Step();
+            peak = MathF.Max(peak, target.LocalScale.X);
+        }
+        Assert.True(peak > 1.02f, $"no overshoot: {peak}");
+        Assert.Equal(Vector3.One, target.LocalScale);
+    }
 }
