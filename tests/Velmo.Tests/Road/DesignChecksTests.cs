@@ -59,6 +59,40 @@ public class DesignChecksTests
         }
     }
 
+    [Theory]
+    [InlineData("Levels", "pipe")]
+    [InlineData("Levels", "link to /dev/zero")]
+    [InlineData("Cars", "link to /dev/urandom")]
+    [InlineData("RemoteVariables", "folder")]
+    public async Task A_designer_file_that_is_not_a_file_is_refused_in_one_line_without_hanging(string file, string kind)
+    {
+        // Guards against a pipe or a device in the packaged data hanging the boot or filling memory.
+        if (!OperatingSystem.IsLinux()) return;
+        var root = Directory.CreateTempSubdirectory("velmo-design-").FullName;
+        try
+        {
+            var assets = Path.Combine(root, "Programming", "Assets");
+            Directory.CreateDirectory(assets);
+            foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Programming", "Assets"))) File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
+            var path = Path.Combine(assets, file + ".json");
+            File.Delete(path);
+            Velmo.Tests.Engine.GuardedFileTests.Plant(path, kind);
+
+            using var kit = new TestKit(loadBoot: false);
+            kit.Engine.DataAssets.PackagedRoot = root;
+            var load = Task.Run(() =>
+            {
+                using (kit.Engine.Use()) return kit.Engine.DataAssets.LoadFolder(Velmo.Core.Utilities.SingletonDataAsset<Velmo.Data.Local.PlayerData>.PackagedFolder).Count;
+            });
+            Assert.True(await load.WaitAsync(TimeSpan.FromSeconds(20)) > 0);
+            Assert.Contains(kit.Log, l => l.Kind >= LogKind.Warning && l.Message.Contains(path, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     /// <summary>The file's JSON with the member at a path like "Level1.m_Layouts[0].m_Points" replaced by <paramref name="value"/>.</summary>
     private static string Set(string json, string member, string value)
     {
