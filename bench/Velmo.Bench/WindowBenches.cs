@@ -319,12 +319,26 @@ internal sealed class RawCars
     public RawCars(VelmoEngine engine, SceneObject[] samples, List<(Vector3, Quaternion, int)> cars)
     {
         _cars = [.. cars];
-        static IEnumerable<T> Children<T>(SceneObject car) where T : class
-            => Enumerable.Range(0, car.Transform.ChildCount).Select(i => car.Transform.GetChild(i).SceneObject.GetComponent<T>()).OfType<T>();
-        _parts = samples.Select(car => Children<ShapeRenderer>(car)
-            .Select(s => new Part(s.Shape == ShapeKind.Cylinder, s.Transform.LocalPosition, s.Transform.LocalRotation, s.Size, s.Offset, new Vector3(s.Color.R, s.Color.G, s.Color.B)))
-            .ToArray()).ToArray();
-        _labels = samples.Select(car => Children<WorldText>(car).Select(t => (t.Transform.LocalPosition, t.Text, t.Size)).First()).ToArray();
+        // Every drawn part and the label, placed relative to the car root (through the model that sits in its lane).
+        static IEnumerable<T> Below<T>(Velmo.Engine.Transform t) where T : class
+        {
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (child.SceneObject.GetComponent<T>() is { } c) yield return c;
+                foreach (var d in Below<T>(child)) yield return d;
+            }
+        }
+        static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Relative(Velmo.Engine.Transform car, Velmo.Engine.Transform part)
+            => (Vector3.Transform(part.Position - car.Position, Quaternion.Inverse(car.Rotation)) / car.LossyScale,
+                Quaternion.Inverse(car.Rotation) * part.Rotation,
+                part.LossyScale / car.LossyScale);
+        _parts = samples.Select(car => Below<ShapeRenderer>(car.Transform).Where(s => s.Enabled).Select(s =>
+        {
+            var (position, rotation, scale) = Relative(car.Transform, s.Transform);
+            return new Part(s.Shape == ShapeKind.Cylinder, position, rotation, s.Size * scale, s.Offset * scale, new Vector3(s.Color.R, s.Color.G, s.Color.B));
+        }).ToArray()).ToArray();
+        _labels = samples.Select(car => Below<WorldText>(car.Transform).Select(t => (Relative(car.Transform, t.Transform).Position, t.Text, t.Size)).First()).ToArray();
         _scale = samples[0].Transform.LocalScale;
         var t = engine.Rendering.Cameras[0].Transform;
         _eye = t.Position;
@@ -392,7 +406,7 @@ internal sealed class RawCars
                 if (part.Cylinder != cylinders) continue;
                 var r = rotation * part.Rotation;
                 var size = part.Size * _scale;
-                var centre = position + Vector3.Transform(part.Position * _scale, rotation) + Vector3.Transform(part.Offset * size, r);
+                var centre = position + Vector3.Transform(part.Position * _scale, rotation) + Vector3.Transform(part.Offset * _scale, r);
                 if (part.Cylinder) Cylinder(centre, r, size, part.Rgb);
                 else Box(centre, r, size, part.Rgb);
             }

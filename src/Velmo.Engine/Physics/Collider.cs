@@ -28,6 +28,32 @@ public sealed class Collider : Component
     internal int worldSlot = -1;    // index in the world's trigger or solid list while registered
     internal bool listedAsTrigger;  // which of the two lists holds it (IsTrigger may change while enabled)
 
+    // The volume in world space as last measured, and what it was measured from: a collider that has
+    // not moved (a finish line, a ramp) is measured once, not at every step and every cast.
+    private WorldShape _shape;
+    private float _reach;
+    private long _measuredAt = -1;
+    private ColliderShape _measuredKind;
+    private Vector3 _measuredCenter, _measuredSize;
+    private float _measuredRadius;
+
+    /// <summary>The world volume now, and the radius of a sphere about its centre that holds it.</summary>
+    internal ref readonly WorldShape WorldVolume(out float reach)
+    {
+        var t = Transform;
+        var version = t.PoseVersion;
+        if (version != _measuredAt || Shape != _measuredKind || Center != _measuredCenter || Size != _measuredSize || Radius != _measuredRadius)
+        {
+            var scale = t.LossyScale;
+            _shape = WorldShape.Of(this, t.TransformPoint(Center), scale);
+            _reach = WorldShape.BoundingRadius(this, scale);
+            _measuredAt = version;
+            (_measuredKind, _measuredCenter, _measuredSize, _measuredRadius) = (Shape, Center, Size, Radius);
+        }
+        reach = _reach;
+        return ref _shape;
+    }
+
     protected internal override void OnEnable() => SceneObject.Engine.Physics.Add(this);
     protected internal override void OnDisable() => SceneObject.Engine.Physics.Remove(this);
 }

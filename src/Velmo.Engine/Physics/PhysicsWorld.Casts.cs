@@ -82,11 +82,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if ((q.LayerMask & (1 << c.Layer)) == 0) return false;
-        var t = c.Transform;
-        var center = t.TransformPoint(c.Center);
-        var scale = t.LossyScale;
-        if (!q.MayReach(center, WorldShape.BoundingRadius(c, scale))) return false;
-        var shape = WorldShape.Of(c, center, scale);
+        ref readonly var shape = ref c.WorldVolume(out var reach);
+        if (!q.MayReach(shape.Center, reach)) return false;
         if (!CastMath.Cast(q, shape, out var distance, out var point, out var normal)) return false;
         hit = new RaycastHit { Collider = c, Distance = distance, Point = point, Normal = normal };
         return true;

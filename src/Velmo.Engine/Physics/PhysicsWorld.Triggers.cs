@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         }
         for (var i = 0; i < list.Count; i++)
         {
-            shapes[i] = WorldShape.Of(list[i]);
+            shapes[i] = list[i].WorldVolume(out _);
             bounds[i] = new Bounds(shapes[i].Min, shapes[i].Max);
         }
     }

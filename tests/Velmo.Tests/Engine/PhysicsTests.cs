@@ -117,6 +117,57 @@ public sealed class PhysicsTests
         Assert.Equal(overlaps, calls.Contains("a.TriggerEnter(b)"));
     }
 
+    public enum VolumeChange { GrowSize, MoveCenter, MoveParent, TurnParent, ScaleParent, ToSphere }
+
+    [Theory]
+    [InlineData(VolumeChange.GrowSize)]
+    [InlineData(VolumeChange.MoveCenter)]
+    [InlineData(VolumeChange.MoveParent)]
+    [InlineData(VolumeChange.TurnParent)]
+    [InlineData(VolumeChange.ScaleParent)]
+    [InlineData(VolumeChange.ToSphere)]
+    public void A_still_collider_is_measured_again_when_its_volume_or_a_parent_changes(VolumeChange change)
+    {
+        // Guards against a collider's kept world volume going stale: a trigger or ramp that grows, shifts,
+        // or is carried by its parent must be found by overlaps and casts where it is now.
+        using var kit = new EngineTestKit();
+        var calls = new List<string>();
+        var holder = kit.Object("holder");
+        var line = kit.Object("line", holder).AddComponent<Collider>();
+        line.IsTrigger = true;
+        line.Size = new Vector3(1f, 1f, 1f);
+        line.SceneObject.AddComponent(new ContactLog(calls));
+        var car = AddCollider(kit, "car", new Vector3(0f, 0f, 3f), size: 1f);
+        // A cast along +X at z = 2.8 meets the line only once its volume reaches there.
+        bool RayMeetsLine() => kit.Engine.Physics.Raycast(new Vector3(-10f, 0f, 2.8f), Vector3.UnitX, out var hit, 20f, -1) && hit.Collider == line;
+
+        PhysicsStep(kit);
+        Assert.Empty(calls);
+        Assert.False(RayMeetsLine());
+
+        switch (change)
+        {
+            case VolumeChange.GrowSize: line.Size = new Vector3(1f, 1f, 6f); break;
+            case VolumeChange.MoveCenter: line.Center = new Vector3(0f, 0f, 2.5f); break;
+            case VolumeChange.MoveParent: holder.Transform.Position = new Vector3(0f, 0f, 2.6f); break;
+            case VolumeChange.TurnParent:
+                line.Size = new Vector3(6f, 1f, 1f);
+                PhysicsStep(kit);
+                calls.Clear();
+                holder.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 90f, 0f));
+                break;
+            case VolumeChange.ScaleParent: holder.Transform.LocalScale = new Vector3(1f, 1f, 6f); break;
+            case VolumeChange.ToSphere:
+                line.Shape = ColliderShape.Sphere;
+                line.Radius = 3f;
+                break;
+        }
+        PhysicsStep(kit);
+        Assert.Contains("line.TriggerEnter(car)", calls);
+        car.SceneObject.SetActive(false);
+        Assert.True(RayMeetsLine());
+    }
+
     [Fact]
     public void A_2D_trigger_reports_each_new_overlap_once_to_both_sides_placed_by_its_rectangle()
     {
