@@ -74,6 +74,23 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void A_folder_named_like_the_log_costs_the_log_file_not_the_game()
+    {
+        // Guards against an unhandled exception at start when velmo.log cannot be opened.
+        var dir = Directory.CreateTempSubdirectory("velmo-log-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "velmo.log"));
+            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--frames", "3"]));
+            Assert.True(File.Exists(Path.Combine(dir, "data.json")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private sealed class Lines : ILogSink
     {
         private readonly List<string> _lines = [];
