@@ -177,12 +177,12 @@ public sealed unsafe class WindowHost : IDisposable
         var background = Pace();
         engine.Display.HasFocus = !background;
         _placement.Mute(background);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _placement.ToggleFullscreen();
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         engine.Display.Width = Raylib.GetScreenWidth();
         engine.Display.Height = Raylib.GetScreenHeight();
         _input.Poll(engine.Input, box);
         engine.Step(deltaTime);
+        if (engine.Input.WasKeyPressed(Key.F11)) _placement.ToggleFullscreen();
         _audio?.Pump(engine.Audio);
         Raylib.BeginDrawing();
         Draw(engine, box);

@@ -11,6 +11,7 @@ namespace Velmo.Desktop.Window;
 internal sealed class WindowInput
 {
     private static readonly (KeyboardKey Raylib, Key Engine)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, (KeyboardKey Raylib, Key Engine)> KeysByCode = Keys.ToDictionary(k => (int)k.Raylib);
 
     private Vector2 _last = new(float.NaN);
     private bool _down;
@@ -35,11 +36,16 @@ internal sealed class WindowInput
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.Wheel(wheel);
 
-        foreach (var (key, engineKey) in Keys)
+        // Presses come from the window's queue, so a tap on a key shorter than a frame still counts;
+        // such a key is already up again and is released in the same frame.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(key)) input.KeyDown(engineKey);
-            if (Raylib.IsKeyReleased(key)) input.KeyUp(engineKey);
+            if (!KeysByCode.TryGetValue(code, out var k)) continue;
+            input.KeyDown(k.Engine);
+            if (!Raylib.IsKeyDown(k.Raylib)) input.KeyUp(k.Engine);
         }
+        foreach (var (key, engineKey) in Keys)
+            if (Raylib.IsKeyReleased(key)) input.KeyUp(engineKey);
     }
 
     /// <summary>A press or release of the finger at a canvas point, after a move there if the pointer was elsewhere.</summary>
