@@ -131,6 +131,11 @@ public static class UISceneBuilder
             .Add(new ScaleTweenFeedback(tap.Transform, new Vector3(0.8f, 0.8f, 1f), Vector3.One, 0.3f));
 
         manager.m_NextMap = NextMapBuilder.Build(root.Transform);
+        // Tapped before it is ready, it shakes and sounds; its bar already says how far there is to go.
+        var waiting = manager.m_NextMap.AddComponent<UpgradeRefusal>();
+        waiting.m_Control = manager.m_NextMap.GetComponent<CoreButton>();
+        waiting.m_Sound = manager.m_NextMap.AddComponent<AudioSource>();
+        waiting.m_Clip = GameSounds.Fail;
 
         root.SceneObject.AddComponent<NamedTutorials>().m_Tutorials =
         [

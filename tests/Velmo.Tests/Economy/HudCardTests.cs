@@ -67,7 +67,14 @@ public class HudCardTests : IDisposable
         var saved = PlayerData.Instance!.m_Data.m_Cars.Count;
         Tap(Cards[0]);
         Assert.Equal("WAIT", Note(Cards[0]));
+        // The next-map button, not ready yet, answers a tap too: it shakes.
+        var nextMap = Hud.m_TutorialManager!.m_NextMap!.GetComponent<UIRect>()!;
+        var home = nextMap.AnchoredPosition;
+        _kit.Engine.Input.Tap(nextMap.Rect.Center);
+        _kit.Runner.RunFrames(4);
+        Assert.NotEqual(home, nextMap.AnchoredPosition);
         _kit.Runner.RunFor(4.0);
+        Assert.Equal(home, nextMap.AnchoredPosition);
         Assert.Equal(saved, LevelManager.Instance!.m_SpawnerManager!.m_CarList.Count);
         Assert.Equal(saved, PlayerData.Instance.m_Data.m_Cars.Count);
     }

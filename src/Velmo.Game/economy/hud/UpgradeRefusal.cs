@@ -8,10 +8,13 @@ using Velmo.IncrementalIdle;
 /// The answer of an upgrade card that cannot act: a tap on it shakes the card, names what is
 /// missing in a short note above it ("NEED $40", "ROAD FULL", "ALL DONE", "WAIT") and plays a
 /// sound, so the player learns what to aim for instead of wondering whether the tap was heard.
+/// Without an upgrade button it answers for <see cref="m_Control"/> alone: a shake and the sound.
 /// </summary>
 public class UpgradeRefusal : Component
 {
     public PropertyBtn_new? m_Button;
+    /// <summary>Any other control that answers the same way while it is not interactable.</summary>
+    public Velmo.Engine.Selectable? m_Control;
     /// <summary>The card's tap area; while it is hidden (the fleet is being restored) the card cannot act.</summary>
     public SceneObject? m_TapArea;
     public SceneObject? m_Note;
@@ -32,7 +35,7 @@ public class UpgradeRefusal : Component
     {
         get
         {
-            if (m_Button is null) return null;
+            if (m_Button is null) return m_Control is { Interactable: false } ? "" : null;
             if (m_TapArea is { ActiveInHierarchy: false }) return "WAIT";
             if (m_Button.m_Btn is { Interactable: true }) return null;
             var next = IncrementalManager.Instance?.GetProperty(m_Button.m_PropertyId)?.GetNextValue();
@@ -62,7 +65,7 @@ public class UpgradeRefusal : Component
         if (_left <= 0f) _home = _rect.AnchoredPosition;
         _left = m_Seconds;
         if (m_NoteText is not null) m_NoteText.Text = why;
-        m_Note?.SetActive(true);
+        m_Note?.SetActive(why.Length > 0);
         if (PlayerData.Instance?.m_Data.m_Settings.m_IsSoundOn ?? true) m_Sound?.PlayOneShot(m_Clip);
     }
 
