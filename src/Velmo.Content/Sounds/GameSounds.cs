@@ -152,11 +152,13 @@ public static class GameSounds
 
     private static AudioClip MakeBoostEnd()
     {
-        const double length = 0.5;
+        // The rev of the boost run backwards and shorter, with the air going out of it.
+        const double length = 0.36;
         var b = Buffer(length);
         ReadOnlySpan<double> harmonics = [1.0, 0.45, 0.25];
         for (var h = 0; h < harmonics.Length; h++)
-            Tone(b, 0, length, 300 * (h + 1), 120 * (h + 1), harmonics[h], attack: 0.01, decay: 0.25, release: 0.15);
+            Tone(b, 0, length, 330 * (h + 1), 140 * (h + 1), harmonics[h], attack: 0.01, decay: 0.2, release: 0.12);
+        Air(b, 0, length, 0.35, cutoffFrom: 4000, cutoffTo: 500, seed: 0xE9Du);
         return Finish(BoostEndName, b, peak: 0.4f);
     }
 

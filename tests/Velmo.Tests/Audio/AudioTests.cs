@@ -292,6 +292,33 @@ public sealed class AudioTests
         Assert.InRange(Math.Abs(sum / data.Length), 0.0, .02);
     }
 
+    [Fact]
+    public void Game_sounds_tell_apart_by_length_or_brightness()
+    {
+        // Guards against two moments sounding alike: a sound copied for another, or two tones of one length and register.
+        static (float Length, double Brightness) Shape(AudioClip clip)
+        {
+            var d = clip.Data;
+            double energy = 0, change = 0;
+            for (var i = 1; i < d.Length; i++)
+            {
+                energy += d[i] * d[i];
+                change += (d[i] - d[i - 1]) * (d[i] - d[i - 1]);
+            }
+            // The rate of change against the level: the frequency a sine of that slope would have.
+            return (clip.Length, Math.Sqrt(change / energy) * clip.SampleRate / (2 * Math.PI));
+        }
+        var shapes = GameSounds.Names.Select(n => (Name: n, Shape: Shape(GameSounds.Get(n)!))).ToArray();
+        for (var i = 0; i < shapes.Length; i++)
+            for (var j = i + 1; j < shapes.Length; j++)
+            {
+                var (a, b) = (shapes[i].Shape, shapes[j].Shape);
+                var length = Math.Max(a.Length, b.Length) / Math.Min(a.Length, b.Length);
+                var brightness = Math.Max(a.Brightness, b.Brightness) / Math.Min(a.Brightness, b.Brightness);
+                Assert.True(length > 1.25 || brightness > 1.25, $"{shapes[i].Name} and {shapes[j].Name} are alike: {a} and {b}");
+            }
+    }
+
     /// <summary>0.05 × (first + i): every sample says where the head was.</summary>
     private static AudioClip Ramp(int samples, int rate, int first = 0)
     {
