@@ -64,6 +64,7 @@ public class DesignChecksTests
     [InlineData("Levels", "link to /dev/zero")]
     [InlineData("Cars", "link to /dev/urandom")]
     [InlineData("RemoteVariables", "folder")]
+    [InlineData("Shop", "pipe")]
     public async Task A_designer_file_that_is_not_a_file_is_refused_in_one_line_without_hanging(string file, string kind)
     {
         // Guards against a pipe or a device in the packaged data hanging the boot or filling memory.
