@@ -38,11 +38,12 @@ public static class ShopBuilder
         var title = Node(header.Transform, "Title", Center, new Vector2(400f, 120f));
         Text(title, "SHOP", 96f, Palette.Yellow);
         DropShadow(title, 6f, 0.4f);
-        var coins = Node(header.Transform, "Coins", new Vector2(0f, 0.5f), new Vector2(300f, 96f), new Vector2(190f, 0f));
+        // As wide as the title leaves room for: a ten-digit balance still reads at nearly full size.
+        var coins = Node(header.Transform, "Coins", new Vector2(0f, 0.5f), new Vector2(330f, 96f), new Vector2(205f, 0f));
         Panel(coins, Palette.DeepNavy, 48f).RaycastTarget = false;
         Icon(Node(coins.Transform, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(50f, 0f)), GameIcons.Coin, Palette.Yellow);
         coins.SceneObject.AddComponent<CurrencyBar>().m_CurrencyText =
-            Text(Node(coins.Transform, "Amount", Center, new Vector2(200f, 90f), new Vector2(35f, 0f)), "0", 52f, Color.White, TextAlign.Left);
+            Text(Node(coins.Transform, "Amount", Center, new Vector2(240f, 90f), new Vector2(40f, 0f)), "0", 52f, Color.White, TextAlign.Left);
         Button(Node(header.Transform, "CloseButton", new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-90f, 0f)), "X", Palette.Red, screen.OnClickCloseBtn, null, 64f);
 
         var shop = ShopData.Instance;

@@ -36,6 +36,7 @@ internal sealed class TextLayout
     private readonly int[] _colorStack = new int[16];
     private float _arrangedSize = -1f;
     private float _arrangedWidth = -1f;
+    private float _fitAsked = -1f;
     private IGlyphMetrics? _arrangedMetrics;
     private bool _arranged;
 
@@ -86,6 +87,7 @@ internal sealed class TextLayout
     {
         if (_arranged && fontSize == _arrangedSize && maxWidth == _arrangedWidth && ReferenceEquals(metrics, _arrangedMetrics)) return;
         _arranged = true;
+        _fitAsked = -1f;
         _arrangedSize = fontSize;
         _arrangedWidth = maxWidth;
         _arrangedMetrics = metrics;
@@ -142,6 +144,21 @@ internal sealed class TextLayout
         _lineEnd[LineCount] = end;
         _lineWidth[LineCount] = width;
         LineCount++;
+    }
+
+    /// <summary>
+    /// Arranges at <paramref name="fontSize"/>, or smaller when the text is one line that cannot be
+    /// broken narrow enough (a long number or word): a counter that outgrows its box shrinks instead
+    /// of spilling over what stands beside it. Text of several lines keeps its size. Returns the size arranged at.
+    /// </summary>
+    public float ArrangeToFit(float fontSize, float maxWidth, IGlyphMetrics metrics)
+    {
+        // A label redrawn unchanged is not broken twice a frame.
+        if (_arranged && fontSize == _fitAsked && maxWidth == _arrangedWidth && ReferenceEquals(metrics, _arrangedMetrics)) return _arrangedSize;
+        Arrange(fontSize, maxWidth, metrics);
+        if (maxWidth > 0f && LineCount == 1 && _lineWidth[0] > maxWidth) Arrange(fontSize * maxWidth / _lineWidth[0], maxWidth, metrics);
+        _fitAsked = fontSize;
+        return _arrangedSize;
     }
 
     /// <summary>How many lines of <paramref name="fontSize"/> fit in <paramref name="height"/>: at least one, at most all.</summary>

@@ -70,12 +70,12 @@ internal sealed class TextPainter : IDisposable
     public void Draw(TextLabel label, RectF rect, in Letterbox box, float scale, Vector2 offset, EngineColor? shadow)
     {
         var fontSize = label.FontSize * scale;
-        var pixelSize = fontSize * box.Scale;
-        if (pixelSize < 1f) return;
+        if (fontSize * box.Scale < 1f) return;
         var layout = LayoutFor(label);
         if (layout.Length == 0) return;
         var face = label.KeepNewestLines ? _regular ??= FontFace.Load(FontFace.RegularPaths) : _bold;
-        layout.Arrange(fontSize, rect.Width, face);
+        fontSize = layout.ArrangeToFit(fontSize, rect.Width, face);
+        var pixelSize = fontSize * box.Scale;
 
         var visible = layout.LinesThatFit(fontSize, rect.Height);
         var first = label.KeepNewestLines ? layout.LineCount - visible : 0;

@@ -130,6 +130,24 @@ public class WindowTests
     }
 
     [Theory]
+    [InlineData("2147483647", 52f, 200f, 40f)]   // a coin balance wider than its pill shrinks to the pill
+    [InlineData("1587707", 52f, 200f, 52f)]      // one that fits keeps its size
+    [InlineData("Coins: 12 now", 10f, 50f, 10f)] // words wrap at spaces instead of shrinking
+    [InlineData("2147483647", 52f, 0f, 52f)]     // no width: no limit
+    public void A_line_that_cannot_wrap_shrinks_to_its_box_and_wrapping_text_keeps_its_size(string text, float size, float width, float expected)
+    {
+        // Guards against a long counter spilling over the controls beside it, and against shrinking text that could wrap.
+        var layout = new TextLayout();
+        layout.SetText(text);
+        var metrics = new FixedWidth();
+        Assert.Equal(expected, layout.ArrangeToFit(size, width, metrics), 3);
+        if (width > 0f)
+            for (var i = 0; i < layout.LineCount; i++) Assert.True(layout.LineWidth(i) <= width + 1e-3f, $"line {i} is {layout.LineWidth(i)} wide");
+        // Drawn again unchanged: the same size.
+        Assert.Equal(expected, layout.ArrangeToFit(size, width, metrics), 3);
+    }
+
+    [Theory]
     [InlineData(new long[] { 7, 12345, 12346, 12346, 9_000_000_000 })]
     [InlineData(new long[] { 0, -42, 100, 99 })]
     public void A_label_set_as_a_number_lays_out_its_digits_and_reads_back_as_text(long[] values)
