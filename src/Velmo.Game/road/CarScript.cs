@@ -27,6 +27,10 @@ public class CarScript : Component
     private Action<Finger>? _onTap;
     private bool _boosting;
 
+    /// <summary>The finish line that paid this car last, and when: a car that touches the same line again within a moment (leaving a ramp over it) is not paid twice.</summary>
+    public FinishScript? LastFinish { get; set; }
+    public double LastFinishTime { get; set; } = double.NegativeInfinity;
+
     /// <summary>On its merge flight: still in the spawner's list, but no longer taking a place on the road.</summary>
     public bool IsMerging { get; private set; }
 

@@ -8,6 +8,8 @@ public class FinishScript : Component
 {
     private const float SpinSeconds = 1f;
     private const int MaxSpins = 64;
+    /// <summary>Well under the shortest lap, well over the moment a car takes to cross.</summary>
+    private const double RepassSeconds = 1.5;
 
     public FeedbackPlayer? m_PassFeedback;
     /// <summary>Where the income label appears.</summary>
@@ -29,7 +31,13 @@ public class FinishScript : Component
     {
         if (!other.SceneObject.CompareTag(CarScript.CarTag)) return;
         var car = other.SceneObject.GetComponent<CarScript>();
-        if (car?.m_CarData is { } data) PassFinishline(data.m_Income);
+        if (car?.m_CarData is not { } data) return;
+        // One pass, one payout: a car can touch the line twice as it drops off a ramp's end onto the road.
+        var now = SceneObject.Engine.Time.GameTime;
+        if (ReferenceEquals(car.LastFinish, this) && now - car.LastFinishTime < RepassSeconds) return;
+        car.LastFinish = this;
+        car.LastFinishTime = now;
+        PassFinishline(data.m_Income);
     }
 
     /// <summary>Pays <paramref name="_value"/> (doubled under the income boost), spins the gate, shows the label.</summary>

@@ -57,6 +57,45 @@ public class LevelDesignTests : IDisposable
         Assert.True(designs.Count(d => d.m_Layouts[^1].m_Points.Any(p => p.Length > 2 && p[2] > 2f)) >= 3);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void On_the_last_layout_each_finish_line_pays_a_car_once_a_lap_ramps_and_all(int levelIndex)
+    {
+        // Guards against a car paid twice by a line it crosses as it drops off a ramp onto the road.
+        File.WriteAllText(Velmo.Data.Local.PlayerData.SavePath, $"{{\"m_CurrentLevelIndex\":{levelIndex},\"m_isTutorialData\":false,\"m_Cars\":[1],\"m_PathCount\":3,\"m_IncomeFlag\":4}}");
+        _kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
+        _kit.Engine.FindObject("GameManager")!.AddComponent<Velmo.LevelLoop.AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        Assert.True(_kit.Runner.RunUntil(() => LevelManager.Instance!.m_SpawnerManager!.m_CarList.Count == 1, 600));
+        var car = LevelManager.Instance!.m_SpawnerManager!.m_CarList[0];
+        var coins = () => Velmo.Data.Local.PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
+        // Lap boundaries where no line pays: a little past the first line on the straight.
+        const float boundary = -9f;
+        var laps = new List<int>();
+        var pays = 0;
+        var last = coins();
+        var previousX = car.Transform.Position.X;
+        for (var frame = 0; frame < 60 * 200 && laps.Count < 3; frame++)
+        {
+            _kit.Runner.RunFrames(1);
+            var now = coins();
+            if (now != last) pays++;
+            last = now;
+            var x = car.Transform.Position.X;
+            if (previousX < boundary && x >= boundary && MathF.Abs(car.Transform.Position.Z) < 4f)
+            {
+                laps.Add(pays);
+                pays = 0;
+            }
+            previousX = x;
+        }
+        Assert.Equal(3, laps.Count);
+        Assert.Equal([4, 4], laps.Skip(1));
+    }
+
     private static string Shape(LevelDesign d)
         => string.Join(";", d.m_Layouts.Select(l => string.Join(" ", l.m_Points.Select(p => $"{MathF.Round(p[0] - p[0] % 2)},{MathF.Round(p[1] - p[1] % 2)}"))));
 }
