@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmo.Core;
 using Velmo.Core.UI;
 using Velmo.Engine;
+using Velmo.Feedbacks;
 using Velmo.UI;
 using static Velmo.Content.UiKit;
 
@@ -160,8 +161,7 @@ public static class HudBuilder
         refusal.m_TapArea = tap.SceneObject;
         refusal.m_Note = note.SceneObject;
         refusal.m_NoteText = noteText;
-        refusal.m_Sound = rect.SceneObject.AddComponent<AudioSource>();
-        refusal.m_Clip = GameSounds.Fail;
+        refusal.m_Feedback = RefusalFeedback(rect.SceneObject);
         return p;
     }
 
@@ -182,6 +182,11 @@ public static class HudBuilder
         opener.m_Badge = badge.SceneObject;
         button.SceneObject.SetActive(false);
     }
+
+    /// <summary>What a control that cannot act plays when tapped: the fail sound and a warning buzz.</summary>
+    public static FeedbackPlayer RefusalFeedback(SceneObject owner) => owner.AddComponent<FeedbackPlayer>()
+        .Add(new VelmoFeedbackSound { Sfx = GameSounds.Fail })
+        .Add(new VelmoFeedbackHaptics { HapticMethod = VelmoFeedbackHaptics.HapticMethods.NativePreset, HapticType = HapticTypes.Warning });
 
     private static void BuildSettings(Transform c)
     {

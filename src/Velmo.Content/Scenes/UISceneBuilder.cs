@@ -134,8 +134,7 @@ public static class UISceneBuilder
         // Tapped before it is ready, it shakes and sounds; its bar already says how far there is to go.
         var waiting = manager.m_NextMap.AddComponent<UpgradeRefusal>();
         waiting.m_Control = manager.m_NextMap.GetComponent<CoreButton>();
-        waiting.m_Sound = manager.m_NextMap.AddComponent<AudioSource>();
-        waiting.m_Clip = GameSounds.Fail;
+        waiting.m_Feedback = HudBuilder.RefusalFeedback(manager.m_NextMap);
 
         root.SceneObject.AddComponent<NamedTutorials>().m_Tutorials =
         [

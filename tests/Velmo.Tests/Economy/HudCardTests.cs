@@ -82,7 +82,9 @@ public class HudCardTests : IDisposable
     [Fact]
     public void A_card_that_cannot_act_answers_a_tap_with_what_is_missing()
     {
-        // Guards against a tap on a blocked, finished or unaffordable card doing nothing visible.
+        // Guards against a tap on a blocked, finished or unaffordable card doing nothing visible or audible.
+        var sounds = new List<string>();
+        _kit.Engine.FeedbackSounds.Register((clip, _, _, _) => sounds.Add(clip.Name));
         Play("{\"m_Cars\":[1,1]}");
         _kit.Runner.RunFor(1.0);
         Coins = 0;
@@ -93,6 +95,7 @@ public class HudCardTests : IDisposable
         Assert.False(add.m_Btn!.Interactable);
         Tap(add);
         Assert.Equal("NEED $" + price, Note(add));
+        Assert.Contains(Velmo.Content.GameSounds.Fail.Name, sounds);
         _kit.Runner.RunFor(1.2);
         Assert.Null(Note(add));
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.IncrementalIdle;
 
@@ -19,8 +18,8 @@ public class UpgradeRefusal : Component
     public SceneObject? m_TapArea;
     public SceneObject? m_Note;
     public TextLabel? m_NoteText;
-    public AudioSource? m_Sound;
-    public AudioClip? m_Clip;
+    /// <summary>The audible (and felt) part of the answer: a sound and a warning buzz.</summary>
+    public FeedbackPlayer? m_Feedback;
     public float m_Seconds = 0.9f;
     /// <summary>Canvas units the card swings to either side.</summary>
     public float m_Shake = 14f;
@@ -66,7 +65,7 @@ public class UpgradeRefusal : Component
         _left = m_Seconds;
         if (m_NoteText is not null) m_NoteText.Text = why;
         m_Note?.SetActive(why.Length > 0);
-        if (PlayerData.Instance?.m_Data.m_Settings.m_IsSoundOn ?? true) m_Sound?.PlayOneShot(m_Clip);
+        m_Feedback?.Play();
     }
 
     protected override void OnFrame()
