@@ -1,8 +1,9 @@
 namespace Velmo.Tests;
 
 /// <summary>
-/// Tests that run the real program in this process: it takes the console, the process's log sinks
-/// and its stop signals, so these run alone, after the parallel ones.
+/// Tests of what is the process's alone: the real program run in this process (the console, its
+/// stop signals) and the process's log sinks, which hear every engine. These run alone, after the
+/// parallel ones.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide

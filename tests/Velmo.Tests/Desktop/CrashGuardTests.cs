@@ -8,6 +8,8 @@ using Velmo.UI;
 
 namespace Velmo.Tests.Desktop;
 
+// The guard keeps the process's last log lines, so other engines' lines must not crowd them out.
+[Collection(ProcessWide.Name)]
 public class CrashGuardTests
 {
     [Fact]
