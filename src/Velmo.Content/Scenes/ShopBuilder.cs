@@ -16,7 +16,7 @@ public static class ShopBuilder
     private static readonly (string Slot, string Label, Icon? Icon)[] Slots =
     [
         (ShopData.PaintSlot, "PAINT", GameIcons.Car),
-        (ShopData.SmokeSlot, "SMOKE", GameIcons.Play),
+        (ShopData.SmokeSlot, "SMOKE", GameIcons.Puff),
     ];
 
     public const int CardsPerPage = 4;

@@ -45,6 +45,13 @@ public static class GameIcons
         .Line(0.50f, 0.56f, 0.50f, 0.30f, 0.13f)
         .Triangle(0.24f, 0.36f, 0.50f, 0.06f, 0.76f, 0.36f);
 
+    /// <summary>A puff of smoke: three round clouds on a flat base.</summary>
+    public static readonly Icon Puff = new Icon("Puff")
+        .Circle(0.30f, 0.60f, 0.20f)
+        .Circle(0.52f, 0.42f, 0.26f)
+        .Circle(0.72f, 0.60f, 0.19f)
+        .Box(0.30f, 0.58f, 0.72f, 0.79f, 0f);
+
     public static readonly Icon Flag = MakeFlag();
     public static readonly Icon Lock = new Icon("Lock")
         .Arc(0.50f, 0.42f, 0.15f, 0.23f, 180f, 360f)
@@ -54,7 +61,7 @@ public static class GameIcons
         .Circle(0.50f, 0.64f, 0.065f, Shade, 0.3f)
         .Quad(0.475f, 0.65f, 0.525f, 0.65f, 0.54f, 0.80f, 0.46f, 0.80f, Shade, 0.3f);
 
-    public static readonly IReadOnlyList<Icon> All = [Hand, ArrowDown, ArrowUp, Coin, Play, Restart, Car, Sound, Vibration, Road, Plus, Merge, Flag, Lock];
+    public static readonly IReadOnlyList<Icon> All = [Hand, ArrowDown, ArrowUp, Coin, Play, Restart, Car, Sound, Vibration, Road, Plus, Merge, Flag, Lock, Puff];
 
     /// <summary>The icon a designer names, or none for an empty or unknown name.</summary>
     public static Icon? Named(string? name)
