@@ -31,9 +31,10 @@ public static class HudBuilder
         var coinText = Text(Node(coins.Transform, "Amount", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), new Vector2(40f, 0f)), "0", 64f, Color.White, TextAlign.Left);
         var bar = coins.SceneObject.AddComponent<CurrencyBar>();
         bar.m_CurrencyText = coinText;
-        var perSec = Node(c, "PerSecond", new Vector2(0f, 0f), new Vector2(400f, 60f), new Vector2(250f, 180f));
-        hud.m_SecCoinText = Text(perSec, "0.00/sec", 40f, Color.White, TextAlign.Center);
-        DropShadow(perSec, 4f, 0.5f);
+        // On a pill of its own, so it reads on every ground (white snow included).
+        var perSec = Node(c, "PerSecond", new Vector2(0f, 0f), new Vector2(320f, 52f), new Vector2(250f, 184f));
+        Panel(perSec, Palette.Navy.WithAlpha(0.7f), 26f).RaycastTarget = false;
+        hud.m_SecCoinText = Text(Fill(perSec.Transform, "Label"), "0.00/sec", 36f, Color.White, TextAlign.Center);
 
         var level = Node(c, "Level", new Vector2(0.5f, 0f), new Vector2(300f, 90f), new Vector2(90f, 95f));
         Panel(level, Palette.Yellow, 45f).RaycastTarget = false;
