@@ -29,43 +29,44 @@ public static class GameSounds
     // Equal-tempered pitches the chimes are built from.
     private const double G4 = 392.00, C4 = 261.63, C5 = 523.25, E5 = 659.26, G5 = 783.99, B5 = 987.77, C6 = 1046.50, D6 = 1174.66, E6 = 1318.51;
 
+    // Engines on several threads may ask at once: whichever clip is stored first, everyone gets that one.
     private static AudioClip? _tap, _coin, _merge, _upgrade, _button, _unlock, _fail, _whoosh, _boost, _boostEnd, _open, _tick;
 
     /// <summary>A quick upward zip when a tap speeds the cars up.</summary>
-    public static AudioClip Tap => _tap ??= MakeTap();
+    public static AudioClip Tap => LazyInitializer.EnsureInitialized(ref _tap, MakeTap);
 
     /// <summary>A two-note coin ding when money comes in.</summary>
-    public static AudioClip Coin => _coin ??= MakeCoin();
+    public static AudioClip Coin => LazyInitializer.EnsureInitialized(ref _coin, MakeCoin);
 
     /// <summary>A thump and a bright chord when three cars burst into one.</summary>
-    public static AudioClip Merge => _merge ??= MakeMerge();
+    public static AudioClip Merge => LazyInitializer.EnsureInitialized(ref _merge, MakeMerge);
 
     /// <summary>Rushing air while the three cars fly together.</summary>
-    public static AudioClip Whoosh => _whoosh ??= MakeWhoosh();
+    public static AudioClip Whoosh => LazyInitializer.EnsureInitialized(ref _whoosh, MakeWhoosh);
 
     /// <summary>An engine revving up when a boost starts.</summary>
-    public static AudioClip Boost => _boost ??= MakeBoost();
+    public static AudioClip Boost => LazyInitializer.EnsureInitialized(ref _boost, MakeBoost);
 
     /// <summary>The engine winding down when a boost ends.</summary>
-    public static AudioClip BoostEnd => _boostEnd ??= MakeBoostEnd();
+    public static AudioClip BoostEnd => LazyInitializer.EnsureInitialized(ref _boostEnd, MakeBoostEnd);
 
     /// <summary>A soft swish when a card or a screen opens.</summary>
-    public static AudioClip Open => _open ??= MakeOpen();
+    public static AudioClip Open => LazyInitializer.EnsureInitialized(ref _open, MakeOpen);
 
     /// <summary>A tiny pluck when the chance meter crosses into another zone.</summary>
-    public static AudioClip Tick => _tick ??= MakeTick();
+    public static AudioClip Tick => LazyInitializer.EnsureInitialized(ref _tick, MakeTick);
 
     /// <summary>A quick major arpeggio when an upgrade is bought.</summary>
-    public static AudioClip Upgrade => _upgrade ??= MakeUpgrade();
+    public static AudioClip Upgrade => LazyInitializer.EnsureInitialized(ref _upgrade, MakeUpgrade);
 
     /// <summary>A short click for user-interface buttons.</summary>
-    public static AudioClip Button => _button ??= MakeButton();
+    public static AudioClip Button => LazyInitializer.EnsureInitialized(ref _button, MakeButton);
 
     /// <summary>A small fanfare: a pickup note into a major chord.</summary>
-    public static AudioClip Unlock => _unlock ??= MakeUnlock();
+    public static AudioClip Unlock => LazyInitializer.EnsureInitialized(ref _unlock, MakeUnlock);
 
     /// <summary>A gentle falling tone for a failed level.</summary>
-    public static AudioClip Fail => _fail ??= MakeFail();
+    public static AudioClip Fail => LazyInitializer.EnsureInitialized(ref _fail, MakeFail);
 
     /// <summary>The sound with this name, or none.</summary>
     public static AudioClip? Get(string name) => name switch
