@@ -97,6 +97,61 @@ public class PlayerWindowTests
         }
     }
 
+    [SkippableFact]
+    public void Keys_typed_into_the_window_play_and_buy_as_their_controls_do()
+    {
+        // Guards against keys that never reach the game through a real window, or reach it without pressing the controls they name.
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        if (string.IsNullOrEmpty(display) || !OperatingSystem.IsLinux() || Xdotool("version") is null)
+        {
+            Assert.False(ci, "CI runs the tests under a virtual display with xdotool.");
+            Skip.If(true, "No X display or no xdotool: the keys are typed into the window from outside.");
+        }
+
+        var dir = Directory.CreateTempSubdirectory("velmo-keys-").FullName;
+        var save = Path.Combine(dir, "data.json");
+        var analytics = Path.Combine(dir, "analytics.jsonl");
+        File.WriteAllText(save, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":1000000,\"m_MaxValue\":0}}}");
+        try
+        {
+            using var game = Process.Start(WindowTests.Start(null, WindowTests.Program, "--data-dir", dir, "--window", $"{Width}x{Height}", "--ads", "off"))!;
+            var output = game.StandardError.ReadToEndAsync();
+            try
+            {
+                var pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var window = Until(() => Xdotool("search", "--pid", pid, "--name", "^Velmo Road$")?.Split('\n')[0], 30, "the window never appeared");
+                Xdotool("windowraise", window);
+                Xdotool("windowfocus", window);
+
+                // A press and its release sent together, as a quick typist does.
+                Until(() =>
+                {
+                    Xdotool("keydown", "--window", window, "space", "keyup", "--window", window, "space");
+                    return File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"level_started\"", StringComparison.Ordinal) ? "" : null;
+                }, 30, "Space on the tap-to-play screen never started the level");
+                // The HUD comes up a moment after the level starts; a key before that has nothing to press.
+                Until(() => File.ReadAllText(analytics).Contains("\"level_started\"", StringComparison.Ordinal) ? "" : null, 10, "no level started");
+                Thread.Sleep(2000);
+                for (var i = 0; i < 3; i++)
+                {
+                    Xdotool("keydown", "--window", window, "1", "keyup", "--window", window, "1");
+                    Thread.Sleep(400); // the spawner's cool-down between two cars
+                }
+                Until(() => Cars(save) == 5 ? "" : null, 10, $"three taps on 1 did not buy three cars (the save holds {Cars(save)})");
+                Assert.Equal(3, File.ReadAllText(analytics).Split("\"name\":\"upgrade_AddCar\"").Length - 1);
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static int Cars(string save)
     {
         try
