@@ -76,6 +76,7 @@ public sealed class GameSession : IGameSession
     {
         using var use = Engine.Use();
         if (PlayerData.Instance is not { IsLoaded: true } player) return true;
+        if (Velmo.Data.ShopData.Instance is { SaveFailed: true } shop) shop.SaveStates();
         player.SaveData();
         if (!player.SaveFailed) return true;
         EngineLog.Error($"Progress could not be saved to {PlayerData.SavePath} ({player.SaveProblem}); this session's progress since the last good save is lost.");

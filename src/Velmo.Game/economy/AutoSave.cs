@@ -33,6 +33,9 @@ public class AutoSave : Component
         var due = _sinceSave >= Math.Max(Interval(player), shortest) || (lostFocus && _sinceSave >= shortest);
         if (!due) return;
         _sinceSave = 0f;
+        // A purchase whose shop file could not be written has its coins taken in the save: the shop
+        // file is tried again first, or the item would be lost once the disk takes the save again.
+        if (Velmo.Data.ShopData.Instance is { SaveFailed: true } shop) shop.SaveStates();
         if (player.SaveIfChanged()) _diskSeconds = (float)player.LastSaveDuration.TotalSeconds / DiskShare;
     }
 

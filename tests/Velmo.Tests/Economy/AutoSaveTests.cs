@@ -76,4 +76,30 @@ public class AutoSaveTests
         Assert.True(File.Exists(PlayerData.SavePath));
         Assert.True(kit.Logged(LogKind.Info, "Saved " + PlayerData.SavePath + " again"));
     }
+
+    [Fact]
+    public void A_purchase_the_shop_file_could_not_keep_is_written_with_the_next_save_that_succeeds()
+    {
+        // Guards against losing a bought look whose coins the next save takes: the shop file was written only at the next purchase.
+        using var kit = new TestKit();
+        kit.Engine.FindObject("GameManager")!.AddComponent<Velmo.LevelLoop.AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => Velmo.Managers.GameManager.Instance?.m_State == Velmo.Managers.GameManager.State.Playing, 900));
+        var shop = Velmo.Data.ShopData.Instance!;
+        shop.UnlockReached(0);
+        var cherry = shop.GetById("PaintCherry")!;
+        PlayerData.Instance!.IncreaseCoin(cherry.Remaining);
+
+        Directory.Delete(kit.DataDir, recursive: true);
+        File.WriteAllText(kit.DataDir, "");
+        Assert.True(shop.TryPayout(cherry));
+        Assert.True(shop.SaveFailed);
+        File.Delete(kit.DataDir);
+        kit.Runner.RunFor(11.0);
+        Assert.False(shop.SaveFailed);
+        kit.Engine.Dispose();
+
+        using var restarted = new TestKit(loadBoot: false, dataDir: kit.DataDir);
+        Velmo.Data.ShopData.Instance!.LoadStates();
+        Assert.Equal(Velmo.Data.ShopItem.State.Purchased, Velmo.Data.ShopData.Instance.GetById("PaintCherry")!.m_DynamicData.m_State);
+    }
 }

@@ -39,6 +39,9 @@ public class ShopData : Database<ShopData, ShopItem>
 
     [JsonIgnore] public bool IsLoaded { get; private set; }
 
+    /// <summary>True while the last write of the shop file failed: what was bought since is not on disk yet.</summary>
+    [JsonIgnore] public bool SaveFailed => _file?.SaveFailed == true;
+
     public static string StatePath => Path.Combine(VelmoEngine.Current.PersistentDataPath, FileName);
 
     // ---- catalogue queries: database order, ids compared exactly ----
