@@ -21,4 +21,31 @@ public sealed class HeadlessRunnerTests
         Assert.Equal(expected, result);
         Assert.Equal(expectedFrames, kit.Engine.Time.FrameCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Run_calls_before_each_frame_and_stops_when_done_in_fixed_and_real_time(bool realTime)
+    {
+        // Guards against the host's loop skipping its before-frame work, stepping once too often, or a real-time frame passing more than the slow-frame rule.
+        using var kit = new EngineTestKit();
+        var before = new List<int>();
+        kit.Runner.Run(() => kit.Engine.Time.FrameCount >= 3, () => before.Add(kit.Engine.Time.FrameCount), realTime);
+        Assert.Equal([0, 1, 2], before);
+        Assert.Equal(3, kit.Engine.Time.FrameCount);
+        Assert.InRange(kit.Engine.Time.RealTime, 0.0, 3 * EngineTime.MaxFrameTime);
+    }
+
+    [Theory]
+    [InlineData(0.016, 0.016f)]
+    [InlineData(0.1, 0.1f)]
+    [InlineData(2.5, EngineTime.MaxFrameTime)]
+    [InlineData(double.PositiveInfinity, EngineTime.MaxFrameTime)]
+    [InlineData(-0.5, 0f)]
+    [InlineData(double.NaN, 0f)]
+    public void A_measured_frame_is_cut_to_the_slow_frame_rule(double measured, float expected)
+    {
+        // Guards against a stalled or broken clock making the game jump, run backwards or turn its time into NaN.
+        Assert.Equal(expected, EngineTime.ClampFrameTime(measured), 1e-6f);
+    }
 }
