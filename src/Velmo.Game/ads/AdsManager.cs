@@ -174,6 +174,8 @@ public class AdsManager : SingletonComponent<AdsManager>
         {
             case RewardedResult.Failed:
                 EngineLog.Info("Rewarded Failed");
+                // A video that could not play says so, as one that was never ready does: else the tap seems lost.
+                if (m_RewardStatePopup is { IsDestroyed: false } popup) popup.Show();
                 onRewardedFailed?.Invoke();
                 break;
             case RewardedResult.Skipped:

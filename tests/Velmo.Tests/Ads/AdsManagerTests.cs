@@ -64,6 +64,24 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
+    public void A_video_that_fails_to_play_shows_the_no_video_notice_and_reports_the_failure()
+    {
+        // Guards against a tap on an ad offer that seems to do nothing when the video fails after it was asked for.
+        using var rig = new AdsRig();
+        rig.RunUntilAdsLoaded();
+        var popup = rig.Manager.m_RewardStatePopup!;
+        var outcome = new Outcome();
+
+        rig.Ads.ScriptNextRewardedResult(RewardedResult.Failed);
+        Assert.True(rig.Manager.ShowRewarded(outcome.OnSuccess, outcome.OnSkip, outcome.OnFail));
+        Assert.True(rig.Runner.RunUntil(() => outcome.Fail == 1, 10));
+        Assert.True(popup.m_Container!.ActiveInHierarchy);
+        Assert.Equal((0, 0, 1), outcome.Counts);
+        rig.Runner.RunFor(popup.m_HideDelay + 0.1);
+        Assert.False(popup.m_Container.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_request_without_failure_or_skip_actions_keeps_the_earlier_failure_action_and_clears_the_skip()
     {
         // Guards against the stored actions being replaced or kept differently from how requesters rely on them.
