@@ -184,7 +184,7 @@ public class HudCardTests : IDisposable
         if (!ads) AdsManager.Instance!.DisableAds();
         _kit.Runner.RunFrames(2);
         var hud = Hud.Transform;
-        string[] top = ["Coins", "PerSecond", "Level", "SettingsButton", "SettingsPanel", Velmo.Content.NextMapBuilder.Name, "Boosts", "TapTutorial"];
+        string[] top = ["Coins", "PerSecond", "Level", "Shop", "SettingsButton", "SettingsPanel", Velmo.Content.NextMapBuilder.Name, "Boosts", "TapTutorial"];
         string[] bottom = ["MergeCall", "Upgrades", "AddCarTutorial", "MergeTutorial", "IncomeTutorial", "PathTutorial"];
         var rects = new List<(string Name, RectF Rect)>();
         foreach (var name in top)
