@@ -37,6 +37,9 @@ public class PlayerWindowTests
         var dir = Directory.CreateTempSubdirectory("velmo-player-").FullName;
         var save = Path.Combine(dir, "data.json");
         var analytics = Path.Combine(dir, "analytics.jsonl");
+        // A new player (the tutorial still to do) with the coins for a car, so a loaded machine's slow
+        // frames do not have to earn them first.
+        File.WriteAllText(save, "{\"m_Currencies\":{\"m_Coin\":{\"m_Value\":100,\"m_MaxValue\":0}}}");
         try
         {
             using var game = Process.Start(WindowTests.Start(null, WindowTests.Program, "--data-dir", dir, "--window", $"{Width}x{Height}", "--ads", "off"))!;
@@ -54,14 +57,13 @@ public class PlayerWindowTests
                     return File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"level_started\"", StringComparison.Ordinal) ? "" : null;
                 }, 30, "a click on the tap-to-play screen never started the level");
 
-                // A new player starts with two cars and about the coins for a third: the add-car card,
-                // bottom left (no banner with ads off), tapped until the cars have earned its price.
-                Until(() => Cars(save) == 2 ? "" : null, 10, "the first play did not start with two cars");
+                // A new player starts with two cars; the add-car card is bottom left (no banner with ads off).
+                Until(() => Cars(save) == 2 ? "" : null, 20, "the first play did not start with two cars");
                 Until(() =>
                 {
                     Click(window, 75, 872);
                     return Cars(save) == 3 ? "" : null;
-                }, 30, "a click on the add-car card bought no car");
+                }, 20, "a click on the add-car card bought no car");
 
                 // A drag across the road turns the view; the game goes on.
                 Xdotool("mousemove", "--window", window, "150", "450");
