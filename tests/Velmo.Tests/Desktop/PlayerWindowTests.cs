@@ -47,13 +47,15 @@ public class PlayerWindowTests
             try
             {
                 var pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                var window = Until(() => Xdotool("search", "--pid", pid, "--name", "^Velmo Road$")?.Split('\n')[0], 30, "the window never appeared");
-                Xdotool("windowraise", window);
+                // The window shown on screen, looked up again before each step: the game's process may
+                // own more than one (a hidden helper), and their order is not fixed.
+                string Window() => Until(() => Xdotool("search", "--onlyvisible", "--pid", pid, "--name", "^Velmo Road$")?.Split('\n')[0], 30, "the window never appeared");
+                Xdotool("windowraise", Window());
 
                 // Tap to play: quick clicks, each press and release inside one frame.
                 Until(() =>
                 {
-                    Click(window, Width / 2, Height / 2);
+                    Click(Window(), Width / 2, Height / 2);
                     return File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"level_started\"", StringComparison.Ordinal) ? "" : null;
                 }, 30, "a click on the tap-to-play screen never started the level");
 
@@ -61,11 +63,12 @@ public class PlayerWindowTests
                 Until(() => Cars(save) == 2 ? "" : null, 20, "the first play did not start with two cars");
                 Until(() =>
                 {
-                    Click(window, 75, 872);
+                    Click(Window(), 75, 872);
                     return Cars(save) == 3 ? "" : null;
-                }, 20, "a click on the add-car card bought no car");
+                }, 20, "a click on the add-car card bought no car", () => Tail(Path.Combine(dir, "velmo.log")) + "\nwindow: " + Xdotool("getwindowgeometry", Window()) + "\nmouse: " + Xdotool("getmouselocation"));
 
                 // A drag across the road turns the view; the game goes on.
+                var window = Window();
                 Xdotool("mousemove", "--window", window, "150", "450");
                 Xdotool("mousedown", "1");
                 for (var x = 170; x <= 390; x += 20) Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), "460");
@@ -122,7 +125,7 @@ public class PlayerWindowTests
             try
             {
                 var pid = game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                var window = Until(() => Xdotool("search", "--pid", pid, "--name", "^Velmo Road$")?.Split('\n')[0], 30, "the window never appeared");
+                var window = Until(() => Xdotool("search", "--onlyvisible", "--pid", pid, "--name", "^Velmo Road$")?.Split('\n')[0], 30, "the window never appeared");
                 Xdotool("windowraise", window);
                 Xdotool("windowfocus", window);
 
@@ -173,8 +176,8 @@ public class PlayerWindowTests
         Xdotool("click", "1");
     }
 
-    /// <summary>Polls every 200 ms until <paramref name="probe"/> gives a value.</summary>
-    private static string Until(Func<string?> probe, double seconds, string failure)
+    /// <summary>Polls every 200 ms until <paramref name="probe"/> gives a value; a failure adds what <paramref name="why"/> tells.</summary>
+    private static string Until(Func<string?> probe, double seconds, string failure, Func<string>? why = null)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -182,8 +185,14 @@ public class PlayerWindowTests
             if (probe() is { Length: >= 0 } value) return value;
             Thread.Sleep(200);
         }
-        Assert.Fail(failure);
+        Assert.Fail(why is null ? failure : failure + "\n" + why());
         return "";
+    }
+
+    private static string Tail(string path)
+    {
+        try { return string.Join('\n', File.ReadLines(path).TakeLast(15)); }
+        catch (IOException) { return "(no log)"; }
     }
 
     /// <summary>xdotool's output, or null when it failed (or is not installed).</summary>
