@@ -118,15 +118,20 @@ public class CarScript : Component
         m_usingBooster = true;
         if (AdBoost || _boosting) return;
         _boosting = true;
+        FrameCallsEnabled = true;
         Play(m_BoosterFx);
         SetSpeed(m_CarData!.m_BoosterSpeed);
     }
+
+    // A car takes frame calls only while a booster runs: a road of cars is mostly cars not boosting.
+    protected override void OnCreate() => FrameCallsEnabled = _boosting;
 
     protected override void OnFrame()
     {
         // The booster ends on the first frame it sees the car off the strip or the ad boost on.
         if (!_boosting || (m_usingBooster && !AdBoost)) return;
         _boosting = false;
+        FrameCallsEnabled = false;
         SetSpeed(AdBoost ? m_CarData!.m_BoosterSpeed : m_CarData!.m_Speed);
         m_usingBooster = false;
         Stop(m_BoosterFx);

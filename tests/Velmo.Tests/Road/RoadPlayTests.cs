@@ -52,6 +52,27 @@ public class RoadPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_car_on_a_booster_strip_runs_at_booster_speed_and_at_its_own_again_after_it()
+    {
+        // Guards against a booster that never starts, or never ends because the car hears no frame calls while boosting.
+        var car = Spawner.m_CarList[0];
+        var data = car.m_CarData!;
+        Assert.NotEqual(data.m_Speed, data.m_BoosterSpeed);
+        var boosted = false;
+        var back = false;
+        for (var frame = 0; frame < 60 * 90 && !back; frame++)
+        {
+            _kit.Runner.RunFrames(1);
+            var speed = car.m_SplineController!.Speed;
+            if (speed == data.m_BoosterSpeed) boosted = true;
+            else if (boosted && speed == data.m_Speed) back = true;
+        }
+        Assert.True(boosted, "the car never ran at booster speed in a minute and a half");
+        Assert.True(back, "the car kept its booster speed after the strip");
+        Assert.False(car.m_usingBooster);
+    }
+
+    [Fact]
     public void Developer_keys_add_cars_morph_the_road_and_add_finish_lines()
     {
         // Guards against the developer shortcuts that make the road playable before the HUD exists.
