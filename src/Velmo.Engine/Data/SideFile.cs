@@ -76,7 +76,8 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
     /// <summary>Writes the whole file crash-safely; false (after one error line for a run of failures) when it could not.</summary>
     public bool Save(ReadOnlySpan<byte> bytes)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Timed on the given clock, so a settable clock makes disk pacing repeatable in tests.
+        var started = _clock.GetTimestamp();
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
@@ -97,7 +98,7 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
         }
         finally
         {
-            LastSaveDuration = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            LastSaveDuration = _clock.GetElapsedTime(started);
         }
     }
 

@@ -9,7 +9,8 @@ public class AutoSaveTests
     public void Progress_is_saved_every_interval_of_play_and_at_focus_loss_but_never_rewritten_unchanged()
     {
         // Guards against coins earned without a purchase being lost to a crash, and against needless writes wearing the disk.
-        using var kit = new TestKit(loadBoot: false);
+        // A still clock: the pacing must not hang on how fast this machine's disk syncs.
+        using var kit = new TestKit(loadBoot: false, clock: new SettableClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero)));
         var player = PlayerData.Instance!;
         player.LoadData();
         player.m_AutoSaveSeconds = 5f;
