@@ -109,6 +109,8 @@ public sealed class SoundFeedbackTests : IDisposable
         var player = Player(sound);
         player.Play();
         Assert.Same(fixedClip, _events.Single().Clip);
+        sound.TestPlaySound();
+        Assert.Contains(sound.EditorAudioSource!.Clip, sound.RandomSfx);
         Assert.Equal(0.3f, sound.FeedbackDuration, 3);
         sound.Sfx = null;
         Assert.Equal(1.2f, sound.FeedbackDuration, 3);
@@ -116,6 +118,22 @@ public sealed class SoundFeedbackTests : IDisposable
         Assert.Equal(0f, sound.FeedbackDuration);
         sound.TestPlaySound();
         Assert.True(_kit.Logged(LogKind.Error, " on player can't play in editor mode, you haven't set its Sfx."));
+    }
+
+    [Fact]
+    public void An_on_demand_sound_plays_on_a_temporary_object_that_goes_after_the_clip()
+    {
+        // Guards against on-demand sounds leaving an object behind for every play.
+        var sound = new VelmoFeedbackSound { Sfx = Clip("a", 0.5f), PlayMethod = VelmoFeedbackSound.PlayMethods.OnDemand };
+        var player = Player(sound);
+        player.Play(new System.Numerics.Vector3(3f, 0f, 0f), 1f);
+        var temp = sound.TempAudioSource!.SceneObject;
+        Assert.Equal(("TempAudio", 3f), (temp.Name, temp.Transform.Position.X));
+        Assert.True(sound.TempAudioSource.IsPlaying);
+        _kit.Runner.RunFor(0.4);
+        Assert.False(temp.IsDestroyed);
+        _kit.Runner.RunFor(0.2);
+        Assert.True(temp.IsDestroyed);
     }
 
     [Fact]
