@@ -85,6 +85,8 @@ public class ChanceMeter : Component
     public void Setup(int _reward)
     {
         m_BtnCollect?.SceneObject.SetActive(false);
+        // A claim at the last showing left them locked.
+        SetControls(true);
         if (m_RewardText is not null) m_RewardText.Text = "+" + _reward.ToString(CultureInfo.InvariantCulture);
         StartMeter(_reward);
         var collect = m_BtnCollect;
@@ -153,11 +155,9 @@ public class ChanceMeter : Component
             SetControls(true);
             return;
         }
-        ads.ShowRewarded(() =>
-        {
-            SetControls(true);
-            onRewardClaimed?.Invoke(reward);
-        }, () => SetControls(true), () => SetControls(true));
+        // A watched ad ends the meter's work: the controls stay locked, so a second claim cannot show
+        // an ad that pays nothing and the collect control cannot leave while the coins fly.
+        ads.ShowRewarded(() => onRewardClaimed?.Invoke(reward), () => SetControls(true), () => SetControls(true));
     }
 
     public void OnBtnClickRewardCollect()

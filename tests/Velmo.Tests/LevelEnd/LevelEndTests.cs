@@ -149,6 +149,31 @@ public class LevelEndTests : IDisposable
         Assert.Equal(0, CoinIcons());
     }
 
+    [Fact]
+    public void After_a_watched_claim_the_controls_stay_locked_until_the_coins_land_and_the_next_showing_frees_them()
+    {
+        // Guards against a second claim showing an ad that pays nothing, and NO, THANKS leaving mid-flight with the coins left behind on the screen.
+        PlayAsReturningPlayer(ProductionType.SoftLaunch);
+        TakeNextMap();
+        _kit.Runner.RunFor(Meter.m_BtnCollectShowDelay + 0.1);
+        _kit.Engine.Ads.ScriptNextRewardedResult(RewardedResult.Finished);
+        var before = Coins;
+        var claim = Meter.m_BtnClaim!;
+        var collect = Meter.m_BtnCollect!;
+        Tap(claim.SceneObject);
+        Assert.True(_kit.Runner.RunUntil(() => Coins - before >= 2 * Meter.m_BaseReward, 60 * 40), "the watched ad paid nothing");
+        _kit.Runner.RunFrames(2);
+        Assert.False(claim.Interactable);
+        Assert.False(collect.Interactable);
+        Tap(collect.SceneObject);
+        Assert.Equal(GameManager.State.Completed, GameManager.Instance!.m_State);
+
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance!.m_State == GameManager.State.Playing, 600), "the next level never started");
+        Assert.Equal(0, CoinIcons());
+        Meter.Setup(100);
+        Assert.True(claim.Interactable && collect.Interactable);
+    }
+
     [Theory]
     // progress along the bar after the time, then the zone under it: the indicator runs 0 → 1 in 1/3 s and back
     [InlineData(0.1, 3)]
