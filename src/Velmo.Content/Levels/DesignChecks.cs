@@ -94,7 +94,7 @@ public static class DesignChecks
         if (d.m_Straight is null) return "m_Straight is missing";
         if (d.m_Straight.Count < 2) return $"m_Straight has {d.m_Straight.Count} point(s), fewer than 2";
         for (var i = 0; i < d.m_Straight.Count; i++)
-            if (!Point(d.m_Straight[i])) return $"m_Straight[{i}] is not a point [x, z] within {MaxCoordinate}";
+            if (!Point(d.m_Straight[i])) return $"m_Straight[{i}] is not a point [x, z] or [x, z, height] within {MaxCoordinate}";
         if (d.m_Layouts is null || d.m_Layouts.Count == 0) return "m_Layouts is empty";
         if (d.m_FinishLines is null || !d.m_FinishLines.Any(float.IsFinite)) return "m_FinishLines has no finish line";
         var count = -1;
@@ -105,12 +105,15 @@ public static class DesignChecks
             if (count >= 0 && points.Count != count) return $"m_Layouts[{k}].m_Points has {points.Count} points where the first layout has {count}";
             count = points.Count;
             for (var i = 0; i < points.Count; i++)
-                if (!Point(points[i])) return $"m_Layouts[{k}].m_Points[{i}] is not a point [x, z] within {MaxCoordinate}";
+                if (!Point(points[i])) return $"m_Layouts[{k}].m_Points[{i}] is not a point [x, z] or [x, z, height] within {MaxCoordinate}";
         }
         return null;
     }
 
-    private static bool Point(float[]? p) => p is { Length: >= 2 } && Finite(p[0]) && Finite(p[1]) && Math.Abs(p[0]) <= MaxCoordinate && Math.Abs(p[1]) <= MaxCoordinate;
+    // The third number, when there is one, is the point's height.
+    private static bool Point(float[]? p) => p is { Length: >= 2 } && Coordinate(p[0]) && Coordinate(p[1]) && (p.Length < 3 || Coordinate(p[2]));
+
+    private static bool Coordinate(float x) => Finite(x) && Math.Abs(x) <= MaxCoordinate;
 
     private static bool Finite(float x) => float.IsFinite(x);
 

@@ -16,6 +16,7 @@ public class DesignChecksTests
         { "Levels", "Level1.m_Straight", "null", "Levels.json: Level1.m_Straight is missing; the road of Level2 stands in." },
         { "Levels", "Level1.m_Straight[2]", "[\"NaN\", 0]", "Levels.json: Level1.m_Straight[2] is not a point" },
         { "Levels", "Level1.m_Straight[2]", "[1]", "Levels.json: Level1.m_Straight[2] is not a point" },
+        { "Levels", "Level1.m_Layouts[2].m_Points[1]", "[0, 0, \"NaN\"]", "Levels.json: Level1.m_Layouts[2].m_Points[1] is not a point" },
         { "Levels", "Level1.m_Layouts", "[]", "Levels.json: Level1.m_Layouts is empty; the road of Level2 stands in." },
         { "Levels", "Level1.m_Layouts[0]", "null", "Levels.json: Level1.m_Layouts[0] has no m_Points" },
         { "Levels", "Level1.m_Layouts[1].m_Points", "[[1, 1]]", "Levels.json: Level1.m_Layouts[1].m_Points has 1 points where the first layout has" },
