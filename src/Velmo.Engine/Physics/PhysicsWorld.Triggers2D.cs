@@ -11,6 +11,12 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _nextKeys2D = new(32);
     private readonly List<(Collider2D A, Collider2D B)> _entered2D = new(16);
 
+    /// <summary>
+    /// Reports the 2D trigger entries of where the colliders are now instead of at the next physics
+    /// step: for a control that moved this frame and must agree with what is drawn.
+    /// </summary>
+    public void UpdateTriggers2D() => Step2D();
+
     private void Step2D()
     {
         var list = _colliders2D;

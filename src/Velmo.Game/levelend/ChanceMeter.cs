@@ -111,6 +111,12 @@ public class ChanceMeter : Component
         var forward = true;
         while (m_IsWorking)
         {
+            // A finger on the claim holds the needle where the player saw it when pressing.
+            if (m_BtnClaim is { CurrentState: SelectionState.Pressed })
+            {
+                yield return null;
+                continue;
+            }
             if (t >= 1f) forward = false;
             else if (t <= 0f) forward = true;
             if (m_Indicator is not null && m_StartPos is not null && m_EndPos is not null)
@@ -118,6 +124,9 @@ public class ChanceMeter : Component
                 var p = Vector3.Lerp(CanvasPoint.Get(m_StartPos), CanvasPoint.Get(m_EndPos), Math.Clamp(t, 0f, 1f));
                 p.Y += m_IndicatorCurve.Evaluate(t);
                 CanvasPoint.Set(m_Indicator, p);
+                // The zone is entered in the frame the needle is drawn on it, not a physics step later,
+                // so the badge and a claim always agree with the needle on screen.
+                SceneObject.Engine.Physics.UpdateTriggers2D();
             }
             var step = Time.DeltaTime * m_IndicatorSpeed;
             t += forward ? step : -step;

@@ -203,6 +203,60 @@ public class LevelEndTests : IDisposable
         Assert.Equal(at, CanvasPoint.Get(Meter.m_Indicator!));
     }
 
+    /// <summary>The zone the needle's selector overlaps where it is drawn now, or 0 between zones.</summary>
+    private int ZoneUnderNeedle()
+    {
+        var selector = Meter.m_SelectorCollisionEmitter!.GetComponent<Collider2D>()!;
+        var at = selector.GetComponent<UIRect>()!.Rect.Center;
+        var half = selector.Size / 2f;
+        foreach (var m in Meter.m_Multipliers)
+        {
+            var zone = m.m_Collider!;
+            var c = zone.GetComponent<UIRect>()!.Rect.Center;
+            if (MathF.Abs(at.X - c.X) <= half.X + zone.Size.X / 2f && MathF.Abs(at.Y - c.Y) <= half.Y + zone.Size.Y / 2f) return m.m_Value;
+        }
+        return 0;
+    }
+
+    [Fact]
+    public void A_claim_pays_the_zone_under_the_needle_the_player_sees_when_tapping()
+    {
+        // Guards against paying the zone the needle was in a frame or two earlier than the one drawn, and the needle running on while the claim is held down.
+        PlayAsReturningPlayer(ProductionType.SoftLaunch);
+        AdsManager.Instance!.m_IsAdsActive = false;
+        TakeNextMap();
+        Meter.onRewardClaimed -= Screen.OnChanceMeterRewardClaimed; // the meter alone, showing after showing
+        var claimed = new List<int>();
+        Meter.onRewardClaimed += claimed.Add;
+        var claim = Meter.m_BtnClaim!.GetComponent<UIRect>()!;
+        var input = _kit.Engine.Input;
+        // Every frame of a sweep there and back, and on past the turn.
+        for (var frames = 1; frames <= 30; frames++)
+        {
+            Meter.StopMeter();
+            _kit.Runner.RunFrames(1);
+            Meter.Setup(1000);
+            _kit.Runner.RunFrames(frames);
+            var seen = ZoneUnderNeedle();
+            var shown = Meter.m_SelectedMultiplyValue;
+            Assert.True(seen == 0 || seen == shown, $"after {frames} frames the needle is drawn on x{seen} while the badge says x{shown}");
+            var held = frames % 3 == 0;
+            var at = CanvasPoint.Get(Meter.m_Indicator!);
+            input.PointerDown(claim.Rect.Center);
+            if (held)
+            {
+                // A finger on the claim holds the needle where it was seen.
+                _kit.Runner.RunFrames(6);
+                Assert.Equal(at, CanvasPoint.Get(Meter.m_Indicator!));
+            }
+            input.PointerUp(claim.Rect.Center);
+            _kit.Runner.RunFrames(1);
+            Assert.Equal(frames, claimed.Count);
+            Assert.Equal(1000 * shown, claimed[^1]);
+            Assert.Equal(at, CanvasPoint.Get(Meter.m_Indicator!));
+        }
+    }
+
     [Fact]
     public void The_meter_ignores_unknown_zones_prefers_the_earlier_entry_and_a_claim_with_no_ad_only_frees_the_controls()
     {
