@@ -141,7 +141,7 @@ public static partial class DesktopCommandLine
     {
         public override int Invoke(ParseResult parseResult)
         {
-            var folder = dataDir() ?? Velmo.Engine.PersistentData.DefaultFolder();
+            var folder = dataDir() ?? Velmo.Engine.PersistentData.DefaultFolder(GameHost.AppFolder);
             parseResult.InvocationConfiguration.Output.WriteLine($"velmo-road {CrashGuard.Version}");
             parseResult.InvocationConfiguration.Output.WriteLine("Save folder: " + folder);
             return 0;

@@ -14,6 +14,9 @@ public static class GameHost
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The program's folder in the platform's per-user data folder, unless --data-dir names another.</summary>
+    public const string AppFolder = "velmo-road";
+
     /// <summary>Exit code when another game holds the data folder.</summary>
     public const int AlreadyRunning = 1;
 
@@ -27,7 +30,7 @@ public static class GameHost
         EngineLog.AddSink(console);
         try
         {
-            var dataDir = options.DataDir ?? PersistentData.DefaultFolder();
+            var dataDir = options.DataDir ?? PersistentData.DefaultFolder(AppFolder);
             try { Directory.CreateDirectory(dataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

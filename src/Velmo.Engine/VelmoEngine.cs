@@ -31,7 +31,7 @@ public sealed partial class VelmoEngine : IDisposable
         options ??= new EngineOptions();
         WallClock = options.WallClock ?? TimeProvider.System;
         Random = new RandomSource(options.Seed);
-        PersistentDataPath = options.PersistentDataPath ?? PersistentData.DefaultFolder();
+        PersistentDataPath = options.PersistentDataPath ?? PersistentData.DefaultFolder(ProgramName());
         Log = new LogChannel();
         Services = new ServiceRegistry();
         Time = new EngineTime();
@@ -210,6 +210,9 @@ public sealed partial class VelmoEngine : IDisposable
             _inUse = previous == this ? null : previous;
         }
     }
+
+    // The running program's name: an engine made without a data folder keeps to its program's own.
+    private static string ProgramName() => System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name is { Length: > 0 } name ? name : "velmo-engine";
 
     private enum SystemHook : byte { BeginFrame, PhysicsStep, EndFrame }
 

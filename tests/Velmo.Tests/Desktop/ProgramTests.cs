@@ -1,4 +1,5 @@
 using Velmo.Desktop;
+using Velmo.Engine;
 
 namespace Velmo.Tests.Desktop;
 
@@ -83,5 +84,31 @@ public class ProgramTests
         }
         Assert.Equal(["velmo-road " + CrashGuard.Version, "Save folder: " + dir], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.False(Directory.Exists(dir));
+    }
+
+    [Theory]
+    [InlineData("/srv/xdg", "/srv/xdg/velmo-road")]
+    [InlineData("relative/xdg", null)]
+    [InlineData("", null)]
+    public void Without_data_dir_the_save_folder_is_the_programs_own_in_the_users_data_folder(string xdg, string? expected)
+    {
+        // Guards against the game's folder name living in the engine, or a relative XDG_DATA_HOME being trusted.
+        var home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "velmo-road");
+        var original = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var output = new StringWriter();
+        var console = Console.Out;
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            Console.SetOut(output);
+            Assert.Equal(0, DesktopCommandLine.Run(["--version"]));
+            Assert.Equal(expected ?? home, PersistentData.DefaultFolder(GameHost.AppFolder));
+        }
+        finally
+        {
+            Console.SetOut(console);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", original);
+        }
+        Assert.Contains("Save folder: " + (expected ?? home), output.ToString(), StringComparison.Ordinal);
     }
 }
