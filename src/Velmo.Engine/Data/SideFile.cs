@@ -1,14 +1,5 @@
 namespace Velmo.Engine;
 
-/// <summary>Where <see cref="SideFile.Load{T}"/> found what it returned.</summary>
-public enum SideFileSource
-{
-    /// <summary>Nothing usable: neither the file nor its backup.</summary>
-    None,
-    File,
-    Backup,
-}
-
 /// <summary>
 /// One small file the game keeps in its data folder (the save, or a file beside it), written
 /// crash-safely with a ".bak" of the previous content and read back guarded. An unreadable file is

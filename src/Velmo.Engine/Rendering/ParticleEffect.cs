@@ -210,6 +210,3 @@ public sealed class ParticleEffect : Component
 
     private void Unlist() => RenderWorld.RemoveSlotted(SceneObject.Engine.Rendering.particles, ref renderSlot, static (e, i) => e.renderSlot = i);
 }
-
-/// <summary>One particle in flight as it is drawn: where it is, its size (a cube's edge or a ball's diameter) and its colour.</summary>
-public readonly record struct LiveParticle(Vector3 Position, float Size, Color Color);
