@@ -51,8 +51,7 @@ public class CommandLineTests
     {
         // Guards against two games on one folder writing their sessions over each other.
         var dir = Directory.CreateTempSubdirectory("velmo-lock-").FullName;
-        var lines = new Lines();
-        EngineLog.AddSink(lines);
+        using var lines = LogCapture.ProcessWide();
         try
         {
             using (var held = FolderLock.TryTake(dir, out _))
@@ -61,7 +60,7 @@ public class CommandLineTests
                 Assert.Null(FolderLock.TryTake(dir, out _));
                 Assert.Equal(GameHost.AlreadyRunning, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--frames", "3"]));
                 Assert.Empty(Directory.GetFileSystemEntries(dir));
-                Assert.Single(lines.Snapshot(), l => l.Contains("already running with the data folder " + dir, StringComparison.Ordinal));
+                Assert.Single(lines.Snapshot(), l => l.Message.Contains("already running with the data folder " + dir, StringComparison.Ordinal));
             }
             // Let go at the end of the run (here: the hold's end), the folder plays again.
             Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--frames", "3"]));
@@ -69,7 +68,6 @@ public class CommandLineTests
         }
         finally
         {
-            EngineLog.RemoveSink(lines);
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -88,21 +86,6 @@ public class CommandLineTests
         finally
         {
             Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private sealed class Lines : ILogSink
-    {
-        private readonly List<string> _lines = [];
-
-        public void Write(LogKind kind, string message, string stackTrace)
-        {
-            lock (_lines) _lines.Add(message);
-        }
-
-        public string[] Snapshot()
-        {
-            lock (_lines) return [.. _lines];
         }
     }
 }
