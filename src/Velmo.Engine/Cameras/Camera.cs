@@ -40,8 +40,8 @@ public sealed class Camera : Component
         }
     }
 
-    public void RaisePreRender() => PreRender?.Invoke(this);
-    public void RaisePostRender() => PostRender?.Invoke(this);
+    public void RaisePreRender() => Handlers.Raise(PreRender, this);
+    public void RaisePostRender() => Handlers.Raise(PostRender, this);
 
     protected internal override void OnEnable() => SceneObject.Engine.Rendering.cameras.Add(this);
     protected internal override void OnDisable() => SceneObject.Engine.Rendering.cameras.Remove(this);

@@ -16,7 +16,7 @@ public sealed class AsyncOperation
     {
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        Handlers.Raise(Completed, this);
     }
 
     internal static AsyncOperation Done()

@@ -186,7 +186,7 @@ public sealed class SplineFollower : Component
         Spline = link.Spline;
         _setOn = link.Spline;
         Distance = link.Spline.DistanceOfPoint(link.PointIndex);
-        if (from is not null && from != link.Spline) SplineChanged?.Invoke(this, from);
+        if (from is not null && from != link.Spline) Handlers.Raise(SplineChanged, this, from);
     }
 
     /// <summary>A rotation whose +Z is <paramref name="forward"/> and whose +Y is as near world up as it can be.</summary>

@@ -16,8 +16,10 @@ public sealed class UIEvent
     {
         for (var i = 0; i < _listeners.Count; i++)
         {
-            try { _listeners[i](); }
-            catch (Exception e) { Handlers.Failed(_listeners[i], e); }
+            // Held apart from the list: a listener may remove itself (or all) before it throws.
+            var listener = _listeners[i];
+            try { listener(); }
+            catch (Exception e) { Handlers.Failed(listener, e); }
         }
     }
 }

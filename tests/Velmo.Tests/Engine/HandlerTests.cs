@@ -34,4 +34,68 @@ public sealed class HandlerTests
         Assert.Equal(["hello"], heard);
         Assert.True(kit.Logged(LogKind.Exception, "HandlerTests threw InvalidOperationException: bad subscriber"));
     }
+
+    public static TheoryData<string> ManyHandlerEvents => ["camera pre-render", "camera post-render", "scene load completed", "control clicked"];
+
+    [Theory]
+    [MemberData(nameof(ManyHandlerEvents))]
+    public void A_throwing_handler_of_an_engine_event_is_logged_with_its_type_and_the_others_still_run(string name)
+    {
+        // Guards against an event raised with a bare invoke: one faulty handler silences the rest and escapes the frame or the draw.
+        using var kit = new EngineTestKit();
+        var heard = new List<string>();
+        Action[] handlers = [() => heard.Add("first"), () => throw new InvalidOperationException("bad " + name), () => heard.Add("third")];
+
+        Raise(kit, name, handlers);
+
+        Assert.Equal(["first", "third"], heard);
+        Assert.True(kit.Logged(LogKind.Exception, "HandlerTests threw InvalidOperationException: bad " + name));
+    }
+
+    [Fact]
+    public void A_control_listener_that_removes_every_listener_and_then_throws_is_logged_and_nothing_escapes()
+    {
+        // Guards against the failure report reading the listener list after the listener emptied it.
+        using var kit = new EngineTestKit();
+        var click = new UIEvent();
+        click.AddListener(() =>
+        {
+            click.RemoveAllListeners();
+            throw new InvalidOperationException("gone");
+        });
+
+        click.Invoke();
+
+        Assert.Equal(0, click.Count);
+        Assert.True(kit.Logged(LogKind.Exception, "HandlerTests threw InvalidOperationException: gone"));
+    }
+
+    private static void Raise(EngineTestKit kit, string name, Action[] handlers)
+    {
+        switch (name)
+        {
+            case "camera pre-render" or "camera post-render":
+                var camera = kit.Object("camera").AddComponent<Camera>();
+                foreach (var h in handlers)
+                {
+                    if (name == "camera pre-render") camera.PreRender += _ => h();
+                    else camera.PostRender += _ => h();
+                }
+                if (name == "camera pre-render") camera.RaisePreRender();
+                else camera.RaisePostRender();
+                break;
+            case "scene load completed":
+                kit.Engine.Scenes.RegisterBuilder("level", _ => new SceneObject(kit.Engine, "thing"));
+                var load = kit.Engine.Scenes.LoadSceneAsync("level");
+                foreach (var h in handlers) load.Completed += _ => h();
+                kit.Step(5);
+                Assert.True(load.IsDone);
+                break;
+            default:
+                var click = new UIEvent();
+                foreach (var h in handlers) click.AddListener(h);
+                click.Invoke();
+                break;
+        }
+    }
 }
