@@ -54,7 +54,8 @@ public static class UISceneBuilder
         splash.m_LoadingSlider = Bar(Node(content.Transform, "LoadingBar", new Vector2(0.5f, 0.82f), new Vector2(720f, 56f)), Palette.DeepNavy, Palette.Yellow);
         Text(Node(content.Transform, "Loading", new Vector2(0.5f, 0.86f), new Vector2(720f, 70f)), "LOADING...", 44f, Color.White.WithAlpha(0.85f));
         Text(Node(content.Transform, "Hint", new Vector2(0.5f, 0.95f), new Vector2(1000f, 60f)), "Merge cars. Build the longest road.", 38f, Color.White.WithAlpha(0.6f));
-        splash.m_ShowEveryLoad = false;
+        // Every load: between two maps it covers the cleared scene, which would flash the bare sky.
+        splash.m_ShowEveryLoad = true;
     }
 
     private static void BuildTapToPlay(Transform canvas)

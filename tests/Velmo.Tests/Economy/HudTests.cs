@@ -184,4 +184,19 @@ public class HudTests : IDisposable
         _kit.Runner.RunFor(6.0);
         Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.m_CurrencyText.Text);
     }
+
+    [Fact]
+    public void A_coin_counter_shown_again_shows_the_balance_at_once()
+    {
+        // Guards against the HUD coming back after a level's reward with fewer coins than the completed screen counted in, then counting up again.
+        foreach (var car in LevelManager.Instance!.m_SpawnerManager!.m_CarList) car.m_SplineController!.Enabled = false;
+        var bar = _kit.Engine.FindFirst<CurrencyBar>()!;
+        Coins = 500;
+        bar.UpdateCurrency(false);
+        bar.SceneObject.SetActive(false);
+        Coins = 12_345;
+        bar.SceneObject.SetActive(true);
+        _kit.Runner.RunFrames(1);
+        Assert.Equal("12345", bar.m_CurrencyText!.Text);
+    }
 }

@@ -55,6 +55,7 @@ public class ScreenTests : IDisposable
         Assert.Null(splash); // the user-interface scene is not loaded yet
         _kit.Runner.RunUntil(() => SplashScreen.Instance is not null, 30);
         splash = SplashScreen.Instance!;
+        splash.m_ShowEveryLoad = false;
         var content = splash.Content!;
 
         var level = new Dictionary<string, object> { ["levelindex"] = 0 };

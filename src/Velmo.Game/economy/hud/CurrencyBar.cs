@@ -16,10 +16,9 @@ public class CurrencyBar : Component
     private double Currency;
     private long _shown = long.MinValue;
 
-    protected override void OnEnable()
-    {
-        if (!m_AutoUpdate) UpdateCurrency(false);
-    }
+    // A counter shown again starts from the balance: one hidden since before a reward would
+    // otherwise show fewer coins than the player just saw counted in, and count up again.
+    protected override void OnEnable() => UpdateCurrency(false);
 
     protected override void OnFrame()
     {
