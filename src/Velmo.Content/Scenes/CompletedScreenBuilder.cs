@@ -75,6 +75,9 @@ public static class CompletedScreenBuilder
         collectButton.TargetGraphic = collectImage;
         collectButton.OnClick.AddListener(screen.OnClickCollectBtn);
         screen.m_CollectLabel = Text(Fill(collect.Transform, "Label"), "NO, THANKS", 52f, Color.White);
+        screen.m_CollectImage = collectImage;
+        screen.m_CollectColor = collectImage.Color;
+        screen.m_CollectPaysColor = Palette.Green;
         meter.m_BtnCollect = collectButton;
 
         screen.m_ProgressiveUnlockContainer = Fill(c, "ProgressiveUnlock").SceneObject;

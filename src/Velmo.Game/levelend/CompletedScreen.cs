@@ -32,6 +32,10 @@ public class CompletedScreen : Screen<CompletedScreen>
     public CurrencyBar? m_CurrencyBar;
     /// <summary>The collect control's caption, which says whether collecting pays in this build.</summary>
     public TextLabel? m_CollectLabel;
+    /// <summary>The collect control's face: quiet beside the claim, bright where collecting is the reward.</summary>
+    public Image? m_CollectImage;
+    public Color m_CollectColor = Color.White;
+    public Color m_CollectPaysColor = Color.White;
     /// <summary>The completed level's number.</summary>
     public TextLabel? m_LevelText;
 
@@ -74,6 +78,7 @@ public class CompletedScreen : Screen<CompletedScreen>
         if (!wasHidden) return;
         _rewardHandedOver = false;
         if (m_CollectLabel is not null) m_CollectLabel.Text = IsPrototype ? "COLLECT" : "NO, THANKS";
+        if (m_CollectImage is not null) m_CollectImage.Color = IsPrototype ? m_CollectPaysColor : m_CollectColor;
         if (m_LevelText is not null) m_LevelText.Text = "LEVEL " + (GameManager.m_CurrentLevelIndex + 1);
         m_CurrencyBar?.UpdateCurrency(false);
         m_ChanceMeter?.Setup(BaseReward());

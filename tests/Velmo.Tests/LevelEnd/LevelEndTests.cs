@@ -87,6 +87,9 @@ public class LevelEndTests : IDisposable
         var prototype = production == ProductionType.Prototype;
         Assert.Equal(prototype, Screen.m_RewardBox!.ActiveSelf);
         Assert.Equal(!prototype, Meter.m_Container!.ActiveSelf);
+        // Collecting is the reward only where it pays; elsewhere it is the quiet way out.
+        Assert.Equal(prototype ? "COLLECT" : "NO, THANKS", Screen.m_CollectLabel!.Text);
+        Assert.Equal(prototype ? Screen.m_CollectPaysColor : Screen.m_CollectColor, Screen.m_CollectImage!.Color);
         var collect = Meter.m_BtnCollect!.SceneObject;
         Assert.False(collect.ActiveSelf);
         Assert.True(Meter.m_IsWorking);

@@ -256,7 +256,7 @@ public class ShopInGameTests : IDisposable
         Assert.InRange(Coins, 350, 400); // the cars keep earning while the shop is open
 
         var look = _kit.Engine.FindFirst<CarLook>()!;
-        Assert.Equal(Color.FromHex(0xD7263D), look.m_Body!.Color);
+        Assert.Equal(Color.FromHex(0x9E1B32), look.m_Body!.Color);
 
         // Lime costs 600: not affordable now, so the tap is refused and nothing is charged.
         PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 599;

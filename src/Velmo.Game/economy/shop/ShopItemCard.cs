@@ -8,7 +8,7 @@ namespace Velmo.UI;
 
 /// <summary>
 /// One item on a carousel page: its look, and an action button that reads the item's state: the
-/// unlock level while locked, the price while on sale, WEAR once owned, WORN while worn.
+/// unlock level while locked, the price while on sale, USE once owned, IN USE while in use.
 /// </summary>
 public class ShopItemCard : Component
 {
@@ -74,8 +74,8 @@ public class ShopItemCard : Component
         if (m_ActionText is not null) m_ActionText.Text = face switch
         {
             Face.Locked => "LEVEL " + d.m_UnlockLevel.ToString(CultureInfo.InvariantCulture),
-            Face.Wear => "WEAR",
-            Face.Worn => "WORN",
+            Face.Wear => "USE",
+            Face.Worn => "IN USE",
             _ => PriceText(m_Item),
         };
         if (m_ActionBackground is not null) m_ActionBackground.Color = face switch
