@@ -23,6 +23,9 @@ public static class GameHost
     /// <summary>Exit code when the game ran but its last save failed: the progress on disk is older than the session.</summary>
     public const int ProgressNotSaved = 3;
 
+    /// <summary>Exit code when the X display went away under the game; the progress was saved.</summary>
+    public const int DisplayLost = 4;
+
     public static int Run(HostOptions options)
     {
         // The console shows the host's few lines and warnings; --verbose mirrors the whole log (analytics, traces).
@@ -127,6 +130,15 @@ public static class GameHost
         using var stop = new StopSignals();
         var engine = game.Engine;
         int exitCode;
+        bool? saved = null;
+        // A display that goes away ends the process inside an X call: the save is made there.
+        if (window is not null)
+            XDisplayGuard.OnLost(() =>
+            {
+                saved ??= game.SaveAtExit();
+                game.Dispose();
+                return saved.Value ? DisplayLost : ProgressNotSaved;
+            });
         try
         {
             exitCode = window is null
@@ -140,7 +152,8 @@ public static class GameHost
             return CrashGuard.CrashExitCode;
         }
 
-        if (!game.SaveAtExit() && exitCode == 0) exitCode = ProgressNotSaved;
+        saved = game.SaveAtExit();
+        if (!saved.Value && exitCode == 0) exitCode = ProgressNotSaved;
         if (options.PrintState)
         {
             // A reader that went away (a closed pipe) must not turn a saved, finished run into a crash.

@@ -82,6 +82,7 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(FramesPerSecond);
+        XDisplayGuard.Install();
         if (!MouseButtonHook.TryInstall()) EngineLog.Info("Mouse buttons are read once a frame: a click shorter than a frame may be missed.");
         placement.Apply();
         var host = new WindowHost(FontFace.Finish(glyphs.Result)) { _placement = placement };
@@ -162,12 +163,12 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Frames until a bound, a stop signal or the window's close button; then the screenshot, if asked for.</summary>
     public int Run(VelmoEngine engine, HostOptions options, StopSignals stop, Action? beforeFrame = null)
     {
-        while (!stop.Requested && !Raylib.WindowShouldClose() && !GameHost.BoundReached(engine, options))
+        while (!stop.Requested && !XDisplayGuard.WindowLost && !Raylib.WindowShouldClose() && !GameHost.BoundReached(engine, options))
         {
             beforeFrame?.Invoke();
             Frame(engine, EngineTime.ClampFrameTime(Raylib.GetFrameTime()));
         }
-        if (options.Screenshot is { } path && !SaveScreenshot(engine, path)) return 1;
+        if (options.Screenshot is { } path && !XDisplayGuard.WindowLost && !SaveScreenshot(engine, path)) return 1;
         return 0;
     }
 
@@ -259,7 +260,8 @@ public sealed unsafe class WindowHost : IDisposable
         _audio?.Dispose();
         _world.Dispose();
         _text.Dispose();
-        _placement.Remember();
+        // A window destroyed from outside has no place or size left to remember.
+        if (!XDisplayGuard.WindowLost) _placement.Remember();
         Raylib.CloseWindow();
     }
 }
