@@ -57,9 +57,10 @@ internal sealed class CrashGuard : ILogSink, IDisposable
     /// <summary>The run ends on <paramref name="e"/>: <paramref name="save"/> keeps the progress and says how, the report is written, the player told; returns the report's path (or none).</summary>
     public string? Crashed(Exception e, Func<string> save)
     {
-        EngineLog.Exception(e);
         var saved = save();
         var path = WriteReport(e, saved);
+        // The whole error goes to the log file (and the report); a player's console gets only the one line below.
+        EngineLog.Info("The error that stopped the game: " + e);
         var where = path is null ? "no crash report could be written" : "a crash report is in " + path;
         EngineLog.Error($"Velmo Road stopped on an unexpected error. {saved} {char.ToUpperInvariant(where[0])}{where[1..]}.");
         return path;

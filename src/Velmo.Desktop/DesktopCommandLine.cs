@@ -52,7 +52,7 @@ public static partial class DesktopCommandLine
         var hours = Number("--hours", "Quit after this many hours of game time", 0, 1000, zeroAllowed: false);
         var report = new Option<DirectoryInfo?>("--report") { Description = "Write the balancing report (CSV per game minute and PNG plots) into this folder at the end; the bot plays (with --headless and --hours N)" };
         var ads = new Option<Velmo.Engine.AdsMode>("--ads") { Description = "What the ads do: on, off (no ads; offers are granted at once), unavailable, fail", DefaultValueFactory = _ => Velmo.Engine.AdsMode.On };
-        var dev = new Option<bool>("--dev") { Description = "Developer keys: D adds a car, S next road layout, R previous, A finish line, C +1000 coins, N offers the next map" };
+        var dev = new Option<bool>("--dev") { Description = "Developer keys: D adds a car, S next road layout, R previous, A finish line, C +1000 coins, N offers the next map, K stops the game on an error (to try the crash report)" };
         var printState = new Option<bool>("--print-state") { Description = "At exit, print the flow state, the save record and the upgrade levels as one JSON line" };
         var remoteConfig = new Option<FileInfo?>("--remote-config") { Description = "Remote configuration file (default: remote-config.json in the data folder)" };
         var production = new Option<ProductionType?>("--production") { Description = "Production stage: Prototype, SoftLaunch or Launch (default: the packaged one)" };

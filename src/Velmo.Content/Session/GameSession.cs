@@ -18,6 +18,9 @@ namespace Velmo.Content;
 /// </summary>
 public sealed class GameSession : IGameSession
 {
+    /// <summary>The developer key that ends the run on an error in the frame's own calls, to try the crash report.</summary>
+    public const Key CrashKey = Key.K;
+
     private readonly LastGoodProgress _progress;
     private TimeSpan? _firstFrame;
     private bool _playStarted;
@@ -68,7 +71,17 @@ public sealed class GameSession : IGameSession
     public void BeforeFrame()
     {
         _firstFrame ??= SinceStart();
+        // Thrown here, outside every component (whose faults the engine keeps to a log line), as a
+        // fault in the host's own calls would be; the key was read in the frame just stepped.
+        if (Engine.Input.WasKeyPressed(CrashKey) && DeveloperKeysOn())
+            throw new InvalidOperationException($"Developer key {CrashKey}: the game stops on purpose, to try the crash report.");
         _progress.Keep();
+    }
+
+    private bool DeveloperKeysOn()
+    {
+        using var use = Engine.Use();
+        return DeveloperKeys.Enabled;
     }
 
     /// <summary>Saves, but only a record that was loaded from the save: the packaged one must never overwrite it.</summary>

@@ -10,7 +10,8 @@ namespace Velmo.Content;
 public sealed class StartNotice : Component
 {
     public const float Seconds = 10f;
-    public const int SortOrder = 55;
+    /// <summary>Under the game's own canvas, so a pop-up that asks for an answer (the welcome-back card) is never covered.</summary>
+    public const int SortOrder = 5;
 
     private float _left = Seconds;
 
@@ -20,8 +21,8 @@ public sealed class StartNotice : Component
         var root = new SceneObject(engine, "StartNotice");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var rect = root.AddComponent<UIRect>().Stretch();
-        // Over the grass below the road, clear of the HUD; taps go through it.
-        var box = UiKit.Node(rect.Transform, "Box", new Vector2(0.5f, 0.66f), new Vector2(1000f, 150f));
+        // Over the road's near end, clear of the HUD and of TAP TO PLAY; taps go through it.
+        var box = UiKit.Node(rect.Transform, "Box", new Vector2(0.5f, 0.62f), new Vector2(1000f, 150f));
         UiKit.Panel(box, Palette.Navy.WithAlpha(0.92f), 30f).RaycastTarget = false;
         UiKit.Text(UiKit.Node(box.Transform, "Title", new Vector2(0.5f, 0.32f), new Vector2(960f, 60f)), title, 38f, Palette.Yellow).RaycastTarget = false;
         UiKit.Text(UiKit.Node(box.Transform, "Detail", new Vector2(0.5f, 0.72f), new Vector2(960f, 50f)), detail, 30f, Color.White).RaycastTarget = false;

@@ -22,6 +22,6 @@ public sealed class ConsoleLogSink(LogKind minimum = LogKind.Info) : ILogSink
         LogKind.Info or LogKind.Notice => "info  ",
         LogKind.Warning => "warn  ",
         LogKind.Error => "error ",
-        _ => "except",
+        _ => "except ",
     };
 }

@@ -28,7 +28,9 @@ public class CrashGuardTests
         kit.Engine.Log.Info("a line just before the fault");
         coins.m_Value = -1; // the frame that threw had changed the record half way
 
+        var before = kit.Log.Count;
         var report = guard.Crashed(new InvalidOperationException("frame fault"), progress.Save);
+        var crashLines = kit.Log.Skip(before).ToList();
 
         Assert.Equal(Path.Combine(kit.DataDir, "crash-20261224T150405Z.txt"), report);
         var text = File.ReadAllText(report!);
@@ -37,6 +39,9 @@ public class CrashGuardTests
         Assert.Contains("a line just before the fault", text);
         Assert.Contains("\"m_Value\":4321", File.ReadAllText(Path.Combine(kit.DataDir, "data.json")));
         Assert.True(kit.Logged(LogKind.Error, "Your progress is saved. A crash report is in " + report));
+        // A player's console shows notices and worse: one line; the trace goes to the log file only.
+        Assert.Single(crashLines, l => l.Kind >= LogKind.Notice);
+        Assert.Contains(crashLines, l => l.Kind == LogKind.Info && l.Message.Contains("InvalidOperationException: frame fault", StringComparison.Ordinal));
 
         Assert.Equal(report, CrashGuard.AnnounceLast(kit.DataDir));
         Assert.Null(CrashGuard.AnnounceLast(kit.DataDir));
@@ -59,6 +64,44 @@ public class CrashGuardTests
         Assert.InRange(kit.Engine.Time.FrameCount, 29, 30);
         var report = Assert.Single(Directory.GetFiles(kit.DataDir, "crash-2*.txt"));
         Assert.Contains("InvalidOperationException: broke in frame 30", File.ReadAllText(report));
+    }
+
+    [Fact]
+    public void The_developer_crash_key_ends_a_real_session_with_its_save_intact_and_the_next_start_names_the_report()
+    {
+        // Guards against a fault in the frame's own calls that loses the player's coins, leaves no report, or is forgotten at the next start.
+        var dir = Directory.CreateTempSubdirectory("velmo-crash-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":4321}}}");
+            string? report;
+            using (var guard = new CrashGuard(dir, TimeProvider.System))
+            using (var session = GameSession.Boot(new EngineOptions { PersistentDataPath = dir }, new SessionOptions { Dev = true }))
+            {
+                var runner = new HeadlessRunner(session.Engine);
+                Assert.True(runner.RunUntil(() =>
+                {
+                    session.BeforeFrame();
+                    return PlayerData.Instance is { IsLoaded: true };
+                }, 600), "the save never loaded");
+                runner.RunFrames(2);
+                session.Engine.Input.KeyDown(GameSession.CrashKey);
+
+                var code = GameHost.Play(session, window: null, new HostOptions { Headless = true, Frames = 10_000 }, guard);
+
+                Assert.Equal(CrashGuard.CrashExitCode, code);
+                report = Assert.Single(Directory.GetFiles(dir, "crash-2*.txt"));
+                Assert.Contains("Developer key K", File.ReadAllText(report));
+            }
+            Assert.Contains("\"m_Value\":4321", File.ReadAllText(Path.Combine(dir, "data.json")));
+
+            Assert.Equal(0, DesktopCommandLine.Run(["--data-dir", dir, "--headless", "--frames", "2"]));
+            Assert.Contains("its crash report is " + report, File.ReadAllText(Path.Combine(dir, "velmo.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private sealed class FailingSession(VelmoEngine engine, int failAtFrame) : IGameSession
