@@ -58,7 +58,7 @@ public static partial class DesktopCommandLine
         var production = new Option<ProductionType?>("--production") { Description = "Production stage: Prototype, SoftLaunch or Launch (default: the packaged one)" };
         var window = new Option<string?>("--window")
         {
-            Description = $"The window's size in pixels, WxH (default {HostOptions.DefaultWindowWidth}x{HostOptions.DefaultWindowHeight})",
+            Description = $"The window's size in pixels, WxH (default: as it was left; at first {HostOptions.DefaultWindowWidth}x{HostOptions.DefaultWindowHeight})",
         };
         var verbose = new Option<bool>("--verbose") { Description = "Mirror the whole log on the console (analytics events, traces), not only the few lines for a player" };
         var mute = new Option<OnOff?>("--mute-in-background") { Description = "on: silence while the window is in the background (the game plays on); off: never. Remembered (default off)" };
@@ -89,7 +89,11 @@ public static partial class DesktopCommandLine
         };
         // --version also says where the save lives, which a player asked for support needs.
         foreach (var option in root.Options)
-            if (option is VersionOption version) version.Action = new PrintVersion(() => root.Parse(args).GetValue(dataDir)?.FullName);
+            if (option is VersionOption version)
+            {
+                version.Description = "Show the version and the save folder";
+                version.Action = new PrintVersion(() => root.Parse(args).GetValue(dataDir)?.FullName);
+            }
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
