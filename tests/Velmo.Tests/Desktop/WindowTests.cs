@@ -195,7 +195,7 @@ public class WindowTests
     /// xvfb-run. With neither, CI fails (it promises one) and a developer's machine skips.
     /// </summary>
     [SkippableFact]
-    public void The_window_comes_back_at_the_size_and_in_the_fullscreen_it_was_left()
+    public void The_window_comes_back_at_the_place_and_size_and_in_the_fullscreen_it_was_left()
     {
         // Guards against a window that forgets how the player left it, or a remembered fullscreen that loses the windowed size.
         var launcher = DisplayLauncher();
@@ -207,12 +207,17 @@ public class WindowTests
             var settings = Path.Combine(dir, WindowSettings.FileName);
             var left = WindowSettings.Parse(File.ReadAllBytes(settings))!;
             Assert.Equal((600, 800, false), (left.Width, left.Height, left.Fullscreen));
+            // Moved by the player: the next start opens there, and reads the place back from the window at close.
+            (left.X, left.Y) = (120, 60);
+            left.Save(WindowSettings.FileIn(dir));
 
             var shot = Path.Combine(dir, "again.png");
             (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--screenshot", shot);
             Assert.True(code == 0, $"exit {code}:\n{output}");
             var (w1, h1, _) = Png.Read(File.ReadAllBytes(shot));
             Assert.Equal((600, 800), (w1, h1));
+            var moved = WindowSettings.Parse(File.ReadAllBytes(settings))!;
+            Assert.Equal((120, 60), (moved.X, moved.Y));
 
             File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"fullscreen\": false", "\"fullscreen\": true"));
             (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--screenshot", shot);
