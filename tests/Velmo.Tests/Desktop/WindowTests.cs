@@ -202,11 +202,11 @@ public class WindowTests
         var dir = Directory.CreateTempSubdirectory("velmo-window-").FullName;
         try
         {
-            var (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--window", "600x800");
+            var (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--window", "600x800", "--mute-in-background", "on");
             Assert.True(code == 0, $"exit {code}:\n{output}");
             var settings = Path.Combine(dir, WindowSettings.FileName);
             var left = WindowSettings.Parse(File.ReadAllBytes(settings))!;
-            Assert.Equal((600, 800, false), (left.Width, left.Height, left.Fullscreen));
+            Assert.Equal((600, 800, false, true), (left.Width, left.Height, left.Fullscreen, left.MuteWhenUnfocused));
             // Moved by the player: the next start opens there, and reads the place back from the window at close.
             (left.X, left.Y) = (120, 60);
             left.Save(WindowSettings.FileIn(dir));
@@ -217,7 +217,7 @@ public class WindowTests
             var (w1, h1, _) = Png.Read(File.ReadAllBytes(shot));
             Assert.Equal((600, 800), (w1, h1));
             var moved = WindowSettings.Parse(File.ReadAllBytes(settings))!;
-            Assert.Equal((120, 60), (moved.X, moved.Y));
+            Assert.Equal((120, 60, true), (moved.X, moved.Y, moved.MuteWhenUnfocused));
 
             File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"fullscreen\": false", "\"fullscreen\": true"));
             (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--screenshot", shot);
