@@ -55,7 +55,7 @@ public static class GameHost
             crash.PreviousReport = CrashGuard.AnnounceLast(dataDir);
             try
             {
-                return RunGame(options, dataDir, crash);
+                return RunGame(options, dataDir, crash, () => Boot(options, dataDir, crash));
             }
             finally
             {
@@ -68,11 +68,26 @@ public static class GameHost
         }
     }
 
-    private static int RunGame(HostOptions options, string dataDir, CrashGuard crash)
+    /// <summary>Boots with <paramref name="boot"/> and plays; an error outside the frames (at boot, at the end) ends the run as a crash in a frame does.</summary>
+    internal static int RunGame(HostOptions options, string dataDir, CrashGuard crash, Func<IGameSession> boot)
+    {
+        try
+        {
+            return BootAndPlay(options, dataDir, crash, boot);
+        }
+        catch (Exception e) when (!Debugger.IsAttached)
+        {
+            // No frame of this run is half done: the save on disk is the last one written, before or at the end of the run.
+            crash.Crashed(e, () => "Your last save is kept.");
+            return CrashGuard.CrashExitCode;
+        }
+    }
+
+    private static int BootAndPlay(HostOptions options, string dataDir, CrashGuard crash, Func<IGameSession> boot)
     {
         if (options.Headless)
         {
-            using var game = Boot(options, dataDir, crash);
+            using var game = boot();
             return Play(game, window: null, options, crash);
         }
         // A machine without a display hears so at once, before anything boots.
@@ -84,7 +99,7 @@ public static class GameHost
         // Creating the window and booting the game each take a while and neither needs the other, so
         // the game boots on a worker meanwhile. The worker is done before the first frame; from then
         // on the engine lives on this thread alone, as always.
-        var booting = Task.Run(() => Boot(options, dataDir, crash));
+        var booting = Task.Run(boot);
         var window = WindowHost.Open(options, out problem, dataDir, displayChecked: true);
         IGameSession booted;
         try

@@ -67,6 +67,24 @@ public class CrashGuardTests
     }
 
     [Fact]
+    public void An_error_at_boot_ends_the_run_as_a_crash_and_leaves_the_save_as_it_was()
+    {
+        // Guards against a fault before the first frame reaching the player as a stack trace, with no report, or touching the save.
+        using var kit = new TestKit(loadBoot: false);
+        var save = Path.Combine(kit.DataDir, "data.json");
+        File.WriteAllText(save, "{\"m_Currencies\":{\"m_Coin\":{\"m_Value\":4321}}}");
+        using var guard = new CrashGuard(kit.DataDir, TimeProvider.System, kit.Engine.Log);
+
+        var code = GameHost.RunGame(new HostOptions { Headless = true, Frames = 10 }, kit.DataDir, guard, () => throw new InvalidOperationException("broke at boot"));
+
+        Assert.Equal(CrashGuard.CrashExitCode, code);
+        var report = Assert.Single(Directory.GetFiles(kit.DataDir, "crash-2*.txt"));
+        Assert.Contains("InvalidOperationException: broke at boot", File.ReadAllText(report));
+        Assert.True(kit.Logged(LogKind.Error, "Your last save is kept. A crash report is in " + report));
+        Assert.Equal("{\"m_Currencies\":{\"m_Coin\":{\"m_Value\":4321}}}", File.ReadAllText(save));
+    }
+
+    [Fact]
     public void The_developer_crash_key_ends_a_real_session_with_its_save_intact_and_the_next_start_names_the_report()
     {
         // Guards against a fault in the frame's own calls that loses the player's coins, leaves no report, or is forgotten at the next start.
