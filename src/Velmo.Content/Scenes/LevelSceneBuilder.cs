@@ -108,7 +108,7 @@ public static class LevelSceneBuilder
 
         var pools = Child(root, "Pools");
         var poolManager = pools.AddComponent<PoolManager>();
-        poolManager.m_Pools = [new PoolManager.Pool { m_ObjectTemplate = RoadPartsBuilder.IncomeLabel(), m_PoolSize = 32 }];
+        poolManager.m_Pools = [new PoolManager.Pool { m_ObjectTemplate = RoadPartsBuilder.IncomeLabel(RoadPartsBuilder.LabelWidth(d.m_FinishLines)), m_PoolSize = 32 }];
 
         LevelCameraBuilder.Build(root, level, road, d);
 

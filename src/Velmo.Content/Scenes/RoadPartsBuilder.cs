@@ -139,7 +139,8 @@ public static class RoadPartsBuilder
         pillar.Body = Solid(holder.Transform, "Body", ShapeKind.Box, colour, new Vector3(1.1f, 1f, 1.1f), Vector3.Zero);
     }
 
-    public static ObjectTemplate IncomeLabel() => new("IncomeLabel", label =>
+    /// <summary>The income label; <paramref name="maxWidth"/> (world units, 0 for none) is as wide as a long amount may grow.</summary>
+    public static ObjectTemplate IncomeLabel(float maxWidth = 0f) => new("IncomeLabel", label =>
     {
         var text = label.AddComponent<WorldText>();
         text.Size = 1.1f;
@@ -147,7 +148,18 @@ public static class RoadPartsBuilder
         text.Enabled = false;
         var ui = label.AddComponent<FinishUIScript>();
         ui.m_MoneyText = text;
+        ui.m_MaxWidth = maxWidth;
     });
+
+    /// <summary>How wide an income label may be on a road with finish lines at <paramref name="lines"/> (x): most of the narrowest gap between two of them.</summary>
+    public static float LabelWidth(IReadOnlyList<float> lines)
+    {
+        var gap = float.PositiveInfinity;
+        for (var i = 0; i < lines.Count; i++)
+            for (var j = i + 1; j < lines.Count; j++)
+                gap = MathF.Min(gap, MathF.Abs(lines[i] - lines[j]));
+        return float.IsFinite(gap) && gap > 0f ? gap * 0.85f : 0f;
+    }
 
     public static ObjectTemplate MergeFx() => new("MergeFx", fx =>
     {

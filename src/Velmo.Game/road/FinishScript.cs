@@ -18,11 +18,25 @@ public class FinishScript : Component
     public Transform? m_Point;
     /// <summary>Degrees per second about the gate's own axes.</summary>
     public Vector3 m_TorqueForce = new(0f, 360f, 0f);
+    /// <summary>
+    /// World units between the labels of passes that follow each other closely: a newer label pushes
+    /// the ones still showing up by this much, so each amount stays readable. 0 lets them overlap.
+    /// </summary>
+    public float m_LabelSpacing = 1.7f;
+    /// <summary>Labels a line shows stacked at most; the oldest fades out as one more comes in (1 to 15).</summary>
+    public int m_MaxStacked = 4;
+
+    /// <summary>Passes remembered for stacking labels; a label never waits on more than this.</summary>
+    private const int LabelRing = 16;
 
     // Each pass spins the gate for a second; passes that overlap add up. Kept as end times, not
     // routines, so a payout allocates nothing.
     private readonly double[] _spinEnds = new double[MaxSpins];
     private int _spins;
+    // When each of the last passes showed its label: the stack is worked out from these alone, so
+    // the labels need not update in any order.
+    private readonly double[] _labelTimes = new double[LabelRing];
+    private long _labelCount;
 
     // Shared by every engine in the process (tests run several at once), so it must take concurrent writes.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Labels = new();
@@ -53,7 +67,9 @@ public class FinishScript : Component
             if (label.GetComponent<FinishUIScript>() is { m_MoneyText: { } text } ui)
             {
                 text.Text = Label(amount);
-                ui.Restart();
+                var pass = _labelCount++;
+                _labelTimes[pass % LabelRing] = SceneObject.Engine.Time.GameTime;
+                ui.Restart(this, pass);
             }
         }
         m_PassFeedback?.Play();
@@ -81,6 +97,27 @@ public class FinishScript : Component
         _spins = active;
         if (m_Point is not null && active > 0)
             m_Point.LocalRotation *= Transform.FromEuler(m_TorqueForce * (Time.DeltaTime * active));
+    }
+
+    /// <summary>
+    /// Raises the label of <paramref name="pass"/> above the labels of the passes after it (each
+    /// taking <see cref="m_LabelSpacing"/> as it pops in) and fades it out once
+    /// <see cref="m_MaxStacked"/> newer ones stand below it.
+    /// </summary>
+    public void StackLabel(long pass, FinishUIScript label, ref float height, ref float fade)
+    {
+        if (m_LabelSpacing <= 0f) return;
+        var now = SceneObject.Engine.Time.GameTime;
+        var most = Math.Clamp(m_MaxStacked, 1, LabelRing - 1);
+        var lift = 0f;
+        for (var n = Math.Max(pass + 1, _labelCount - LabelRing); n < _labelCount; n++)
+        {
+            var age = MathF.Max(0f, (float)(now - _labelTimes[n % LabelRing]));
+            var grow = label.GrowAt(age);
+            lift += m_LabelSpacing * grow;
+            height = MathF.Max(height, label.RiseAt(age) + lift);
+            if (n - pass == most) fade = MathF.Min(fade, 1f - grow);
+        }
     }
 
     /// <summary>"$" and the amount, made once per amount so payouts do not allocate.</summary>
