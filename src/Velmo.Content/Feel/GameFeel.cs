@@ -110,12 +110,34 @@ public static class GameFeel
     private static Curve FlashCurve() => FeedbackCurves.Smooth((0f, 0.2f), (0.35f, 5f), (1f, 0f));
 
     /// <summary>
-    /// A car's merge flight: it swells as it lifts off and shrinks into the merge point over the flight,
-    /// with the rush of air (three cars starting together sound as one).
+    /// A car's merge flight: it swells as it lifts off, arcs up over the road and shrinks into the merge
+    /// point, with the rush of air (three cars starting together sound as one). The arc lifts the
+    /// visible <paramref name="model"/>, not the car, whose straight path to the point the merge sets.
     /// </summary>
-    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds) => Player(car,
-        Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, car.Transform.LocalScale.X, FlightCurve),
-        Sound(GameSounds.Whoosh, 0.7f));
+    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, SceneObject? model = null)
+    {
+        var player = Player(car,
+            Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, car.Transform.LocalScale.X, FlightCurve),
+            Sound(GameSounds.Whoosh, 0.7f));
+        if (model is not null)
+            player.Add(new VelmoFeedbackPosition
+            {
+                AnimatePositionTargets = [model],
+                Mode = VelmoFeedbackPosition.Modes.AlongCurve,
+                Space = VelmoFeedbackPosition.Spaces.Local,
+                AnimatePositionDuration = flightSeconds,
+                AnimateY = true,
+                AnimatePositionCurveY = HopCurve(),
+                RemapCurveZero = 0f,
+                RemapCurveOne = FlightHop,
+            });
+        return player;
+    }
+
+    /// <summary>Top of a merging car's arc, in the car's own units (it shrinks as it flies, so the arc flattens into the point).</summary>
+    private const float FlightHop = 2f;
+
+    private static Curve HopCurve() => FeedbackCurves.Smooth((0f, 0f), (0.4f, 1f), (1f, 0f));
 
     private static Curve FlightCurve() => FeedbackCurves.Smooth((0f, 1f), (0.2f, 1.25f), (0.85f, 0.45f), (1f, 0.2f));
 

@@ -59,7 +59,7 @@ public static class CarTemplates
         }
         script.m_BoosterFx = [Fx(model, "BoosterFx", Palette.Orange, -0.4f), Fx(model, "BoosterFx", Palette.Yellow, 0.4f)];
         script.m_AdBoosterFx = [Fx(model, "AdBoostFx", Color.FromHex(0x6FD3FF), -0.4f), Fx(model, "AdBoostFx", Color.FromHex(0x6FD3FF), 0.4f)];
-        script.m_MergeFeedback = GameFeel.MergeFlight(car, 1f);
+        script.m_MergeFeedback = GameFeel.MergeFlight(car, 1f, model);
         GameFeel.Spawn(car);
     });
 

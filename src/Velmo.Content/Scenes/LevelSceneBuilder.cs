@@ -101,8 +101,9 @@ public static class LevelSceneBuilder
 
         var merge = Child(root, "Merge").AddComponent<MergeManager>();
         level.m_MergeManager = merge;
-        var mid = d.m_Straight[d.m_Straight.Count / 2];
-        merge.m_MergePoint = Child(root, "MergePoint", new Vector3(mid[0], 5f, mid[1] + 2f)).Transform;
+        // Over the spawn point, where the merged car appears: the three cars burst into it, not into
+        // a flash in the middle of the straight while the new car turns up elsewhere.
+        merge.m_MergePoint = Child(root, "MergePoint", spawner.m_SpawnTransform.Position + new Vector3(0f, 2.5f, 1.2f)).Transform;
         merge.m_MergeFx = RoadPartsBuilder.MergeFx();
         merge.m_MergedFeedback = GameFeel.Merged(merge.SceneObject, merge.m_MergePoint);
 

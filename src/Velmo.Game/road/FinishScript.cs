@@ -46,6 +46,8 @@ public class FinishScript : Component
         if (!other.SceneObject.CompareTag(CarScript.CarTag)) return;
         var car = other.SceneObject.GetComponent<CarScript>();
         if (car?.m_CarData is not { } data) return;
+        // A car on its merge flight has left the race: crossing a line on the way pays nothing.
+        if (car.IsMerging) return;
         // One pass, one payout: a car can touch the line twice as it drops off a ramp's end onto the road.
         var now = SceneObject.Engine.Time.GameTime;
         if (ReferenceEquals(car.LastFinish, this) && now - car.LastFinishTime < RepassSeconds) return;
