@@ -111,4 +111,35 @@ public class RoadPlayTests : IDisposable
         Assert.Equal(2, Spawner.m_CarList[0].m_CarData!.m_Level);
         Assert.Equal([2], PlayerData.Instance!.m_Data.m_Cars);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_pays_a_finish_line_it_is_carried_across_unless_it_is_on_its_merge_flight(bool merging)
+    {
+        // Guards against three merging cars flying over a line and paying it on their way into the new car.
+        _kit.Runner.RunFor(1.0);
+        var cars = Spawner.m_CarList;
+        foreach (var c in cars) c.m_SplineController!.Enabled = false;
+        var line = Level.m_SplineManager!.m_FinishLines[0].Transform;
+        var car = cars[0];
+        var from = line.Position + line.Right * 4f;
+        var to = line.Position - line.Right * 4f + new System.Numerics.Vector3(0f, 1f, 0f);
+        car.Transform.Position = from;
+        Level.m_MergeManager!.m_MergePoint!.Position = to;
+        _kit.Runner.RunFor(2.0);   // past the moment in which a line does not pay the car that just crossed it again
+        var before = Coins;
+        if (merging)
+        {
+            car.MergeFunc(1f);
+            _kit.Runner.RunFor(0.9);
+        }
+        else
+            for (var i = 1; i <= 54; i++)
+            {
+                car.Transform.Position = System.Numerics.Vector3.Lerp(from, to, i / 54f);
+                _kit.Runner.RunFrames(1);
+            }
+        Assert.Equal(merging ? before : before + car.m_CarData!.m_Income, Coins);
+    }
 }
