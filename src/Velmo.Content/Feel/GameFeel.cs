@@ -155,7 +155,8 @@ public static class GameFeel
     public static VelmoFeedbackSound Open() => Sound(GameSounds.Open, 0.6f);
 
     /// <summary>
-    /// Completes the feedbacks of a built interface: every button answers a click, a purchase pops its card,
+    /// Completes the feedbacks of a built interface: every button answers a click, a purchase pops its card
+    /// (over its neighbours),
     /// boosts sound as they start and end, the unlock pop-up and the level end celebrate, every touch ticks.
     /// </summary>
     public static void WireInterface(SceneObject root)
@@ -164,7 +165,7 @@ public static class GameFeel
             button.m_ClickFeedback ??= Player(button.SceneObject, Sound(GameSounds.Button, 0.8f, 0.97f, 1.03f), Bump(button.Transform, 0.08f, 0.2f));
 
         foreach (var card in All<PropertyBtn_new>(root))
-            card.m_PurchaseFeedback ??= Player(card.SceneObject, Bump(card.Transform, 0.16f, 0.32f), Sound(GameSounds.Upgrade, 0.9f), Haptic(HapticTypes.Success));
+            card.m_PurchaseFeedback ??= Player(card.SceneObject, new DrawOnTopFeedback(card.Transform), Bump(card.Transform, 0.16f, 0.32f), Sound(GameSounds.Upgrade, 0.9f), Haptic(HapticTypes.Success));
 
         foreach (var boost in All<ButtonScript>(root))
         {
@@ -174,7 +175,7 @@ public static class GameFeel
 
         foreach (var card in All<ShopItemCard>(root))
         {
-            card.m_PurchasedFeedback ??= Player(card.SceneObject, Bump(card.Transform, 0.12f, 0.32f), Sound(GameSounds.Unlock, 0.9f), Haptic(HapticTypes.Success));
+            card.m_PurchasedFeedback ??= Player(card.SceneObject, new DrawOnTopFeedback(card.Transform), Bump(card.Transform, 0.12f, 0.32f), Sound(GameSounds.Unlock, 0.9f), Haptic(HapticTypes.Success));
             card.m_RefusedFeedback?.Add(Sound(GameSounds.Fail, 0.5f, 1.2f, 1.2f)).Add(Haptic(HapticTypes.Warning));
         }
 

@@ -255,6 +255,15 @@ public sealed class Transform
         SceneObject.Engine.RefreshActivation(SceneObject);
     }
 
+    /// <summary>Moves this object after its siblings, so it draws over them (and takes a finger first where they overlap).</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null || _parent.children[^1] == this) return;
+        _parent.children.Remove(this);
+        _parent.children.Add(this);
+        SceneObject.Engine.StructureChanged();
+    }
+
     internal void DetachForDestroy()
     {
         if (_parent is null) RemoveRoot(SceneObject);

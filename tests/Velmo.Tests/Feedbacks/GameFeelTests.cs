@@ -56,6 +56,13 @@ public sealed class GameFeelTests : IDisposable
 
     private static int Coins { set => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = value; }
 
+    private static Transform Model(CarScript car)
+    {
+        for (var i = 0; i < car.Transform.ChildCount; i++)
+            if (car.Transform.GetChild(i).SceneObject.Name == "Model") return car.Transform.GetChild(i);
+        throw new InvalidOperationException("a car without its model");
+    }
+
     [Fact]
     public void A_payout_a_purchase_and_a_merge_each_sound_vibrate_and_move()
     {
@@ -72,6 +79,8 @@ public sealed class GameFeelTests : IDisposable
         Assert.True(Run(() => (grew |= add.Transform.LocalScale.X > 1.05f) && Heard(GameSounds.UpgradeName), 30), "no purchase pop and sound");
         Assert.True(Heard(GameSounds.ButtonName));
         Assert.True(Felt(HapticTypes.Success));
+        var row = add.Transform.Parent!;
+        Assert.Same(add.Transform, row.GetChild(row.ChildCount - 1)); // the popping card grows over its neighbours, not under them
         Run(() => false, 30);
         Assert.Equal(Vector3.One, add.Transform.LocalScale);
 
@@ -85,6 +94,7 @@ public sealed class GameFeelTests : IDisposable
         var voices = new List<AudioSource>();
         SoundManager.Instance!.SceneObject.GetComponentsInChildren(voices);
         Assert.Single(voices, v => v.IsPlaying && v.Clip == GameSounds.Whoosh); // three cars take off as one rush of air
+        Assert.All(flying, car => Assert.True(Model(car).LocalPosition.Y > 0.5f, "a merging car did not lift off the road"));
         Run(() => false, 20);
         Assert.All(flying, car => Assert.True(car.Transform.LocalScale.X < 1f, "a merging car did not shrink into the merge point"));
         Assert.True(Run(() => Heard(GameSounds.MergeName), 60), "no burst when the merged car came");
