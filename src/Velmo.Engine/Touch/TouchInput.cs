@@ -47,7 +47,7 @@ public sealed class TouchInput : IEngineSystem
     public void PointerMove(Vector2 canvasPosition) => _queue.Enqueue(new Raw(RawKind.Move, canvasPosition, 0f, Key.None));
     public void PointerUp(Vector2 canvasPosition) => _queue.Enqueue(new Raw(RawKind.Up, canvasPosition, 0f, Key.None));
 
-    /// <summary>Wheel notches: positive spreads (zooms in).</summary>
+    /// <summary>Wheel notches: positive spreads (zooms in); a pinch only where the pointer is not over the user interface.</summary>
     public void Wheel(float notches) => _queue.Enqueue(new Raw(RawKind.Wheel, default, notches, Key.None));
 
     public void KeyDown(Key key) => _queue.Enqueue(new Raw(RawKind.KeyDown, default, 0f, key));
@@ -134,7 +134,8 @@ public sealed class TouchInput : IEngineSystem
             }
         }
         done:
-        if (_wheel != 0f) PinchScale = MathF.Pow(1.1f, _wheel);
+        // A pinch made over the user interface (a pop-up, an ad over the whole screen) leaves the view behind it alone.
+        if (_wheel != 0f && !IsOverGui(_lastPosition)) PinchScale = MathF.Pow(1.1f, _wheel);
         if (_finger.Down)
         {
             // A finger that came down this frame has not moved yet, wherever the pointer was before.

@@ -102,4 +102,42 @@ public sealed class CameraTests
         Assert.Equal(expected, brain.ZoomFactor, 1e-4f);
         Assert.Equal(50f * expected, camera.FieldOfView, 1e-3f);
     }
+
+    [Fact]
+    public void The_wheel_over_the_user_interface_does_not_zoom_the_view_behind_it()
+    {
+        // Guards against the wheel zooming the road behind a pop-up or a full-screen ad.
+        using var kit = new EngineTestKit();
+        var (brain, _) = Brain(kit, new CameraBlend(BlendStyle.Cut, 0f));
+        brain.SceneObject.AddComponent<PinchZoom>();
+        Virtual(kit, "view", 0, Vector3.Zero, Quaternion.Identity, 50f);
+        var canvas = kit.Object("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UIRect>().Stretch();
+        var panel = kit.Object("panel", canvas);
+        panel.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), new Vector2(1080f, 400f), new Vector2(0f, 200f));
+        var image = panel.AddComponent<Image>();
+        kit.Step();
+        var overPanel = panel.GetComponent<UIRect>()!.Rect.Center;
+        var overRoad = new Vector2(540f, 960f);
+        Assert.True(kit.Engine.Input.IsOverGui(overPanel));
+        Assert.False(kit.Engine.Input.IsOverGui(overRoad));
+
+        kit.Engine.Input.PointerMove(overPanel);
+        kit.Engine.Input.Wheel(3f);
+        kit.Step();
+        Assert.Equal(1f, brain.ZoomFactor, 1e-4f);
+
+        // A graphic that takes no pointer lets the wheel through, as the road does.
+        image.RaycastTarget = false;
+        kit.Engine.Input.Wheel(3f);
+        kit.Step();
+        Assert.Equal(0.7513148f, brain.ZoomFactor, 1e-4f);
+
+        image.RaycastTarget = true;
+        kit.Engine.Input.PointerMove(overRoad);
+        kit.Engine.Input.Wheel(-3f);
+        kit.Step();
+        Assert.Equal(1f, brain.ZoomFactor, 1e-3f);
+    }
 }
