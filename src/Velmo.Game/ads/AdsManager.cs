@@ -103,6 +103,9 @@ public class AdsManager : SingletonComponent<AdsManager>
     {
         if (_sinceControlPress < float.MaxValue) _sinceControlPress += Time.UnscaledDeltaTime;
         if (GameManager.Instance is not { m_State: GameManager.State.Playing }) return;
+        // An ad on screen takes the player away from play, as a phone pauses the game under it: the
+        // clocks stand still, so a video watched to the end is not followed at once by an interstitial.
+        if (Sdk.IsShowingRewardedVideo || Sdk.IsShowingInterstitial) return;
         var dt = Time.DeltaTime;
         m_RateUsTimer += dt;
         // Before the start level no interstitial comes, and none is owed when it begins.

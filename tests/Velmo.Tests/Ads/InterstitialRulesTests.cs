@@ -43,6 +43,9 @@ public class InterstitialRulesTests
             case "pop-up": hud.m_UnlockCarScript!.ShowUnlock(); break;
             case "completed screen": CompletedScreen.Instance!.Show(); break;
             case "rewarded video":
+                // Due before the video starts: the play clock stands still while it is on screen.
+                RemoteVariables.Instance!.m_Parameters.m_IsRewardResetInter = false;
+                ads.m_InterstitialTimer = ads.m_InterstitialCooldown + 1f;
                 rig.Ads.RewardedVideoSeconds = 200f;
                 ads.ShowRewarded(null, null, null);
                 break;
@@ -69,6 +72,23 @@ public class InterstitialRulesTests
             case "rewarded video": rig.Tap(AdsSdk.RewardedSkipButtonName); break;
         }
         Assert.True(rig.Runner.RunUntil(() => rig.Ads.IsShowingInterstitial, 60 * 210), "the interstitial never came once the way was clear");
+    }
+
+    [Fact]
+    public void A_rewarded_video_holds_the_play_clock_so_no_interstitial_follows_it_at_once()
+    {
+        // Guards against the time spent watching a video counting as play: an interstitial opened the moment the video closed.
+        using var rig = PlayingRig(startLevel: 1, levelIndex: 0);
+        RemoteVariables.Instance!.m_Parameters.m_IsRewardResetInter = false;
+        var ads = rig.Manager;
+        ads.m_InterstitialTimer = ads.m_InterstitialCooldown - 5f;
+        rig.Ads.RewardedVideoSeconds = ads.m_InterstitialCooldown + 10f;
+        Assert.True(ads.ShowRewarded(null, null, null));
+        Assert.True(rig.Runner.RunUntil(() => !rig.Ads.IsShowingRewardedVideo, 60 * 60), "the video never ended");
+
+        rig.Runner.RunFor(4.0);
+        Assert.False(rig.Ads.IsShowingInterstitial, "an interstitial came right after the video");
+        Assert.True(rig.Runner.RunUntil(() => rig.Ads.IsShowingInterstitial, 60 * 3), "the interstitial's own wait was lost");
     }
 
     [Fact]
