@@ -243,11 +243,15 @@ public static class HudBuilder
         Panel(adBadge, Palette.Orange, 16f).RaycastTarget = false;
         Text(Fill(adBadge.Transform, "Label"), "AD", 22f, Color.White);
 
+        // While the boost runs: the offer's own disc and ring, its name on top and the time left in
+        // large print, so the player sees which boost runs and for how long.
         var timer = Node(holder.Transform, "Timer", UiKit.Center, new Vector2(124f, 124f));
-        var ring = Panel(timer, colour.WithAlpha(0.9f), 62f);
-        ring.RaycastTarget = false;
-        Icon(Node(timer.Transform, "Icon", new Vector2(0.5f, 0.33f), new Vector2(46f, 46f)), icon, Palette.Ink);
-        var text = Text(Node(timer.Transform, "Seconds", new Vector2(0.5f, 0.72f), new Vector2(124f, 40f)), "60.00", 30f, Palette.Ink);
+        var disc = Panel(timer, Palette.Navy.WithAlpha(0.9f), 62f);
+        disc.RaycastTarget = false;
+        disc.OutlineWidth = 6f;
+        disc.OutlineColor = colour;
+        Text(Node(timer.Transform, "Name", new Vector2(0.5f, 0.3f), new Vector2(100f, 30f)), label, 26f, colour);
+        var text = Text(Node(timer.Transform, "Seconds", new Vector2(0.5f, 0.62f), new Vector2(104f, 48f)), ButtonScript.CountdownText(60f), 42f, Color.White);
         timer.SceneObject.SetActive(false);
 
         script.m_eventId = eventId;
@@ -271,7 +275,7 @@ public static class HudBuilder
         var ribbon = Node(card.Transform, "Ribbon", new Vector2(0.5f, 0f), new Vector2(780f, 150f), new Vector2(0f, 20f));
         Panel(ribbon, Palette.Yellow, 40f).RaycastTarget = false;
         Text(Fill(ribbon.Transform, "Label"), "NEW CAR!", 90f, Palette.Ink);
-        var stage = Node(card.Transform, "Stage", new Vector2(0.5f, 0.4f), new Vector2(520f, 420f));
+        var stage = Node(card.Transform, "Stage", new Vector2(0.5f, 0.37f), new Vector2(520f, 420f));
         Panel(stage, Palette.Sky.WithAlpha(0.35f), 210f).RaycastTarget = false;
         var turner = Fill(stage.Transform, "Turntable");
         popup.M_AutoRotate = turner.SceneObject.AddComponent<AutoRotate>();
@@ -282,7 +286,8 @@ public static class HudBuilder
             if (data.m_Level < 2) continue;
             var model = Fill(turner.Transform, "Model" + data.m_Level);
             Icon(Node(model.Transform, "Car", UiKit.Center, new Vector2(380f, 380f)), GameIcons.Car, CarTemplates.ParseColor(data.m_Color));
-            Text(Node(model.Transform, "Level", new Vector2(0.5f, 0.86f), new Vector2(400f, 90f)), "LEVEL " + data.m_Level, 64f, Palette.Ink);
+            // Under the stage, in the gap above the offer's button: clear of the car and its wheels.
+            Text(Node(model.Transform, "Level", new Vector2(0.5f, 1f), new Vector2(400f, 76f), new Vector2(0f, 56f)), "LEVEL " + data.m_Level, 60f, Palette.Ink);
             model.SceneObject.SetActive(false);
             popup.m_CarModels.Add(model.SceneObject);
         }

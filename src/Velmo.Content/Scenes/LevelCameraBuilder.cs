@@ -17,9 +17,10 @@ public static class LevelCameraBuilder
     public const float Elevation = 50f;
 
     // The part of the 1080 × 1920 canvas the road may use: under the HUD's top band (coins, the
-    // next-map button, the boosts and the tap hint), above the strip over the upgrade cards where
-    // the merge call and the tutorial's captions show, clear of the screen's sides.
-    public const float Top = 462f;
+    // next-map button, the boosts and the tap hint, with a gap so no bend runs along the hint's
+    // edge), above the strip over the upgrade cards where the merge call and the tutorial's
+    // captions show, clear of the screen's sides.
+    public const float Top = 496f;
     public const float Bottom = 1345f;
     private const float Side = 24f;
 

@@ -79,7 +79,7 @@ public class HudTests : IDisposable
         boost.m_Cooldown = 1f;
         boost.StartRoutine(boost.IE_DurationTimer());
         Assert.True(LevelManager.Instance!.m_isAdIncomeActive);
-        Assert.Equal("2.00", boost.m_TimerText!.Text);
+        Assert.Equal("0:02", boost.m_TimerText!.Text);
         var finish = LevelManager.Instance.m_SplineManager!.m_FinishLines[0];
         var before = Coins;
         finish.PassFinishline(5);
@@ -122,6 +122,29 @@ public class HudTests : IDisposable
         Assert.Equal(3, PlayerData.Instance.m_Data.m_MergeLevelIndex);
         Assert.Equal(cars + (accept ? 1 : 0), LevelManager.Instance.m_SpawnerManager.m_CarList.Count);
         Assert.All(popup.m_CarModels, m => Assert.False(m.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_new_car_caption_sits_under_the_car_clear_of_it_and_the_offer()
+    {
+        // Guards against "LEVEL 3" printed over the car's wheels.
+        var popup = Hud.m_UnlockCarScript!;
+        PlayerData.Instance!.m_Data.m_MergeLevelIndex = 3;
+        popup.ShowUnlock();
+        _kit.Runner.RunFor(0.5);
+        var model = popup.m_CarModels[1].Transform;
+        SceneObject Child(string name)
+        {
+            for (var i = 0; i < model.ChildCount; i++)
+                if (model.GetChild(i).SceneObject.Name == name) return model.GetChild(i).SceneObject;
+            throw new InvalidOperationException(name + " not found");
+        }
+        var (car, caption) = (Child("Car").GetComponent<UIRect>()!.Rect, Child("Level").GetComponent<UIRect>()!.Rect);
+        var offer = popup.m_MergeCarAddButton!.GetComponent<UIRect>()!.Rect;
+        Assert.Equal("LEVEL 3", Child("Level").GetComponentInChildren<TextLabel>()!.Text);
+        Assert.True(caption.Y >= car.Bottom, $"the caption {caption} lies on the car {car}");
+        Assert.True(caption.Bottom <= offer.Y, $"the caption {caption} lies on the offer {offer}");
+        popup.OnClickNo();
     }
 
     [Fact]
