@@ -125,7 +125,9 @@ public static class RoadPartsBuilder
         var finish = line.AddComponent<FinishScript>();
         finish.m_Point = signHolder.Transform;
         finish.m_TorqueForce = new Vector3(0f, 540f, 0f);
-        finish.UITransform = Child(t, "LabelPoint", new Vector3(0f, 6.8f, 1.5f)).Transform;
+        // Every other line shows its payouts higher, so a late game's long sums at neighbouring lines
+        // stand apart instead of running into one another.
+        finish.UITransform = Child(t, "LabelPoint", new Vector3(0f, index % 2 == 0 ? 6.8f : 8.9f, 1.5f)).Transform;
         finish.m_PassFeedback = GameFeel.Payout(line);
         return finish;
     }
