@@ -109,9 +109,9 @@ public class PropertyBtn_new : Component
             {
                 _shownCost = -2;
                 m_CostText.Text = "COMING SOON";
-                // The longest text of the face: smaller, so it fits where a price goes.
+                // The longest text of the face: smaller, so it fits where a price goes, clear of the pill's round ends.
                 if (_costFontSize <= 0f) _costFontSize = m_CostText.FontSize;
-                m_CostText.FontSize = _costFontSize * 0.72f;
+                m_CostText.FontSize = _costFontSize * 0.62f;
             }
             if (m_isInteractable) SetInteractable(false);
             if (m_ValueText is not null && !float.IsInfinity(_shownValue))
