@@ -57,11 +57,55 @@ public static class LevelCameraBuilder
     }
 
     /// <summary>
-    /// The nearest camera, relative to the layout's centre, that sees the whole road (its width and
+    /// The camera for a layout, relative to its centre: at the usual angle unless a flatter look
+    /// shows the finish straight (where the cars bunch and the payouts rise) clearly larger, as it
+    /// does for a road much deeper than it is wide.
+    /// </summary>
+    public static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout)
+    {
+        var best = Frame(d, layout, Elevation);
+        var bestSize = StraightOnScreen(d, layout, best);
+        foreach (var elevation in FlatterElevations)
+        {
+            var frame = Frame(d, layout, elevation);
+            var size = StraightOnScreen(d, layout, frame);
+            if (size <= bestSize * 1.1f) continue;
+            (best, bestSize) = (frame, size);
+        }
+        return best;
+    }
+
+    private static readonly float[] FlatterElevations = [45f, 40f, 36f];
+
+    /// <summary>How long the main straight shows on the canvas, seen from <paramref name="frame"/>.</summary>
+    private static float StraightOnScreen(LevelDesign d, RoadLayoutDesign layout, (Vector3 Aim, Vector3 Offset) frame)
+    {
+        var centre = Centre(d, layout);
+        var a = Project(Ground(d.m_Straight[0]) - centre, frame.Aim, frame.Offset);
+        var b = Project(Ground(d.m_Straight[^1]) - centre, frame.Aim, frame.Offset);
+        return Vector2.Distance(a, b);
+    }
+
+    /// <summary>Where a point shows on the 1080 × 1920 canvas from a camera at <paramref name="eye"/> looking at <paramref name="aim"/>.</summary>
+    private static Vector2 Project(Vector3 point, Vector3 aim, Vector3 eye)
+    {
+        var forward = Vector3.Normalize(aim - eye);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        var tanY = MathF.Tan(VerticalFov * MathF.PI / 360f);
+        var tanX = tanY * Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
+        var v = point - eye;
+        var depth = MathF.Max(Vector3.Dot(v, forward), 1e-3f);
+        return new Vector2((Vector3.Dot(v, right) / depth / tanX + 1f) / 2f * Canvas.ReferenceSize.X,
+            (1f - Vector3.Dot(v, up) / depth / tanY) / 2f * Canvas.ReferenceSize.Y);
+    }
+
+    /// <summary>
+    /// The nearest camera at <paramref name="elevationDegrees"/>, relative to the layout's centre, that sees the whole road (its width and
     /// the cars on it) inside the free part of the screen: it looks down at a fixed angle at a point
     /// slid along the road's depth, and the slide that lets it come closest wins.
     /// </summary>
-    public static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout)
+    private static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout, float elevationDegrees)
     {
         var centre = Centre(d, layout);
         var points = new List<Vector3>();
@@ -74,7 +118,7 @@ public static class LevelCameraBuilder
                 points.Add(p + new Vector3(dx * RoadWidth * 0.6f, 1.6f, dz * RoadWidth * 0.6f));
             }
         }
-        var e = Elevation * MathF.PI / 180f;
+        var e = elevationDegrees * MathF.PI / 180f;
         var back = new Vector3(0f, MathF.Sin(e), MathF.Cos(e));
         var candidates = new List<(float Slide, float Distance)>();
         for (var slide = -30f; slide <= 30f; slide += 0.5f)

@@ -33,14 +33,17 @@ public class LevelFramingTests : IDisposable
         var up = Vector3.Cross(forward, right);
         var tanY = MathF.Tan(LevelCameraBuilder.VerticalFov * MathF.PI / 360f);
         var tanX = tanY * Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
+        Vector2 OnCanvas(Vector3 p)
+        {
+            var v = p - eye;
+            var depth = Vector3.Dot(v, forward);
+            return new((Vector3.Dot(v, right) / depth / tanX + 1f) / 2f * Canvas.ReferenceSize.X, (1f - Vector3.Dot(v, up) / depth / tanY) / 2f * Canvas.ReferenceSize.Y);
+        }
         float left = float.MaxValue, rightMost = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
         for (var i = 0; i < LevelGeometry.PointCount(d, l); i++)
         {
-            var v = LevelGeometry.PointOf(d, l, i) - eye;
-            var depth = Vector3.Dot(v, forward);
-            var x = (Vector3.Dot(v, right) / depth / tanX + 1f) / 2f * Canvas.ReferenceSize.X;
-            var y = (1f - Vector3.Dot(v, up) / depth / tanY) / 2f * Canvas.ReferenceSize.Y;
-            (left, rightMost, top, bottom) = (MathF.Min(left, x), MathF.Max(rightMost, x), MathF.Min(top, y), MathF.Max(bottom, y));
+            var c = OnCanvas(LevelGeometry.PointOf(d, l, i));
+            (left, rightMost, top, bottom) = (MathF.Min(left, c.X), MathF.Max(rightMost, c.X), MathF.Min(top, c.Y), MathF.Max(bottom, c.Y));
         }
         Assert.True(top >= LevelCameraBuilder.Top && bottom <= LevelCameraBuilder.Bottom, $"{name} layout {layout} runs from {top} to {bottom}, out of the band");
         Assert.True(left >= 0f && rightMost <= Canvas.ReferenceSize.X, $"{name} layout {layout} runs from {left} to {rightMost}, off the screen's sides");
@@ -49,5 +52,8 @@ public class LevelFramingTests : IDisposable
         var wide = (rightMost - left) / Canvas.ReferenceSize.X;
         var tall = (bottom - top) / (LevelCameraBuilder.Bottom - LevelCameraBuilder.Top);
         Assert.True(wide >= 0.75f || tall >= 0.85f, $"{name} layout {layout} fills {wide:P0} of the width and {tall:P0} of the band's height");
+        // The finish straight, where the cars bunch and the payouts rise, reads large.
+        var straight = Vector2.Distance(OnCanvas(LevelGeometry.Ground(d.m_Straight[0])), OnCanvas(LevelGeometry.Ground(d.m_Straight[^1]))) / Canvas.ReferenceSize.X;
+        Assert.True(straight >= 0.45f, $"{name} layout {layout}'s finish straight spans {straight:P0} of the width");
     }
 }
