@@ -116,7 +116,7 @@ public class AdsManager : SingletonComponent<AdsManager>
         ShowInterstitial(null, null);
     }
 
-    /// <summary>True while a pop-up, the shop, the completed screen, the tutorial or an ad is up, or a control was pressed a moment ago.</summary>
+    /// <summary>True while a pop-up, the shop, the welcome-back card, the completed screen, the tutorial or an ad is up, or a control was pressed a moment ago.</summary>
     public bool IsInterstitialHeld()
     {
         var sdk = Sdk;
@@ -124,6 +124,8 @@ public class AdsManager : SingletonComponent<AdsManager>
         if (m_RewardStatePopup is { IsDestroyed: false, m_Container.ActiveSelf: true }) return true;
         if (CompletedScreen.Instance is { m_State: Velmo.Core.UI.Screen.State.Shown }) return true;
         if (ShopScreen.Instance is { m_State: Velmo.Core.UI.Screen.State.Shown }) return true;
+        // Play runs behind the welcome-back card, so a player slow to answer it could meet an interstitial on top.
+        if (WelcomeBackCard.Instance is { m_State: Velmo.Core.UI.Screen.State.Shown }) return true;
         if (GameScreen.Instance is { } hud)
         {
             if (hud.m_State == Velmo.Core.UI.Screen.State.Shown && hud.m_TutorialManager is { m_isTutorialActive: true }) return true;

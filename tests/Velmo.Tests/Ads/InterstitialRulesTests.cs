@@ -27,13 +27,14 @@ public class InterstitialRulesTests
     [Theory]
     [InlineData("pop-up")]
     [InlineData("completed screen")]
+    [InlineData("welcome-back card")]
     [InlineData("tutorial")]
     [InlineData("rewarded video")]
     [InlineData("no-video notice")]
     [InlineData("control pressed")]
     public void A_due_interstitial_waits_while_something_modal_is_up_or_a_control_was_just_pressed_then_opens(string blocker)
     {
-        // Guards against an interstitial opening over a pop-up, the completed screen, the tutorial or a video, or taking a tap meant for a button.
+        // Guards against an interstitial opening over a pop-up, the welcome-back card, the completed screen, the tutorial or a video, or taking a tap meant for a button.
         using var rig = PlayingRig(startLevel: 1, levelIndex: 0, tutorial: blocker == "tutorial");
         var ads = rig.Manager;
         var hud = GameScreen.Instance!;
@@ -42,6 +43,7 @@ public class InterstitialRulesTests
         {
             case "pop-up": hud.m_UnlockCarScript!.ShowUnlock(); break;
             case "completed screen": CompletedScreen.Instance!.Show(); break;
+            case "welcome-back card": WelcomeBackCard.Instance!.Show(); break;
             case "rewarded video":
                 // Due before the video starts: the play clock stands still while it is on screen.
                 RemoteVariables.Instance!.m_Parameters.m_IsRewardResetInter = false;
@@ -68,6 +70,7 @@ public class InterstitialRulesTests
         {
             case "pop-up": hud.m_UnlockCarScript!.HideUnlock(); break;
             case "completed screen": CompletedScreen.Instance!.Hide(); break;
+            case "welcome-back card": WelcomeBackCard.Instance!.Hide(); break;
             case "tutorial": hud.m_TutorialManager!.m_isTutorialActive = false; break;
             case "rewarded video": rig.Tap(AdsSdk.RewardedSkipButtonName); break;
         }
