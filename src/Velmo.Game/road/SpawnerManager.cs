@@ -82,7 +82,11 @@ public class SpawnerManager : Component
     }
 
     /// <summary>Creates one car of level <paramref name="_carLevel"/> unless the cool-down runs.</summary>
-    public void AddCar(int _carLevel)
+    public void AddCar(int _carLevel) => AddCar(_carLevel, restored: false);
+
+    // A restored car is already in the saved list; any other car (even one made while the fleet is
+    // being restored, such as a merge's result) is new and goes into it.
+    private void AddCar(int _carLevel, bool restored)
     {
         if (m_CarSpawnable && ValidLevel(_carLevel))
         {
@@ -93,7 +97,7 @@ public class SpawnerManager : Component
             {
                 m_CarList.Add(script);
                 var player = PlayerData.Instance!;
-                if (!m_isFirstCreate) player.m_Data.m_Cars.Insert(0, _carLevel);
+                if (!restored) player.m_Data.m_Cars.Insert(0, _carLevel);
                 LevelManager.Instance?.m_MergeManager?.m_AllCarList.Add(script);
                 player.SaveData();
                 if (m_StartSpline is not null) script.m_SplineController?.SetSpline(m_StartSpline);
@@ -157,7 +161,7 @@ public class SpawnerManager : Component
         return car;
     }
 
-    /// <summary>Recreates the first <paramref name="_count"/> saved cars, newest first, without changing the saved list.</summary>
+    /// <summary>Recreates the first <paramref name="_count"/> saved cars, newest first, without changing the saved list for them.</summary>
     public IEnumerator IE_StartCarCreate(int _count)
     {
         m_isFirstCreate = true;
@@ -170,10 +174,15 @@ public class SpawnerManager : Component
         }
         var saved = PlayerData.Instance!.m_Data.m_Cars;
         KeepSavedFleetPlayable(saved);
+        // From a copy: a merge meanwhile changes the saved list, and reading it by index would then
+        // skip saved cars (kept in the save, never driven) or make some twice.
+        var toRestore = saved.GetRange(0, Math.Clamp(_count, 0, saved.Count));
         var wait = new WaitSeconds(2f * m_SpawnTime);
-        for (var i = 0; i < _count && i < saved.Count; i++)
+        foreach (var level in toRestore)
         {
-            AddCar(saved[i]);
+            // A car made meanwhile holds the cool-down; a saved car must wait it out, not be refused.
+            while (!m_CarSpawnable) yield return null;
+            AddCar(level, restored: true);
             yield return wait;
         }
         if (buttons is { Count: > 0 }) buttons[0].SetActive(true);

@@ -30,4 +30,31 @@ public class SavedRoadTests
         Assert.InRange(saved.m_Cars.Count, 1, road.m_Splines.Max(s => s.m_MaxCar));
         Assert.True(kit.Logged(LogKind.Warning, "are more than this road holds"));
     }
+
+    [Fact]
+    public void A_merge_while_the_saved_fleet_is_being_rebuilt_leaves_the_road_and_the_save_holding_the_same_cars()
+    {
+        // Guards against a merge during the rebuild on a new map skipping saved cars (a car kept in the save but never on the road) and a merged car driven but never saved.
+        using var kit = new TestKit(loadBoot: false);
+        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1,1,1,1,3]}");
+        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
+        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
+        var level = LevelManager.Instance!;
+        var spawner = level.m_SpawnerManager!;
+        // Three level-1 cars are on the road while the rest are still to come.
+        Assert.True(kit.Runner.RunUntil(() => spawner.m_CarList.Count(c => c.m_CarData!.m_Level == 1) == 3, 600));
+        Assert.True(spawner.m_isFirstCreate);
+        var merge = level.m_MergeManager!;
+        merge.CheckMergeButton();
+        Assert.True(merge.m_Mergable);
+        merge.MergeButton();
+        Assert.True(kit.Runner.RunUntil(() => !spawner.m_isFirstCreate, 600), "the rebuild never ended");
+        kit.Runner.RunFor(3.0);
+
+        var onRoad = spawner.m_CarList.Select(c => c.m_CarData!.m_Level).Order().ToArray();
+        var saved = PlayerData.Instance!.m_Data.m_Cars.Order().ToArray();
+        Assert.Equal([1, 1, 2, 2, 3], onRoad);
+        Assert.Equal(onRoad, saved);
+    }
 }
