@@ -88,4 +88,37 @@ public class CommandLineTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_readme_names_every_option_help_lists_and_every_key_a_player_has()
+    {
+        // Guards against an option or a key the player can only find by reading the code.
+        var output = new StringWriter();
+        var original = Console.Out;
+        try
+        {
+            Console.SetOut(output);
+            Assert.Equal(0, DesktopCommandLine.Run(["--help"]));
+        }
+        finally
+        {
+            Console.SetOut(original);
+        }
+        var options = System.Text.RegularExpressions.Regex.Matches(output.ToString(), @"^\s+(?:-\S+, )*(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Where(o => o != "--help").ToList();
+        Assert.Contains("--mute-in-background", options);
+
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Velmo.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
+        Assert.All(options, o => Assert.Contains("`" + o, readme, StringComparison.Ordinal));
+
+        // The first cells of the key table: "| Space |", "| 1, 2, 3, 4 |", ...
+        var keyCells = readme.Split('\n').SkipWhile(l => !l.StartsWith("| key |", StringComparison.Ordinal)).Skip(2)
+            .TakeWhile(l => l.StartsWith('|')).Select(l => l.Split('|')[1]).ToList();
+        var names = Velmo.Content.PlayerKeys.Bindings.Select(b => b.Key).Append(Key.Space).Append(Key.F11)
+            .Select(k => k.ToString().Replace("Alpha", "", StringComparison.Ordinal));
+        Assert.All(names, n => Assert.Contains(keyCells, c => c.Split(',', ' ').Contains(n)));
+    }
 }
