@@ -196,7 +196,7 @@ public static class HudBuilder
         Panel(panel, Palette.Navy.WithAlpha(0.85f), 55f);
         var bar = gear.SceneObject.AddComponent<SettingsBar>();
         Button(gear, "", Palette.Navy.WithAlpha(0.85f), bar.OnClickBtn);
-        Icon(Node(gear.Transform, "Gear", UiKit.Center, new Vector2(70f, 70f)), GameIcons.Sound, Color.White);
+        Icon(Node(gear.Transform, "Gear", UiKit.Center, new Vector2(70f, 70f)), GameIcons.Gear, Color.White);
         var sound = Node(panel.Transform, "Sound", new Vector2(0.5f, 0.27f), new Vector2(90f, 90f));
         Button(sound, "", Palette.Green, bar.OnClickBtnSound);
         Icon(Node(sound.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), GameIcons.Sound, Color.White);

@@ -53,6 +53,7 @@ public static class GameIcons
         .Box(0.30f, 0.58f, 0.72f, 0.79f, 0f);
 
     public static readonly Icon Flag = MakeFlag();
+    public static readonly Icon Gear = MakeGear();
     public static readonly Icon Lock = new Icon("Lock")
         .Arc(0.50f, 0.42f, 0.15f, 0.23f, 180f, 360f)
         .Box(0.27f, 0.41f, 0.35f, 0.52f, 0f)
@@ -61,7 +62,7 @@ public static class GameIcons
         .Circle(0.50f, 0.64f, 0.065f, Shade, 0.3f)
         .Quad(0.475f, 0.65f, 0.525f, 0.65f, 0.54f, 0.80f, 0.46f, 0.80f, Shade, 0.3f);
 
-    public static readonly IReadOnlyList<Icon> All = [Hand, ArrowDown, ArrowUp, Coin, Play, Restart, Car, Sound, Vibration, Road, Plus, Merge, Flag, Lock, Puff];
+    public static readonly IReadOnlyList<Icon> All = [Hand, ArrowDown, ArrowUp, Coin, Play, Restart, Car, Sound, Vibration, Road, Plus, Merge, Flag, Lock, Puff, Gear];
 
     /// <summary>The icon a designer names, or none for an empty or unknown name.</summary>
     public static Icon? Named(string? name)
@@ -153,6 +154,24 @@ public static class GameIcons
                 if ((r + c) % 2 == 0) icon.Box(cx, cy, cx + w / cols, cy + h / rows, 0f);
                 else icon.Box(cx, cy, cx + w / cols, cy + h / rows, 0f, Shade, 0.3f);
             }
+        return icon;
+    }
+
+    private static Icon MakeGear()
+    {
+        // A ring with eight square teeth: the settings, not a state of the sound.
+        var icon = new Icon("Gear").Arc(0.50f, 0.50f, 0.14f, 0.33f, 0f, 360f);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            var (s, c) = MathF.SinCos(a);
+            const float inner = 0.28f, outer = 0.46f, half = 0.085f;
+            icon.Quad(
+                0.5f + c * inner - s * half, 0.5f + s * inner + c * half,
+                0.5f + c * outer - s * half, 0.5f + s * outer + c * half,
+                0.5f + c * outer + s * half, 0.5f + s * outer - c * half,
+                0.5f + c * inner + s * half, 0.5f + s * inner - c * half);
+        }
         return icon;
     }
 }
