@@ -52,6 +52,14 @@ public sealed class GameFeelTests : IDisposable
 
     private bool Heard(string clip) => _sounds.Any(s => s.Clip == clip);
 
+    /// <summary>Whether the mixer has a voice playing <paramref name="clip"/> now: the sound got past the event into the mix.</summary>
+    private static bool Sounding(AudioClip clip)
+    {
+        var voices = new List<AudioSource>();
+        SoundManager.Instance!.SceneObject.GetComponentsInChildren(voices);
+        return voices.Any(v => v.IsPlaying && v.Clip == clip);
+    }
+
     private bool Felt(HapticTypes preset) => _haptics.Requests.Any(r => r.Kind == HapticRequestKind.Preset && r.Preset == preset);
 
     private static int Coins { set => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = value; }
@@ -78,6 +86,7 @@ public sealed class GameFeelTests : IDisposable
         var grew = false;
         Assert.True(Run(() => (grew |= add.Transform.LocalScale.X > 1.05f) && Heard(GameSounds.UpgradeName), 30), "no purchase pop and sound");
         Assert.True(Heard(GameSounds.ButtonName));
+        Assert.True(Sounding(GameSounds.Upgrade), "the purchase sound never reached the mixer");
         Assert.True(Felt(HapticTypes.Success));
         var row = add.Transform.Parent!;
         Assert.Same(add.Transform, row.GetChild(row.ChildCount - 1)); // the popping card grows over its neighbours, not under them
@@ -98,6 +107,8 @@ public sealed class GameFeelTests : IDisposable
         Run(() => false, 20);
         Assert.All(flying, car => Assert.True(car.Transform.LocalScale.X < 1f, "a merging car did not shrink into the merge point"));
         Assert.True(Run(() => Heard(GameSounds.MergeName), 60), "no burst when the merged car came");
+        Run(() => false, 1);
+        Assert.True(Sounding(GameSounds.Merge), "the burst never reached the mixer");
         Assert.True(Felt(HapticTypes.HeavyImpact));
         var burstFrame = _sounds.First(s => s.Clip == GameSounds.MergeName).Frame;
         var takeOff = _sounds.First(s => s.Clip == GameSounds.WhooshName).Frame;
