@@ -22,7 +22,7 @@ public class FinishScript : Component
     /// World units between the labels of passes that follow each other closely: a newer label pushes
     /// the ones still showing up by this much, so each amount stays readable. 0 lets them overlap.
     /// </summary>
-    public float m_LabelSpacing = 1.7f;
+    public float m_LabelSpacing = 2.2f;
     /// <summary>Labels a line shows stacked at most; the oldest fades out as one more comes in (1 to 15).</summary>
     public int m_MaxStacked = 4;
 
