@@ -81,6 +81,21 @@ public class PlayerKeysTests : IDisposable
         Assert.Contains("\"name\":\"rw_upgrade_AddCar\"", Analytics);
     }
 
+    [Fact]
+    public void Escape_closes_an_interstitial_only_once_its_close_button_shows()
+    {
+        // Guards against a key that cuts an interstitial's wait short, or one that cannot close it at all.
+        var ads = _kit.Engine.Ads;
+        Assert.True(_kit.Runner.RunUntil(ads.IsInterstitialReady, 600), "no interstitial loaded");
+        ads.ShowInterstitial();
+        _kit.Runner.RunFrames(1);
+        Press(Key.Escape);
+        Assert.True(ads.IsShowingInterstitial, "Escape closed the interstitial before its close button showed");
+        _kit.Runner.RunFor(AdsSdk.InterstitialCloseSeconds);
+        Press(Key.Escape);
+        Assert.False(ads.IsShowingInterstitial);
+    }
+
     /// <summary>What a player could tell apart after an action: the analytics sent, the save, and which pop-ups are up.</summary>
     private sealed record Outcome(string Events, string Save, bool SettingsOpen, bool CardShown);
 
