@@ -200,20 +200,31 @@ public static class HudBuilder
         var sound = Node(panel.Transform, "Sound", new Vector2(0.5f, 0.27f), new Vector2(90f, 90f));
         Button(sound, "", Palette.Green, bar.OnClickBtnSound);
         Icon(Node(sound.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), GameIcons.Sound, Color.White);
-        var soundOff = Node(sound.Transform, "Off", UiKit.Center, new Vector2(80f, 10f));
-        Panel(soundOff, Palette.Red, 5f).RaycastTarget = false;
-        soundOff.Transform.LocalRotation = Transform.FromEuler(new Vector3(0f, 0f, 45f));
+        var soundOff = SwitchedOff(sound.Transform);
         var haptic = Node(panel.Transform, "Haptic", new Vector2(0.5f, 0.73f), new Vector2(90f, 90f));
         Button(haptic, "", Palette.Green, bar.OnClickBtnHaptic);
         Icon(Node(haptic.Transform, "Icon", UiKit.Center, new Vector2(60f, 60f)), GameIcons.Vibration, Color.White);
-        var hapticOff = Node(haptic.Transform, "Off", UiKit.Center, new Vector2(80f, 10f));
-        Panel(hapticOff, Palette.Red, 5f).RaycastTarget = false;
+        var hapticOff = SwitchedOff(haptic.Transform);
         bar.m_SoundDisableIcon = soundOff.SceneObject;
         bar.m_HapticDisableIcon = hapticOff.SceneObject;
         bar.m_ShowFeedback = panel.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(panel.SceneObject, true))
             .Add(new ScaleTweenFeedback(panel.Transform, new Vector3(0.8f, 0.8f, 1f), Vector3.One, 0.2f));
         bar.m_HideFeedback = gear.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(panel.SceneObject, false));
         panel.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// What a switched-off setting wears: a grey cover that dims the green and the icon, and a red
+    /// stroke across, so off never reads as a ready green button.
+    /// </summary>
+    private static UIRect SwitchedOff(Transform button)
+    {
+        var off = Node(button, "Off", UiKit.Center, new Vector2(90f, 90f));
+        Panel(off, new Color(0.42f, 0.45f, 0.5f, 0.8f), 45f).RaycastTarget = false;
+        var stroke = Node(off.Transform, "Stroke", UiKit.Center, new Vector2(80f, 10f));
+        Panel(stroke, Palette.Red, 5f).RaycastTarget = false;
+        stroke.Transform.LocalRotation = Transform.FromEuler(new Vector3(0f, 0f, 45f));
+        return off;
     }
 
     /// <summary>The boosts: a row in the top band under the coin counter, where they cover none of the road.</summary>
