@@ -175,7 +175,8 @@ public static class GameFeel
 
         foreach (var card in All<ShopItemCard>(root))
         {
-            card.m_PurchasedFeedback ??= Player(card.SceneObject, new DrawOnTopFeedback(card.Transform), Bump(card.Transform, 0.12f, 0.32f), Sound(GameSounds.Unlock, 0.9f), Haptic(HapticTypes.Success));
+            // Not moved after its siblings: its page lays cards out in sibling order, so it would jump to the last cell.
+            card.m_PurchasedFeedback ??= Player(card.SceneObject, Bump(card.Transform, 0.12f, 0.32f), Sound(GameSounds.Unlock, 0.9f), Haptic(HapticTypes.Success));
             card.m_RefusedFeedback?.Add(Sound(GameSounds.Fail, 0.5f, 1.2f, 1.2f)).Add(Haptic(HapticTypes.Warning));
         }
 

@@ -248,9 +248,13 @@ public class ShopInGameTests : IDisposable
         var refused = new Count();
         _kit.Engine.FindObject("PaintCherryCard")!.GetComponent<ShopItemCard>()!.m_PurchasedFeedback!.Add(purchased);
         _kit.Engine.FindObject("PaintLimeCard")!.GetComponent<ShopItemCard>()!.m_RefusedFeedback!.Add(refused);
+        _kit.Runner.RunFor(0.5); // the shop's opening pop settles
+        var cell = Centre("PaintCherryCard");
         PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 650;
-        _kit.Engine.Input.Tap(Centre("PaintCherryCard") + new Vector2(0f, 186f)); // its action button
+        _kit.Engine.Input.Tap(cell + new Vector2(0f, 186f)); // its action button
         _kit.Runner.RunFrames(2);
+        _kit.Runner.RunFor(0.5);
+        Assert.Equal(cell, Centre("PaintCherryCard")); // a bought card keeps its place on the page
         var cherry = ShopData.Instance!.GetById("PaintCherry")!;
         Assert.Equal(ShopItem.State.Purchased, cherry.m_DynamicData.m_State);
         Assert.InRange(Coins, 350, 400); // the cars keep earning while the shop is open
