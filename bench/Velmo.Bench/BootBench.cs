@@ -62,6 +62,6 @@ public sealed partial class BootBench : IBenchmark
         return values[values.Count / 2];
     }
 
-    [GeneratedRegex(@"first PlayStart (\d+) ms after the process started \((\d+) ms before the first frame\)")]
+    [GeneratedRegex(@"first PlayStart (\d+) ms after the process started, of which (\d+) ms before the first frame")]
     private static partial Regex BootLine();
 }

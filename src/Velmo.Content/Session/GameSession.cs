@@ -24,6 +24,7 @@ public sealed class GameSession : IGameSession
     private readonly LastGoodProgress _progress;
     private TimeSpan? _firstFrame;
     private bool _playStarted;
+    private bool _tapWaited;
 
     private GameSession(VelmoEngine engine)
     {
@@ -57,7 +58,7 @@ public sealed class GameSession : IGameSession
             if (options.Record) new SceneObject(engine, "BalanceRecorder").AddComponent<BalanceRecorder>();
             if (options.StartNotice is { } notice) StartNotice.Show(engine, notice.Title, notice.Text);
             EngineLog.Notice("Save file: " + save);
-            var session = new GameSession(engine);
+            var session = new GameSession(engine) { _tapWaited = !options.AutoTap && !options.Bot };
             EventManager.StartListening("PlayStart", session.OnPlayStart);
             return session;
         }
@@ -129,7 +130,7 @@ public sealed class GameSession : IGameSession
         var total = SinceStart();
         var before = _firstFrame ?? total;
         EngineLog.Notice(FormattableString.Invariant(
-            $"Boot: first PlayStart {total.TotalMilliseconds:F0} ms after the process started ({before.TotalMilliseconds:F0} ms before the first frame)."));
+            $"Boot: first PlayStart {total.TotalMilliseconds:F0} ms after the process started, of which {before.TotalMilliseconds:F0} ms before the first frame{(_tapWaited ? " (the rest is the wait for the player's tap)" : "")}."));
     }
 
     private static TimeSpan SinceStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
