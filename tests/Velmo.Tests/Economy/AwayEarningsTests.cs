@@ -97,6 +97,23 @@ public class AwayEarningsTests
         Assert.Equal("You were away over 8 h 00 min", card.m_AwayText!.Text);
     }
 
+    [Fact]
+    public void Quitting_with_the_card_unanswered_keeps_the_absence_on_offer_without_the_time_played_behind_it()
+    {
+        // Guards against play behind the open card counting as time away at the next launch: the same hour paid twice.
+        using var kit = PlayAfter(TimeSpan.FromHours(1));
+        var clock = (SettableClock)kit.Engine.WallClock;
+        Assert.Equal(Screen.State.Shown, WelcomeBackCard.Instance!.m_State);
+        for (var minute = 0; minute < 90; minute++)
+        {
+            clock.Advance(TimeSpan.FromMinutes(1));
+            kit.Runner.RunFor(1.0);
+        }
+        kit.Engine.Dispose();
+        // An hour away before this launch; the hour and a half played behind the card is not absence.
+        Assert.Equal(Now.AddMinutes(90).AddHours(-1), new LastRunFile(kit.DataDir).Read());
+    }
+
     [Theory]
     [InlineData(RewardedResult.Skipped)]
     [InlineData(RewardedResult.Failed)]

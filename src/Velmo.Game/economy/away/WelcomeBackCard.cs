@@ -31,6 +31,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
 
     private LastRunFile? _file;
     private DateTimeOffset? _lastRun;
+    private DateTimeOffset _launched;
     private bool _resolved;
     private bool _asked;
     private float _sinceStamp;
@@ -45,6 +46,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
         // Read before anything writes it: this launch's first stamp replaces it.
         _file = new LastRunFile(SceneObject.Engine.PersistentDataPath, SceneObject.Engine.WallClock);
         _lastRun = _file.Read();
+        _launched = Time.UtcNow;
     }
 
     protected override void OnEnable()
@@ -62,20 +64,25 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
 
     protected override void OnFrame()
     {
-        // While an offer is open the old time stays, so quitting before answering loses nothing.
-        if (!_resolved) return;
         _sinceStamp += Time.UnscaledDeltaTime;
         if (_sinceStamp < StampInterval) return;
         _sinceStamp = 0f;
         Stamp();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_resolved) Stamp();
-    }
+    protected override void OnDestroy() => Stamp();
 
-    private void Stamp() => _file?.Write(Time.UtcNow);
+    /// <summary>
+    /// Now, once the offer is answered. Before that the last run's time moves on by the time played
+    /// since this launch: quitting before answering keeps the absence on offer, and the play behind
+    /// the open card is not counted as time away on the next launch.
+    /// </summary>
+    private void Stamp()
+    {
+        var now = Time.UtcNow;
+        if (!_resolved && _lastRun is { } last && last <= _launched && now >= _launched) now = last + (now - _launched);
+        _file?.Write(now);
+    }
 
     private void OnPlayStart(Dictionary<string, object> _)
     {
