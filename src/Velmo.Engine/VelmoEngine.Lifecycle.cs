@@ -85,6 +85,7 @@ public sealed partial class VelmoEngine
         StructureVersion++;
         c.hooks = ComponentHookCache.For(c.GetType());
         obj.components.Add(c);
+        obj.componentHooks |= c.hooks;
         if (_buildDepth > 0) _pendingBuild.Add(c);
         else if (obj.activeInHierarchy) Activate(c);
         return c;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Velmo.Engine;
 
@@ -17,18 +18,26 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _keys = new(256);
     private HashSet<long> _nextKeys = new(256);
 
-    private static void Measure(List<Collider> list, ref WorldShape[] shapes, ref Bounds[] bounds)
+    /// <summary>Measures every collider of the list; false when one is in the wrong list (its IsTrigger or layer changed).</summary>
+    private static bool Measure(List<Collider> list, bool triggers, ref WorldShape[] shapes, ref Bounds[] bounds)
     {
         if (shapes.Length < list.Count)
         {
             shapes = new WorldShape[Math.Max(list.Count, shapes.Length * 2)];
             bounds = new Bounds[shapes.Length];
         }
-        for (var i = 0; i < list.Count; i++)
+        var filed = true;
+        var colliders = CollectionsMarshal.AsSpan(list);
+        const int s = Prefetch.Stride;
+        for (var i = 0; i < colliders.Length; i++)
         {
-            shapes[i] = list[i].WorldVolume(out _);
+            if (i + 3 * s < colliders.Length) Prefetch.Ahead(colliders[i + 3 * s], colliders[i + 2 * s], colliders[i + s]);
+            var c = colliders[i];
+            if (c.IsTrigger != triggers || c.Layer != c.listedLayer) filed = false;
+            shapes[i] = c.WorldVolume(out _);
             bounds[i] = new Bounds(shapes[i].Min, shapes[i].Max);
         }
+        return filed;
     }
 
     private bool AnyReportsContacts()
@@ -115,11 +124,14 @@ public sealed partial class PhysicsWorld
     {
         // A side disabled or destroyed (before this step or by an earlier hook in it) is not told.
         if (!self.live) return;
-        var components = self.SceneObject.components;
+        var obj = self.SceneObject;
+        var wanted = (ComponentHooks)((int)ComponentHooks.TriggerEnter << (int)hook);
+        if ((obj.componentHooks & wanted) == 0) return;
+        var components = obj.components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.destroyed) continue;
+            if (c.destroyed || (c.hooks & wanted) == 0) continue;
             try
             {
                 switch (hook)
@@ -148,6 +160,7 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct Pair(Collider A, Collider B, long Key, bool Trigger);
 
+    // In the order of their bits in ComponentHooks, from TriggerEnter.
     private enum Hook
     {
         TriggerEnter,

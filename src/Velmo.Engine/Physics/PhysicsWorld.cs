@@ -89,19 +89,28 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <remarks>Called once per fixed physics step, before the components' physics-step calls.</remarks>
     internal void Step()
     {
-        Refile();
         _nextPairs.Clear();
         _nextKeys.Clear();
+        // A collider made a trigger since the last step may be the first one.
+        if (_triggers.Count == 0 && !AnyReportsContacts()) Refile();
         // Without a trigger or a solid asking for contacts there is nothing to find; skip placing every car.
         if (_triggers.Count > 0 || AnyReportsContacts())
         {
-            Measure(_triggers, ref _triggerShapes, ref _triggerBounds);
-            Measure(_solids, ref _solidShapes, ref _solidBounds);
+            // Measuring reads every collider anyway, so it also finds any that must change lists first.
+            if (!MeasureAll())
+            {
+                Refile();
+                MeasureAll();
+            }
             Detect();
         }
         Report();
         Step2D();
     }
+
+    private bool MeasureAll()
+        => Measure(_triggers, triggers: true, ref _triggerShapes, ref _triggerBounds)
+        & Measure(_solids, triggers: false, ref _solidShapes, ref _solidBounds);
 
     /// <summary>Moves colliders whose IsTrigger flag changed while enabled to the right list.</summary>
     private void Refile()

@@ -80,6 +80,9 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>The object, or null before it is attached, without the check.</summary>
+    internal SceneObject? AttachedObject => _sceneObject;
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnFirstFrame() { }

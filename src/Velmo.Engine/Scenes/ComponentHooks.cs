@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Velmo.Engine;
 
-/// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+/// <summary>Which per-frame and contact hooks a component type overrides, found once per type.</summary>
 [Flags]
 internal enum ComponentHooks
 {
@@ -11,6 +11,12 @@ internal enum ComponentHooks
     PhysicsStep = 2,
     AfterFrame = 4,
     FirstFrame = 8,
+    TriggerEnter = 16,
+    TriggerStay = 32,
+    TriggerExit = 64,
+    CollisionEnter = 128,
+    CollisionStay = 256,
+    CollisionExit = 512,
 }
 
 internal static class ComponentHookCache
@@ -28,6 +34,12 @@ internal static class ComponentHookCache
             if (Overrides(type, nameof(Component.OnPhysicsStep))) hooks |= ComponentHooks.PhysicsStep;
             if (Overrides(type, nameof(Component.OnAfterFrame))) hooks |= ComponentHooks.AfterFrame;
             if (Overrides(type, nameof(Component.OnFirstFrame))) hooks |= ComponentHooks.FirstFrame;
+            if (Overrides(type, nameof(Component.OnTriggerEnter))) hooks |= ComponentHooks.TriggerEnter;
+            if (Overrides(type, nameof(Component.OnTriggerStay))) hooks |= ComponentHooks.TriggerStay;
+            if (Overrides(type, nameof(Component.OnTriggerExit))) hooks |= ComponentHooks.TriggerExit;
+            if (Overrides(type, nameof(Component.OnCollisionEnter))) hooks |= ComponentHooks.CollisionEnter;
+            if (Overrides(type, nameof(Component.OnCollisionStay))) hooks |= ComponentHooks.CollisionStay;
+            if (Overrides(type, nameof(Component.OnCollisionExit))) hooks |= ComponentHooks.CollisionExit;
             Cache[type] = hooks;
             return hooks;
         }

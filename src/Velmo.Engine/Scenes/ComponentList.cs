@@ -44,8 +44,10 @@ internal sealed class ComponentList(ComponentList.Kind kind)
     {
         var items = _items;
         var count = _count;
+        const int s = Prefetch.Stride;
         for (var i = 0; i < count; i++)
         {
+            if (i + 3 * s < count) Prefetch.Ahead(items[i + 3 * s].Component, items[i + 2 * s].Component, items[i + s].Component);
             var c = items[i].Component;
             // Not started: enabled after this frame's first-frame pass; its calls begin next frame.
             if (c is null || !c.started) continue;

@@ -6,6 +6,9 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> components = [];
+    // Every hook any of its components has overridden since it was made (a removed one may linger):
+    // a trigger pair whose object has no component listening skips the walk over its components.
+    internal ComponentHooks componentHooks;
     internal bool activeInHierarchy;
     internal bool destroyed;
     internal bool destroyQueued;
