@@ -47,7 +47,7 @@ internal static class WindowSession
 /// 1,000 whole cars (three boxes, four cylinders and a level label each, from the game's own car
 /// template) drawn by the host from the scene, against a hand-written raylib loop drawing the same
 /// primitives from a struct array: the same faces culled, lit the same way, the label in the same
-/// nine passes (outline and face). Alternating blocks, so drift in the machine hits both alike.
+/// nine passes (outline and face) in the host's own font at its size. Alternating blocks, so drift in the machine hits both alike.
 /// </summary>
 public sealed class WindowFrameBench : IBenchmark
 {
@@ -87,6 +87,7 @@ public sealed class WindowFrameBench : IBenchmark
         try
         {
             using var engine = CarScene(dir, out var raw);
+            using var rawCars = raw;
             HostTimes = [];
             RawTimes = [];
             BufferedTimes = [];
@@ -282,7 +283,7 @@ public sealed class AllocationBench : IBenchmark
 /// raylib's immediate calls (what its own cube and cylinder functions send), back faces dropped on
 /// the CPU as the host does, lit by the same light.
 /// </summary>
-internal sealed class RawCars
+internal sealed class RawCars : IDisposable
 {
     private readonly (Vector3 Position, Quaternion Rotation, int Kind)[] _cars;
     private readonly Part[][] _parts;
@@ -302,6 +303,7 @@ internal sealed class RawCars
     private readonly Vector3[] _p;
     private readonly Vector3[] _n;
     private readonly Vector3[] _c;
+    private readonly FontFace _face;
     private readonly Font _font;
     private const int BufferVertices = 3 * 21845;   // whole triangles
     private readonly float[] _positions = new float[BufferVertices * 3];
@@ -355,7 +357,9 @@ internal sealed class RawCars
         _p = new Vector3[_cylinder.Positions.Length];
         _n = new Vector3[_cylinder.Positions.Length];
         _c = new Vector3[_cylinder.Positions.Length];
-        _font = Raylib.GetFontDefault();
+        // The host's own face, rasterised and filtered the same way: glyphs cost what the host's cost.
+        _face = FontFace.Load(FontFace.BoldPaths);
+        _font = _face.Font;
     }
 
     public void Frame()
@@ -477,9 +481,12 @@ internal sealed class RawCars
         var aspect = box.Aspect;
         var x = Vector3.Dot(d, _right) / (z * _tanY * aspect);
         var y = Vector3.Dot(d, _up) / (z * _tanY);
-        var pixels = size * 0.5f / (z * _tanY) * box.Height * 1.4f;
+        var pixels = size * 0.5f / (z * _tanY) * box.Height / TextPainter.CapHeight;
         if (pixels < 2f) return;
-        var at = new Vector2(box.X + (x * 0.5f + 0.5f) * box.Width - pixels * 0.3f * text.Length, box.Y + (0.5f - y * 0.5f) * box.Height - pixels * 0.5f);
+        var scale = pixels / _font.BaseSize;
+        var width = 0f;
+        foreach (var ch in text) width += Raylib.GetGlyphInfo(_font, ch).AdvanceX * scale;
+        var at = new Vector2(MathF.Round(box.X + (x * 0.5f + 0.5f) * box.Width - width / 2f), MathF.Round(box.Y + (0.5f - y * 0.5f) * box.Height - pixels / 2f));
         var rim = MathF.Max(1f, pixels * 0.06f);
         var edge = new RlColor(0, 0, 0, 153);
         foreach (var ch in text)
@@ -488,7 +495,7 @@ internal sealed class RawCars
                 for (var dy = -1; dy <= 1; dy++)
                     if (dx != 0 || dy != 0) Raylib.DrawTextCodepoint(_font, ch, at + new Vector2(dx * rim, dy * rim), pixels, edge);
             Raylib.DrawTextCodepoint(_font, ch, at, pixels, RlColor.White);
-            at.X += pixels * 0.6f;
+            at.X += Raylib.GetGlyphInfo(_font, ch).AdvanceX * scale;
         }
     }
 
@@ -543,4 +550,6 @@ internal sealed class RawCars
     }
 
     private static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    public void Dispose() => _face.Dispose();
 }

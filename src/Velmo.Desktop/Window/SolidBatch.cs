@@ -22,6 +22,7 @@ internal sealed unsafe class SolidBatch : IDisposable
     private Vector3[] _worldPositions = new Vector3[512];
     private Vector3[] _worldNormals = new Vector3[512];
     private Vector3[] _litColors = new Vector3[512];
+    private uint[] _packedColors = new uint[512];
     private GpuMesh _mesh;
     private Material _material;
     private float* _positions;
@@ -160,35 +161,70 @@ internal sealed unsafe class SolidBatch : IDisposable
     {
         if (_view.Culls(centre, 0.5f * size.Length())) return;
         var count = shape.Positions.Length;
-        if (_worldPositions.Length < count)
+        var normalCount = shape.DistinctNormals.Length;
+        if (_worldPositions.Length < count) _worldPositions = new Vector3[count];
+        if (_worldNormals.Length < normalCount)
         {
-            _worldPositions = new Vector3[count];
-            _worldNormals = new Vector3[count];
-            _litColors = new Vector3[count];
+            _worldNormals = new Vector3[normalCount];
+            _litColors = new Vector3[normalCount];
+            _packedColors = new uint[normalCount];
         }
+        // The rotation's axes, stretched: a vertex is three multiply-adds of them, not a quaternion turn.
+        var ax = Vector3.Transform(Vector3.UnitX, rotation);
+        var ay = Vector3.Transform(Vector3.UnitY, rotation);
+        var az = Vector3.Transform(Vector3.UnitZ, rotation);
+        var px = ax * size.X;
+        var py = ay * size.Y;
+        var pz = az * size.Z;
         // Normals of a stretched solid scale by the inverse of the stretch.
-        var inverse = new Vector3(SafeInverse(size.X), SafeInverse(size.Y), SafeInverse(size.Z));
+        var nx = ax * SafeInverse(size.X);
+        var ny = ay * SafeInverse(size.Y);
+        var nz = az * SafeInverse(size.Z);
         var rgb = new Vector3(color.R, color.G, color.B);
+        var alpha = WorldRenderer.ToByte(color.A);
+        var normals = shape.DistinctNormals;
+        for (var k = 0; k < normalCount; k++)
+        {
+            var u = normals[k];
+            var n = Vector3.Normalize(u.X * nx + u.Y * ny + u.Z * nz);
+            _worldNormals[k] = n;
+            var lit = _shading.Light(rgb, n);
+            _litColors[k] = lit;
+            _packedColors[k] = Pack(lit, alpha);
+        }
         var positions = shape.Positions;
-        var normals = shape.Normals;
         for (var i = 0; i < count; i++)
         {
-            _worldPositions[i] = centre + Vector3.Transform(positions[i] * size, rotation);
-            var n = Vector3.Normalize(Vector3.Transform(normals[i] * inverse, rotation));
-            _worldNormals[i] = n;
-            _litColors[i] = _shading.Light(rgb, n);
+            var p = positions[i];
+            _worldPositions[i] = centre + p.X * px + p.Y * py + p.Z * pz;
         }
-        var alpha = WorldRenderer.ToByte(color.A);
         var idx = shape.Indices;
+        var of = shape.NormalIndex;
+        var fog = _shading.Fog;
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            if (!_view.Faces(_worldPositions[a], _worldNormals[a] + _worldNormals[b] + _worldNormals[c])) continue;
-            Fogged(_litColors[a], alpha, _worldPositions[a]);
-            Fogged(_litColors[b], alpha, _worldPositions[b]);
-            Fogged(_litColors[c], alpha, _worldPositions[c]);
+            int na = of[a], nb = of[b], nc = of[c];
+            if (!_view.Faces(_worldPositions[a], _worldNormals[na] + _worldNormals[nb] + _worldNormals[nc])) continue;
+            // Triangles go in whole: a buffer never ends part way through one.
+            if (_count + 3 > Capacity) Flush();
+            if (fog)
+            {
+                Fogged(_litColors[na], alpha, _worldPositions[a]);
+                Fogged(_litColors[nb], alpha, _worldPositions[b]);
+                Fogged(_litColors[nc], alpha, _worldPositions[c]);
+            }
+            else
+            {
+                Vertex(_worldPositions[a], _packedColors[na]);
+                Vertex(_worldPositions[b], _packedColors[nb]);
+                Vertex(_worldPositions[c], _packedColors[nc]);
+            }
         }
     }
+
+    private static uint Pack(Vector3 c, byte alpha)
+        => WorldRenderer.ToByte(c.X) | (uint)WorldRenderer.ToByte(c.Y) << 8 | (uint)WorldRenderer.ToByte(c.Z) << 16 | (uint)alpha << 24;
 
     private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, byte r, byte g, byte bl, byte alpha)
     {
@@ -221,6 +257,17 @@ internal sealed unsafe class SolidBatch : IDisposable
         color[1] = g;
         color[2] = b;
         color[3] = a;
+    }
+
+    /// <summary>A vertex whose colour is already four bytes, red first, as the colour buffer holds them.</summary>
+    private void Vertex(Vector3 p, uint rgba)
+    {
+        var i = _count++;
+        var position = _positions + 3 * i;
+        position[0] = p.X;
+        position[1] = p.Y;
+        position[2] = -p.Z;
+        *(uint*)(_colors + 4 * i) = BitConverter.IsLittleEndian ? rgba : System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(rgba);
     }
 
     private static float SafeInverse(float s) => MathF.Abs(s) < 1e-6f ? (s < 0f ? -1e6f : 1e6f) : 1f / s;

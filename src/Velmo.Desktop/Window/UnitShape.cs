@@ -12,12 +12,30 @@ internal sealed class UnitShape
     public readonly Vector3[] Normals;
     /// <summary>Three per triangle.</summary>
     public readonly int[] Indices;
+    /// <summary>Each normal once: a cylinder's side shares one between its two rims and a cap one across it, so lighting is worked out per distinct normal.</summary>
+    public readonly Vector3[] DistinctNormals;
+    /// <summary>Per vertex, its normal's place in <see cref="DistinctNormals"/>.</summary>
+    public readonly int[] NormalIndex;
 
     private UnitShape(List<Vector3> positions, List<Vector3> normals, List<int> indices)
     {
         Positions = [.. positions];
         Normals = [.. normals];
         Indices = [.. indices];
+        var distinct = new List<Vector3>();
+        var place = new Dictionary<Vector3, int>();
+        NormalIndex = new int[Normals.Length];
+        for (var i = 0; i < Normals.Length; i++)
+        {
+            if (!place.TryGetValue(Normals[i], out var k))
+            {
+                k = distinct.Count;
+                place[Normals[i]] = k;
+                distinct.Add(Normals[i]);
+            }
+            NormalIndex[i] = k;
+        }
+        DistinctNormals = [.. distinct];
     }
 
     public static UnitShape Sphere(int slices, int rings)
