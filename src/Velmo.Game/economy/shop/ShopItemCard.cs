@@ -101,7 +101,7 @@ public class ShopItemCard : Component
         return s.m_PayoutMethod switch
         {
             ShopItem.PayoutMethod.Ads => $"AD {item.m_DynamicData.m_PaidAmount.ToString(CultureInfo.InvariantCulture)}/{s.m_Price.ToString(CultureInfo.InvariantCulture)}",
-            _ => "$" + item.Remaining.ToString("N0", CultureInfo.InvariantCulture),
+            _ => "$" + item.Remaining.ToString(CultureInfo.InvariantCulture), // the same plain figures as the coin counter
         };
     }
 }
