@@ -79,7 +79,7 @@ public class HudTests : IDisposable
         boost.m_Cooldown = 1f;
         boost.StartRoutine(boost.IE_DurationTimer());
         Assert.True(LevelManager.Instance!.m_isAdIncomeActive);
-        Assert.Equal("0:02", boost.m_TimerText!.Text);
+        Assert.Equal("2.00", boost.m_TimerText!.Text);
         var finish = LevelManager.Instance.m_SplineManager!.m_FinishLines[0];
         var before = Coins;
         finish.PassFinishline(5);

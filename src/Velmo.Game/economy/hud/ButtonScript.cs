@@ -21,11 +21,11 @@ public class ButtonScript : Component
     public TextLabel? m_TimerText;
     public bool m_isActive = true;
 
-    private int _shownSeconds = int.MinValue;
+    private int _shownCentis = int.MinValue;
 
-    // One text per whole second of the first hour, made once: a running countdown allocates nothing.
+    // One text per hundredth of the first two minutes, made once: a running countdown allocates nothing.
     // Engines on other threads may fill a slot at the same time; they write equal texts.
-    private static readonly string?[] Countdowns = new string?[3601];
+    private static readonly string?[] Countdowns = new string?[12001];
 
     /// <summary>This boost's duration and cooldown among the remote parameters; null keeps the designer's values.</summary>
     protected virtual (float Duration, float Cooldown)? RemoteTimes(Velmo.Data.Remote.Parameters p) => null;
@@ -109,24 +109,21 @@ public class ButtonScript : Component
     private void SetTimerText(float t)
     {
         if (m_TimerText is null) return;
-        var seconds = WholeSeconds(t);
-        if (seconds == _shownSeconds) return;
-        _shownSeconds = seconds;
+        var centis = Centis(t);
+        if (centis == _shownCentis) return;
+        _shownCentis = centis;
         m_TimerText.Text = CountdownText(t);
     }
 
-    /// <summary>
-    /// The time left as a clock reads it, minutes and seconds ("1:00", "0:57"), rounded up so a
-    /// running boost never shows 0:00 and a fresh one shows its whole duration.
-    /// </summary>
+    /// <summary>The time left with exactly two decimals ("59.98", "0.50").</summary>
     public static string CountdownText(float secondsLeft)
     {
-        var s = WholeSeconds(secondsLeft);
-        if (s < Countdowns.Length && Countdowns[s] is { } cached) return cached;
-        var text = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
-        if (s < Countdowns.Length) Countdowns[s] = text;
+        var c = Centis(secondsLeft);
+        if (c < Countdowns.Length && Countdowns[c] is { } cached) return cached;
+        var text = (c / 100.0).ToString("0.00", CultureInfo.InvariantCulture);
+        if (c < Countdowns.Length) Countdowns[c] = text;
         return text;
     }
 
-    private static int WholeSeconds(float t) => t > 0f ? (int)MathF.Min(MathF.Ceiling(t), 5999999f) : 0;
+    private static int Centis(float t) => t > 0f ? (int)MathF.Round(MathF.Min(t, 2e7f) * 100f) : 0;
 }
