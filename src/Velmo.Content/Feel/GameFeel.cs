@@ -161,8 +161,15 @@ public static class GameFeel
     /// </summary>
     public static void WireInterface(SceneObject root)
     {
+        // A card pops on its purchase; a click bump on the same card would start mid-pop and take the
+        // grown size as its rest, so fast clicks left the card enlarged. Its button clicks with a sound only.
+        var popping = new HashSet<Transform>();
+        foreach (var card in All<PropertyBtn_new>(root)) popping.Add(card.Transform);
+        foreach (var card in All<ShopItemCard>(root)) popping.Add(card.Transform);
         foreach (var button in All<CoreButton>(root))
-            button.m_ClickFeedback ??= Player(button.SceneObject, Sound(GameSounds.Button, 0.8f, 0.97f, 1.03f), Bump(button.Transform, 0.08f, 0.2f));
+            button.m_ClickFeedback ??= popping.Contains(button.Transform)
+                ? Player(button.SceneObject, Sound(GameSounds.Button, 0.8f, 0.97f, 1.03f))
+                : Player(button.SceneObject, Sound(GameSounds.Button, 0.8f, 0.97f, 1.03f), Bump(button.Transform, 0.08f, 0.2f));
 
         foreach (var card in All<PropertyBtn_new>(root))
             card.m_PurchaseFeedback ??= Player(card.SceneObject, new DrawOnTopFeedback(card.Transform), Bump(card.Transform, 0.16f, 0.32f), Sound(GameSounds.Upgrade, 0.9f), Haptic(HapticTypes.Success));

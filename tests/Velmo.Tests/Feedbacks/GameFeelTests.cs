@@ -118,6 +118,22 @@ public sealed class GameFeelTests : IDisposable
     }
 
     [Fact]
+    public void Quick_purchases_leave_the_card_at_its_own_size()
+    {
+        // Guards against a pop started in the middle of another taking the enlarged size as the card's rest: fast clicks left it grown for good.
+        var add = GameScreen.Instance!.m_CarAddPropertyButton!;
+        Coins = 1_000_000;
+        Run(() => false, 2);
+        for (var click = 0; click < 10; click++)
+        {
+            _kit.Engine.Input.Tap(add.GetComponent<UIRect>()!.Rect.Center);
+            Run(() => false, 3);
+        }
+        Run(() => false, 60);
+        Assert.Equal(Vector3.One, add.Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_switches_silence_sound_and_haptics_at_once_and_a_tap_on_the_road_zips()
     {
         // Guards against the sound and haptic switches changing only their icons.
