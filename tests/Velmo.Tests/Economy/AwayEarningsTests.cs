@@ -32,6 +32,20 @@ public class AwayEarningsTests
     }
 
     [Fact]
+    public void An_absence_under_the_cap_is_counted_to_the_tick()
+    {
+        // Guards against "You were away over 43 min" for an absence well under the cap: the counted time lost a tick on its way through seconds.
+        var settings = new AwayEarningsSettings { m_Factor = 0.5f, m_MaxHours = 8f, m_MinSeconds = 60f };
+        var random = new Random(7);
+        for (var i = 0; i < 1000; i++)
+        {
+            var gap = TimeSpan.FromTicks(TimeSpan.TicksPerMinute + (long)(random.NextDouble() * 7 * TimeSpan.TicksPerHour));
+            AwayEarnings.Offer(Now - gap, Now, 10f, settings, out var counted);
+            Assert.Equal(gap, counted);
+        }
+    }
+
+    [Fact]
     public void A_huge_offer_and_its_double_stay_within_the_balance()
     {
         // Guards against an int32 wrap that turns a long absence of a rich fleet into a debt.

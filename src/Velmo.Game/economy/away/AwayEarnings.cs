@@ -21,7 +21,8 @@ public static class AwayEarnings
         var factor = Math.Max(0.0, settings.m_Factor);
         var coins = Math.Floor(seconds * incomePerSecond * factor);
         if (!(coins >= 1.0)) return 0;
-        counted = TimeSpan.FromSeconds(seconds);
+        // Exactly the gap when under the cap: a round trip through seconds can lose a tick and read as capped.
+        counted = gap > cap ? TimeSpan.FromSeconds(cap) : now - last;
         return coins >= int.MaxValue ? int.MaxValue : (int)coins;
     }
 
