@@ -17,6 +17,8 @@ public static class DesignChecks
     public const int MaxCarsOnARoad = 1000;
     public const float MaxCoordinate = 10_000f;
     public const float MaxSpeed = 500f;
+    /// <summary>A target that grows more than this per visit is a typing slip, not a design.</summary>
+    public const float MaxTargetGrowth = 100f;
 
     private static readonly ConditionalWeakTable<DataAsset, object> Checked = [];
 
@@ -54,6 +56,16 @@ public static class DesignChecks
         {
             Fix("m_NextMapIncome", $"is {Text(design.m_NextMapIncome)}", "50");
             design.m_NextMapIncome = 50f;
+        }
+        if (!(design.m_NextMapRepeatGrowth >= 1f && design.m_NextMapRepeatGrowth <= MaxTargetGrowth))
+        {
+            Fix("m_NextMapRepeatGrowth", $"is {Text(design.m_NextMapRepeatGrowth)}, outside 1..{MaxTargetGrowth}", "1.2");
+            design.m_NextMapRepeatGrowth = 1.2f;
+        }
+        if (!(design.m_NextMapArrivalGrowth >= 0f && design.m_NextMapArrivalGrowth <= MaxTargetGrowth))
+        {
+            Fix("m_NextMapArrivalGrowth", $"is {Text(design.m_NextMapArrivalGrowth)}, outside 0..{MaxTargetGrowth}", "1 (no arrival target)");
+            design.m_NextMapArrivalGrowth = 1f;
         }
         for (var k = 0; k < design.m_Layouts.Count; k++)
         {

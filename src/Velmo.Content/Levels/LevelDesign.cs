@@ -18,6 +18,8 @@ public class LevelDesign : DataAsset
     public float m_NextMapIncome = 50f;
     /// <summary>Each time the level list brings this level round again, its target is this many times higher.</summary>
     public float m_NextMapRepeatGrowth = 1.2f;
+    /// <summary>A repeat visit also asks for the fleet's income on arrival times this (1 or less: only the level's own target).</summary>
+    public float m_NextMapArrivalGrowth = 1f;
     /// <summary>The scenery: "meadow", "desert", "snow" or "city".</summary>
     public string m_Theme = "meadow";
     /// <summary>The spawner's cool-down in seconds; a restored fleet comes out twice this apart (at 6 units a second, about a car's length).</summary>

@@ -32,6 +32,7 @@ public static class LevelSceneBuilder
         var level = hub.AddComponent<LevelManager>();
         level.m_NextMapIncome = d.m_NextMapIncome;
         level.m_NextMapRepeatGrowth = d.m_NextMapRepeatGrowth;
+        level.m_NextMapArrivalGrowth = d.m_NextMapArrivalGrowth;
         var engine = hub.Engine;
         var sky = CarTemplates.ParseColor(d.m_Sky);
         engine.Rendering.Background = sky;

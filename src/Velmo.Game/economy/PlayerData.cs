@@ -199,6 +199,12 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         d.m_IncomeFlag = AtLeast(d.m_IncomeFlag, 1, "m_IncomeFlag", ranges);
         d.m_PathCount = AtLeast(d.m_PathCount, 0, "m_PathCount", ranges);
         d.m_MergeLevelIndex = AtLeast(d.m_MergeLevelIndex, 2, "m_MergeLevelIndex", ranges);
+        if (!(d.m_ArrivalIncome >= 0f && float.IsFinite(d.m_ArrivalIncome)))
+        {
+            ranges.Add($"m_ArrivalIncome was {d.m_ArrivalIncome}, not an income; the level's arrival income is measured again");
+            d.m_ArrivalIncome = 0f;
+            d.m_ArrivalLevelIndex = -1;
+        }
         foreach (var entry in d.m_IncrementalData.m_Data) entry.m_LevelIndex = AtLeast(entry.m_LevelIndex, 0, $"level of \"{entry.m_Id}\"", ranges);
         var badCars = 0;
         for (var i = 0; i < d.m_Cars.Count; i++)

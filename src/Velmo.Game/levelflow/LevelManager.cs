@@ -36,10 +36,30 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// <summary>Each time the level list brings this level round again, its target is this many times higher.</summary>
     public float m_NextMapRepeatGrowth = 1.2f;
 
-    /// <summary>This visit's target: the level's own, grown once for every earlier visit in the level list.</summary>
-    public float NextMapTarget => m_NextMapIncome * MathF.Pow(MathF.Max(1f, m_NextMapRepeatGrowth), EarlierVisits());
+    /// <summary>
+    /// A repeat visit also asks for the fleet's steady income on arrival times this, so a fleet that
+    /// outgrew the level's own target still has to grow on it; 1 or less leaves the level's own target.
+    /// </summary>
+    public float m_NextMapArrivalGrowth = 1f;
+
+    /// <summary>
+    /// This visit's target: the level's own, grown once for every earlier visit in the level list, and
+    /// on a repeat visit at least the arrival income times <see cref="m_NextMapArrivalGrowth"/>.
+    /// </summary>
+    public float NextMapTarget
+    {
+        get
+        {
+            var visits = EarlierVisits();
+            var own = m_NextMapIncome * MathF.Pow(MathF.Max(1f, m_NextMapRepeatGrowth), visits);
+            if (visits == 0 || !(m_NextMapArrivalGrowth > 1f)) return own;
+            return MathF.Max(own, ArrivalIncome * m_NextMapArrivalGrowth);
+        }
+    }
 
     private int _earlierVisits = -1;
+    private float _arrivalIncome = float.NaN;
+    private Action<Dictionary<string, object>>? _onPlay;
 
     // Counted once: the level index does not change while this level's scene is loaded.
     private int EarlierVisits()
@@ -54,6 +74,36 @@ public class LevelManager : SingletonComponent<LevelManager>
         return _earlierVisits = visits;
     }
 
+    /// <summary>
+    /// The saved fleet's steady income on this road when the level began. Fixed once per level and
+    /// kept in the save, so leaving and coming back mid-level does not move the target.
+    /// </summary>
+    public float ArrivalIncome
+    {
+        get
+        {
+            // Read before "PlayStart" (a HUD frame during loading) it is fixed only once play runs.
+            if (float.IsNaN(_arrivalIncome) && GameManager.Instance is { m_State: GameManager.State.Playing }) FixArrivalIncome();
+            return float.IsNaN(_arrivalIncome) ? 0f : _arrivalIncome;
+        }
+    }
+
+    private void FixArrivalIncome()
+    {
+        if (!float.IsNaN(_arrivalIncome) || PlayerData.Instance is not { } player) return;
+        var data = player.m_Data;
+        var index = GameManager.m_CurrentLevelIndex;
+        if (data.m_ArrivalLevelIndex == index && data.m_ArrivalIncome >= 0f && float.IsFinite(data.m_ArrivalIncome))
+        {
+            _arrivalIncome = data.m_ArrivalIncome;
+            return;
+        }
+        _arrivalIncome = SavedFleetIncomePerSecond();
+        data.m_ArrivalLevelIndex = index;
+        data.m_ArrivalIncome = _arrivalIncome;
+        player.SaveData();
+    }
+
     /// <summary>An income boost is running: finish lines pay double.</summary>
     public bool m_isAdIncomeActive;
     public PinchZoom? m_Pinch;
@@ -66,10 +116,19 @@ public class LevelManager : SingletonComponent<LevelManager>
         if (m_Pinch is not null) m_Pinch.Enabled = RemoteVariables.Instance?.m_Parameters.m_isActivePinch ?? true;
     }
 
-    protected override void OnEnable() => SceneObject.Engine.LowMemory += OnLowMemory;
+    protected override void OnEnable()
+    {
+        SceneObject.Engine.LowMemory += OnLowMemory;
+        _onPlay ??= _ => FixArrivalIncome();
+        EventManager.StartListening("PlayStart", _onPlay);
+    }
 
-    // The subscription goes with the component, so an unloaded level leaves no handler behind.
-    protected override void OnDisable() => SceneObject.Engine.LowMemory -= OnLowMemory;
+    // The subscriptions go with the component, so an unloaded level leaves no handler behind.
+    protected override void OnDisable()
+    {
+        SceneObject.Engine.LowMemory -= OnLowMemory;
+        if (_onPlay is not null) EventManager.StopListening("PlayStart", _onPlay);
+    }
 
     private void OnLowMemory() => SceneObject.Engine.UnloadUnusedAssets();
 

@@ -307,6 +307,76 @@ public class LevelEndTests : IDisposable
         Assert.EndsWith(CurrencyBar.Format((long)MathF.Ceiling(level.NextMapTarget)) + " per sec", _kit.Engine.FindObject("NextMap")!.GetComponent<NextMapButton>()!.m_ProgressText!.Text);
     }
 
+    /// <summary>Plays the level at <paramref name="levelIndex"/> from a save holding <paramref name="cars"/> on layout 2 with three finish lines.</summary>
+    private LevelManager PlayLevelWithFleet(TestKit kit, int levelIndex, string cars)
+    {
+        if (cars.Length > 0)
+            File.WriteAllText(PlayerData.SavePath, $"{{\"m_isTutorialData\":false,\"m_CurrentLevelIndex\":{levelIndex},\"m_Cars\":[{cars}],\"m_PathCount\":2,\"m_IncomeFlag\":3}}");
+        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        kit.Runner.RunFrames(2);
+        return LevelManager.Instance!;
+    }
+
+    [Theory]
+    // index, fleet,          what the target follows
+    [InlineData(2, "8,8,8", false)] // first visit: the level's own target, however strong the fleet
+    [InlineData(4, "1", false)]     // repeat visit, weak fleet: the level's own target grown a fifth
+    [InlineData(4, "8,8,8", true)]  // repeat visit, strong fleet: the arrival income times the growth
+    [InlineData(5, "8,7", true)]
+    [InlineData(6, "7,7,7", true)]
+    public void A_repeat_visit_asks_for_growth_on_the_income_the_fleet_arrived_with(int levelIndex, string cars, bool followsFleet)
+    {
+        // Guards against repeated maps a strong fleet passes the moment it arrives.
+        var level = PlayLevelWithFleet(_kit, levelIndex, cars);
+        var visits = levelIndex < 4 ? 0 : 1;
+        var own = level.m_NextMapIncome * MathF.Pow(level.m_NextMapRepeatGrowth, visits);
+        Assert.True(level.m_NextMapArrivalGrowth > 1f, "the packaged level asks for no growth on arrival");
+        // Measured on the road as the save left it (layout and finish lines), before any car was rebuilt.
+        Assert.Equal(level.SavedFleetIncomePerSecond(), level.ArrivalIncome, 1);
+        var expected = followsFleet ? level.ArrivalIncome * level.m_NextMapArrivalGrowth : own;
+        Assert.Equal(followsFleet, expected > own);
+        Assert.Equal(expected, level.NextMapTarget, 1);
+        Assert.Equal(levelIndex, Player.m_Data.m_ArrivalLevelIndex);
+        var button = _kit.Engine.FindObject("NextMap")!.GetComponent<NextMapButton>()!;
+        // A fleet stronger than a first visit's target may light the button while it comes back onto the road.
+        if (followsFleet) Assert.False(button.IsReady);
+        if (!button.IsReady) Assert.EndsWith(" / " + CurrencyBar.Format((long)MathF.Ceiling(expected)) + " per sec", button.m_ProgressText!.Text);
+    }
+
+    [Fact]
+    public void A_restart_mid_level_keeps_the_target_the_level_began_with()
+    {
+        // Guards against a target that moves with the fleet when the game is left and opened again.
+        var level = PlayLevelWithFleet(_kit, 4, "8,7");
+        var target = level.NextMapTarget;
+        var arrival = level.ArrivalIncome;
+        Assert.True(target > level.m_NextMapIncome * level.m_NextMapRepeatGrowth, "the target does not follow the arrival income");
+        // The fleet grows during play; the save now holds a much stronger one.
+        Player.m_Data.m_Cars.InsertRange(0, [8, 8]);
+        Player.SaveData();
+        _kit.Runner.RunFrames(2);
+        Assert.Equal(target, LevelManager.Instance!.NextMapTarget);
+        _kit.Engine.Dispose();
+
+        using var restarted = new TestKit(dataDir: _kit.DataDir);
+        var again = PlayLevelWithFleet(restarted, 4, "");
+        Assert.True(again.SavedFleetIncomePerSecond() > 2f * arrival, "the saved fleet did not grow");
+        Assert.Equal(arrival, again.ArrivalIncome);
+        Assert.Equal(target, again.NextMapTarget);
+
+        // The next level measures its own arrival.
+        Player.m_Data.m_CurrentLevelIndex = 5;
+        Player.m_Data.m_ArrivalIncome = -3f;
+        Player.SaveData();
+        restarted.Engine.Dispose();
+        using var next = new TestKit(dataDir: _kit.DataDir);
+        var fifth = PlayLevelWithFleet(next, 5, "");
+        Assert.True(next.Logged(LogKind.Warning, "m_ArrivalIncome was -3"));
+        Assert.Equal(fifth.SavedFleetIncomePerSecond(), fifth.ArrivalIncome, 1);
+        Assert.Equal(5, PlayerData.Instance!.m_Data.m_ArrivalLevelIndex);
+    }
+
     [Fact]
     public void A_boost_running_when_the_level_ends_ends_with_it_and_its_offer_is_back_on_the_next_map()
     {

@@ -24,6 +24,8 @@ public class DesignChecksTests
         { "Levels", "Level1.m_Layouts[0].m_MaxCar", "-5", "Levels.json: Level1.m_Layouts[0].m_MaxCar is -5, outside 1..1000" },
         { "Levels", "Level1.m_FinishLines", "null", "Levels.json: Level1.m_FinishLines has no finish line; the road of Level2 stands in." },
         { "Levels", "Level1", "null", "Levels.json: Level1.m_Straight has 0 point(s)" },
+        { "Levels", "Level1.m_NextMapArrivalGrowth", "-2", "Levels.json: Level1.m_NextMapArrivalGrowth is -2, outside 0..100; using 1 (no arrival target) instead." },
+        { "Levels", "Level1.m_NextMapRepeatGrowth", "\"NaN\"", "Levels.json: Level1.m_NextMapRepeatGrowth is NaN, outside 1..100; using 1.2 instead." },
         { "Cars", "CarLevel1.m_Color", "null", "Cars.json: CarLevel1.m_Color is null" },
         { "Cars", "CarLevel1.m_Speed", "\"NaN\"", "Cars.json: CarLevel1.m_Speed is NaN, outside 0..500; using 6 instead." },
         { "Cars", "CarLevel1.m_Income", "-2147483648", "Cars.json: CarLevel1.m_Income is -2147483648, below 0" },
