@@ -178,6 +178,7 @@ public sealed unsafe class WindowHost : IDisposable
         var background = Pace();
         engine.Display.HasFocus = !background;
         _placement.Mute(background);
+        _placement.Track();
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         engine.Display.Width = Raylib.GetScreenWidth();
         engine.Display.Height = Raylib.GetScreenHeight();
@@ -260,8 +261,9 @@ public sealed unsafe class WindowHost : IDisposable
         _audio?.Dispose();
         _world.Dispose();
         _text.Dispose();
-        // A window destroyed from outside has no place or size left to remember.
-        if (!XDisplayGuard.WindowLost) _placement.Remember();
+        // A window destroyed from outside cannot be asked its place and size: what was last noted stands.
+        if (XDisplayGuard.WindowLost) _placement.RememberTracked();
+        else _placement.Remember();
         Raylib.CloseWindow();
     }
 }

@@ -69,6 +69,27 @@ internal sealed class WindowPlacement
         _settings.Save(_file);
     }
 
+    /// <summary>
+    /// Once a second: notes the place, size and fullscreen in memory, so a window destroyed from
+    /// outside (when nothing can be asked of it any more) still leaves what it last was.
+    /// </summary>
+    public void Track()
+    {
+        if (_file is null || ++_framesSinceTrack < TrackFrames) return;
+        _framesSinceTrack = 0;
+        _settings.Fullscreen = IsFullscreen;
+        if (!_settings.Fullscreen) Capture();
+    }
+
+    /// <summary>Stores what <see cref="Track"/> last noted, without asking the window.</summary>
+    public void RememberTracked()
+    {
+        if (_file is not null) _settings.Save(_file);
+    }
+
+    private const int TrackFrames = 60;
+    private int _framesSinceTrack;
+
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private void Capture()

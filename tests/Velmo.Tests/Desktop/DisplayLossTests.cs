@@ -39,7 +39,7 @@ public class DisplayLossTests
                 while (clock.Elapsed.TotalSeconds < 30 && !(File.Exists(save) && (window = Xdotool(display, "search", "--onlyvisible", "--name", "^Velmo Road$")) != ""))
                     Thread.Sleep(200);
                 Assert.True(window != "", "the game never showed its window:\n" + (game.HasExited ? output.Result : ""));
-                Thread.Sleep(1000);
+                Thread.Sleep(1500);
                 var before = File.GetLastWriteTimeUtc(save);
 
                 if (expectedExit == 0) Xdotool(display, "windowclose", window.Split('\n')[0]);
@@ -51,6 +51,7 @@ public class DisplayLossTests
                 Assert.DoesNotContain("X Error of failed request", log, StringComparison.Ordinal);
                 Assert.True(File.GetLastWriteTimeUtc(save) > before, $"no exit save after the {loss}:\n{log}");
                 Assert.True(File.Exists(Path.Combine(dir, "last-run.json")), "the last-run time was not stamped");
+                if (expectedExit == 0) Assert.True(File.Exists(Path.Combine(dir, "window.json")), "the window's last place and size were not kept");
             }
             finally
             {
