@@ -93,7 +93,8 @@ public static class CompletedScreenBuilder
         meter.m_Container = container.SceneObject;
         var t = container.Transform;
 
-        var bonus = Node(t, "Bonus", new Vector2(0.5f, 0.43f), new Vector2(760f, 130f), new Vector2(-60f, 0f));
+        // Clear of the multiplier badge on its right: a long amount shrinks to this box instead of running under it.
+        var bonus = Node(t, "Bonus", new Vector2(0.5f, 0.43f), new Vector2(580f, 130f), new Vector2(-75f, 0f));
         meter.m_BonusRewardText = Text(bonus, "+0", 118f, Palette.Ink);
         var badge = Node(t, "Multiplier", new Vector2(0.5f, 0.43f), new Vector2(150f, 110f), new Vector2(300f, -24f));
         Panel(badge, Palette.Orange, 55f).RaycastTarget = false;
@@ -140,6 +141,7 @@ public static class CompletedScreenBuilder
         var ad = Node(claim.Transform, "Ad", new Vector2(1f, 0f), new Vector2(80f, 50f), new Vector2(-30f, 10f));
         Panel(ad, Palette.Red, 25f).RaycastTarget = false;
         Text(Fill(ad.Transform, "Label"), "AD", 32f, Color.White);
+        claim.SceneObject.AddComponent<AdsLayout>().m_AdMarks.Add(ad.SceneObject); // no "AD" with ads off
         claim.SceneObject.AddComponent<Pulse>().Amount = 0.04f;
         return meter;
     }

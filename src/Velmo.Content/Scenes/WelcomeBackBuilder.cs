@@ -46,6 +46,7 @@ public static class WelcomeBackBuilder
         var badge = Node(twice.Transform, "Ad", new Vector2(1f, 0f), new Vector2(80f, 46f), new Vector2(-30f, 10f));
         Panel(badge, Palette.Navy, 23f).RaycastTarget = false;
         Text(Fill(badge.Transform, "Label"), "AD", 30f, Color.White);
+        twice.SceneObject.AddComponent<AdsLayout>().m_AdMarks.Add(badge.SceneObject); // no "AD" with ads off
         var collect = Node(box.Transform, CollectName, new Vector2(0.5f, 0.87f), new Vector2(480f, 130f));
         card.m_CollectButton = Button(collect, "COLLECT", Palette.Green, card.OnClickCollect, GameIcons.Coin, 60f);
         card.m_CollectFeedback = card.SceneObject.AddComponent<FeedbackPlayer>().Add(new VelmoFeedbackSound { Sfx = GameSounds.Coin });

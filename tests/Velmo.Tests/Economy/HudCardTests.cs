@@ -137,6 +137,13 @@ public class HudCardTests : IDisposable
         _kit.Runner.RunFrames(1);
         Assert.True(Cards[0].IsAdFace);
         Assert.False(Child(Cards[0].m_RewardedContainer!.Transform, "Play").ActiveSelf);
+
+        // The level's end and the welcome-back card do not say "AD" either.
+        CompletedScreen.Instance!.Show();
+        Velmo.UI.WelcomeBackCard.Instance!.Show();
+        _kit.Runner.RunFrames(1);
+        Assert.False(Child(_kit.Engine.FindObject("ClaimButton")!.Transform, "Ad").ActiveSelf);
+        Assert.False(Child(_kit.Engine.FindObject(Velmo.Content.WelcomeBackBuilder.DoubleName)!.Transform, "Ad").ActiveSelf);
     }
 
     [Fact]
