@@ -26,6 +26,16 @@ public static class BenchProgram
 
     public static int Run(string[] args)
     {
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        {
+            Console.Out.WriteLine("Velmo.Bench [--filter NAME] [--cars 100,1000,...]");
+            Console.Out.WriteLine("  Runs the benchmarks (all, or those whose name contains NAME) and prints one table:");
+            Console.Out.WriteLine("  each figure with its baseline, the ratio, the goal and met or missed.");
+            Console.Out.WriteLine("  --cars sets the car counts of the road rows (per-car, tick, plot).");
+            Console.Out.WriteLine("  The window rows need a display (xvfb-run -a); plot rewrites the PNGs in docs/.");
+            Console.Out.WriteLine("  benchmarks: " + string.Join(", ", All.Select(b => b.Name)));
+            return 0;
+        }
         var filter = "";
         for (var i = 0; i < args.Length - 1; i++)
         {

@@ -208,6 +208,7 @@ internal static class WindowGame
     public const int CarCount = 100;
     public static List<double>? Times;
     public static long Bytes;
+    public static long BytesWithoutSave;
     public static int Collections;
 
     public static bool Measure(out string problem)
@@ -238,6 +239,14 @@ internal static class WindowGame
         Bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Collections = GC.CollectionCount(0) - gen0;
         Times = times;
+        // The same frames with the autosave held off: what drawing and play allocate, apart from the disk write.
+        var player = Velmo.Data.Local.PlayerData.Instance!;
+        var interval = player.m_AutoSaveSeconds;
+        player.m_AutoSaveSeconds = 1e9f;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) host.Frame(level.Engine, 1f / 60f);
+        BytesWithoutSave = GC.GetAllocatedBytesForCurrentThread() - before;
+        player.m_AutoSaveSeconds = interval;
         return true;
     }
 }
@@ -272,6 +281,7 @@ public sealed class AllocationBench : IBenchmark
         {
             rows.Add(new BenchRow("alloc", $"window, {WindowGame.CarCount} cars, after 10 min: bytes over 600 frames", WindowGame.Bytes, "B") { Limit = 0 });
             rows.Add(new BenchRow("alloc", "window: gen-0 collections over 600 frames", WindowGame.Collections, "") { Limit = 0 });
+            rows.Add(new BenchRow("alloc", "window: bytes over 600 frames with no autosave among them", WindowGame.BytesWithoutSave, "B") { Limit = 0 });
         }
         else rows.Add(new BenchRow("alloc", "window skipped: " + problem, double.NaN, ""));
         return rows;
