@@ -154,6 +154,9 @@ public sealed class Spline : Component
         return _segmentCount == 0 ? 0f : _table[index * SamplesPerSegment];
     }
 
+    /// <summary><see cref="DistanceOfPoint"/> for an index known to be in range, on a spline known to be built.</summary>
+    internal float DistanceOfPointUnchecked(int index) => _segmentCount == 0 ? 0f : _table[index * SamplesPerSegment];
+
     /// <summary>A distance brought onto the spline: modulo the length when closed, clamped when open.</summary>
     public float Normalize(float distance)
     {
@@ -161,6 +164,10 @@ public sealed class Spline : Component
         var length = _length;
         if (!(length > 0f) || !float.IsFinite(distance)) return 0f;
         if (!_builtClosed) return Math.Clamp(distance, 0f, length);
+        // Already on the loop, or less than a lap past its end (a follower's usual step): the same
+        // figures the remainder gives (x - length is exact for x in [length, 2 length)), without its cost.
+        if (distance >= 0f && distance < length) return distance;
+        if (distance >= length && distance < 2f * length) return distance - length;
         var d = distance % length;
         if (d < 0f) d += length;
         return d >= length ? 0f : d;

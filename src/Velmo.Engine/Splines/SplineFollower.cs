@@ -108,7 +108,8 @@ public sealed class SplineFollower : Component
                     var (s, index) = links[k];
                     if (s != spline || (uint)index > (uint)last) continue;
                     if (!closed && index == endIndex) continue;   // the end of travel: handled below
-                    var jd = spline.DistanceOfPoint(index);
+                    // In range (checked above) on a spline built for Length.
+                    var jd = spline.DistanceOfPointUnchecked(index);
                     float ahead;
                     if (closed)
                     {

@@ -101,6 +101,30 @@ public sealed class SplineTests
         Assert.True(float.IsFinite(sum.X));
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.37)]
+    [InlineData(0.999999)]
+    [InlineData(1.0)]
+    [InlineData(1.61)]
+    [InlineData(1.999999)]
+    [InlineData(2.0)]
+    [InlineData(3.25)]
+    [InlineData(-0.4)]
+    [InlineData(-1.7)]
+    public void A_distance_on_a_loop_wraps_to_the_remainder_of_its_length(double laps)
+    {
+        // Guards the quick paths for a distance on the loop or less than a lap past it: the figures must be the remainder's, to the bit.
+        using var kit = new EngineTestKit();
+        var loop = MakeSpline(kit, "loop", closed: true, Circle(13.7f, 9));
+        var length = loop.Length;
+        var distance = (float)(laps * length);
+        var d = distance % length;
+        if (d < 0f) d += length;
+        if (d >= length) d = 0f;
+        Assert.Equal(d, loop.Normalize(distance));
+    }
+
     [Fact]
     public void An_open_spline_clamps_and_a_following_spline_rebuilds_only_when_a_point_moves()
     {
