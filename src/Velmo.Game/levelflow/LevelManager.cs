@@ -98,10 +98,11 @@ public class LevelManager : SingletonComponent<LevelManager>
             _arrivalIncome = data.m_ArrivalIncome;
             return;
         }
-        _arrivalIncome = SavedFleetIncomePerSecond();
+        _arrivalIncome = MergedFleetIncomePerSecond();
         data.m_ArrivalLevelIndex = index;
         data.m_ArrivalIncome = _arrivalIncome;
         player.SaveData();
+        EngineLog.Info($"Level {index + 1}: the fleet arrived earning {_arrivalIncome:0}/s ({SavedFleetIncomePerSecond():0}/s before the merges waiting); the next map asks for {NextMapTarget:0}/s.");
     }
 
     /// <summary>An income boost is running: finish lines pay double.</summary>
@@ -166,6 +167,30 @@ public class LevelManager : SingletonComponent<LevelManager>
         var lap = 0f;
         foreach (var level in cars)
             if (level >= 1 && level <= data.Count) lap += data[level - 1].m_Income;
+        return PerSecond(lap);
+    }
+
+    /// <summary>
+    /// The saved fleet's steady income on this road once the merges it already allows are made: a merge
+    /// waiting on arrival is a tap, not growth, so the arrival target counts it as done.
+    /// </summary>
+    public float MergedFleetIncomePerSecond()
+    {
+        var data = m_SpawnerManager?.m_CarDataList;
+        var cars = PlayerData.Instance?.m_Data.m_Cars;
+        if (data is null || cars is null || data.Count == 0) return 0f;
+        var top = data.Count;
+        var counts = new int[top + 1];
+        foreach (var level in cars)
+            if (level >= 1) counts[Math.Min(level, top)]++;
+        // Three of a level make one of the next, lowest level first, as the merge button offers them.
+        for (var level = 1; level < top; level++)
+        {
+            counts[level + 1] += counts[level] / 3;
+            counts[level] %= 3;
+        }
+        var lap = 0f;
+        for (var level = 1; level <= top; level++) lap += counts[level] * data[level - 1].m_Income;
         return PerSecond(lap);
     }
 
