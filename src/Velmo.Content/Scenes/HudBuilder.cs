@@ -131,7 +131,8 @@ public static class HudBuilder
         var tap = Fill(t, "CardTouch");
         Panel(tap, Color.White.WithAlpha(0f)).RaycastTarget = true;
 
-        var note = Node(t, "Refusal", new Vector2(0.5f, 0f), new Vector2(240f, 64f), new Vector2(0f, -44f));
+        // Over the card's middle, not above it: the strip above the cards holds the tutorial's captions.
+        var note = Node(t, "Refusal", new Vector2(0.5f, 0.45f), new Vector2(240f, 64f));
         Panel(note, Palette.Ink.WithAlpha(0.92f), 32f).RaycastTarget = false;
         var noteText = Text(Fill(note.Transform, "Label", 4f), "", 30f, Palette.Yellow);
         note.SceneObject.SetActive(false);
