@@ -213,13 +213,13 @@ public class SpawnerManager : Component
         }
     }
 
-    /// <summary>Creates <paramref name="_count"/> cars of level <paramref name="_level"/> one after another (the rewarded bonus).</summary>
-    public IEnumerator IE_MultiplyCarCreate(int _count, int _level = 1)
+    /// <summary>Creates <paramref name="_count"/> level-1 cars one after another (the rewarded bonus).</summary>
+    public IEnumerator IE_MultiplyCarCreate(int _count)
     {
         var wait = new WaitSeconds(2f * m_SpawnTime);
         for (var i = 0; i < _count; i++)
         {
-            AddCar(_level);
+            AddCar(1);
             yield return wait;
         }
         yield return null;

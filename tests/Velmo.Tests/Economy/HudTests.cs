@@ -70,30 +70,6 @@ public class HudTests : IDisposable
         Assert.Equal(1, IncrementalManager.Instance.GetProperty("AddCar")!.m_CurrentValueIndex);
     }
 
-    [Theory]
-    // the step's value, the car it brings, the card's figure
-    [InlineData(1f, 1, "+1")]
-    [InlineData(3f, 3, "LV3")]   // a late step brings a higher car
-    [InlineData(99f, 10, "LV10")] // never above the top car level
-    [InlineData(float.NaN, 1, "+NaN")]
-    public void A_car_step_brings_a_car_of_the_level_its_value_names(float value, int level, string figure)
-    {
-        // Guards against late car steps that add only level-1 cars, which leave the late game hour-long plateaus.
-        var add = Hud.m_CarAddPropertyButton!;
-        var step = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!;
-        step.m_Value = value;
-        Coins = step.m_Cost;
-        var saved = PlayerData.Instance!.m_Data.m_Cars;
-        var before = saved.Count;
-        _kit.Runner.RunFrames(2);
-        Assert.Equal(figure, add.m_ValueText!.Text);
-        _kit.Engine.Input.Tap(add.GetComponent<UIRect>()!.Rect.Center);
-        _kit.Runner.RunFor(0.5);
-        Assert.Equal(before + 1, saved.Count);
-        Assert.Equal(level, saved[0]);
-        Assert.Contains(LevelManager.Instance!.m_SpawnerManager!.m_CarList, c => c.m_CarData?.m_Level == level);
-    }
-
     [Fact]
     public void The_income_boost_doubles_payouts_for_its_duration_with_a_countdown()
     {

@@ -1,7 +1,6 @@
 using Velmo.Core.UI;
 using Velmo.Data.Local;
 using Velmo.Engine;
-using Velmo.IncrementalIdle;
 using Velmo.Managers;
 
 namespace Velmo.UI;
@@ -42,33 +41,21 @@ public class GameScreen : Screen<GameScreen>
     public void OnAddCar()
     {
         var button = m_CarAddPropertyButton;
-        var level = AddedCarLevel();
         if (button is { IsAdFace: true })
             AdsManager.Instance?.ShowRewarded(() =>
             {
-                if (Spawner is { } s) StartRoutine(s.IE_MultiplyCarCreate(2, level));
+                if (Spawner is { } s) StartRoutine(s.IE_MultiplyCarCreate(2));
                 button.OnClick();
             }, null, null);
         else
         {
             // A car paid for waits out the spawn cool-down rather than being refused after the charge.
-            Spawner?.AddCarWhenReady(level);
+            Spawner?.AddCarWhenReady(1);
             button?.OnClick();
         }
         if (!TutorialActive) return;
         m_TutorialManager!.ReachStep(1);
         Reveal(1);
-    }
-
-    /// <summary>
-    /// The level of the car the next "AddCar" step brings: its value. Late steps bring higher cars, so the
-    /// fleet keeps climbing when each car level needs three of the one below.
-    /// </summary>
-    public static int AddedCarLevel()
-    {
-        var value = IncrementalManager.Instance?.GetProperty("AddCar")?.GetNextValue()?.m_Value ?? 1f;
-        var top = Math.Max(1, Spawner?.TopLevel ?? 1);
-        return float.IsFinite(value) ? Math.Clamp((int)value, 1, top) : 1;
     }
 
     public void OnMerge()

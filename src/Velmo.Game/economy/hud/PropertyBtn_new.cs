@@ -98,10 +98,7 @@ public class PropertyBtn_new : Component
             if (m_ValueText is not null && next.m_Value != _shownValue)
             {
                 _shownValue = next.m_Value;
-                // A car step's value is the level of the car it brings; beyond level 1 that is what the card says.
-                m_ValueText.Text = m_PropertyId == "AddCar" && next.m_Value > 1f
-                    ? "LV" + Velmo.UI.GameScreen.AddedCarLevel().ToString(CultureInfo.InvariantCulture)
-                    : "+" + next.m_Value.ToString(CultureInfo.InvariantCulture);
+                m_ValueText.Text = "+" + next.m_Value.ToString(CultureInfo.InvariantCulture);
             }
         }
         else
