@@ -142,7 +142,7 @@ public static class LevelCameraBuilder
         foreach (var c in candidates)
         {
             if (c.Distance > closest * 1.12f) continue;
-            Fits(points, new Vector3(0f, 0f, c.Slide), back, c.Distance, out var middle);
+            Fits(points, new Vector3(0f, 0f, c.Slide), back, c.Distance, out var middle, wantMiddle: true);
             var off = MathF.Abs(middle - (Top + Bottom) / 2f);
             if (off >= bestOff) continue;
             bestOff = off;
@@ -153,7 +153,7 @@ public static class LevelCameraBuilder
     }
 
     /// <summary>Whether every point shows inside the free part of the screen; <paramref name="middle"/> is the middle of their span on the canvas.</summary>
-    private static bool Fits(List<Vector3> points, Vector3 aim, Vector3 back, float distance, out float middle)
+    private static bool Fits(List<Vector3> points, Vector3 aim, Vector3 back, float distance, out float middle, bool wantMiddle = false)
     {
         middle = 0f;
         float low = float.MaxValue, high = float.MinValue;
@@ -175,7 +175,12 @@ public static class LevelCameraBuilder
             var cy = (1f - y) / 2f * Canvas.ReferenceSize.Y;
             low = MathF.Min(low, cy);
             high = MathF.Max(high, cy);
-            if (cx < Side || cx > Canvas.ReferenceSize.X - Side || cy < Top || cy > Bottom) fits = false;
+            if (cx < Side || cx > Canvas.ReferenceSize.X - Side || cy < Top || cy > Bottom)
+            {
+                // The search only asks yes or no; the span's middle is wanted of a fit alone.
+                if (!wantMiddle) return false;
+                fits = false;
+            }
         }
         middle = (low + high) / 2f;
         return fits;
