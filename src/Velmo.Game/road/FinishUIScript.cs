@@ -29,9 +29,6 @@ public class FinishUIScript : Component
     /// <summary>The finish line whose pass the label shows now (none when shown on its own).</summary>
     public FinishScript? Line => _showing ? _line : null;
 
-    /// <summary>Whether a showing is running.</summary>
-    public bool Showing => _showing;
-
     private Vector3 _origin;
     private float _age;
     private bool _showing;
