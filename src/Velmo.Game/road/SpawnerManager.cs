@@ -190,6 +190,34 @@ public class SpawnerManager : Component
         m_isFirstCreate = false;
     }
 
+    /// <summary>
+    /// A first play left before the tutorial's end: the cars bought in it are in the save, so they come
+    /// back, instead of two new ones added to the save while the saved ones never drove again.
+    /// </summary>
+    private IEnumerator IE_ResumeFirstPlayFleet()
+    {
+        var saved = PlayerData.Instance!.m_Data.m_Cars;
+        KeepSavedFleetPlayable(saved);
+        var toRestore = saved.GetRange(0, saved.Count);
+        var wait = new WaitSeconds(2f * m_SpawnTime);
+        m_isFirstCreate = true;
+        foreach (var level in toRestore)
+        {
+            while (!m_CarSpawnable) yield return null;
+            AddCar(level, restored: true);
+            yield return wait;
+        }
+        m_isFirstCreate = false;
+        // The tutorial starts with two cars; one that was left with fewer gets the rest.
+        while (m_CarList.Count < 2)
+        {
+            while (!m_CarSpawnable) yield return null;
+            AddCar(1);
+            yield return wait;
+        }
+        if (LevelManager.Instance?.m_MergeManager is { m_Mergable: true }) GameScreen.Instance?.ShowMergeButton(true);
+    }
+
     // Saved cars this level cannot make (a level above its top car, more cars than its longest
     // road holds) are brought into range in the record itself, so the next save holds what is driven.
     private void KeepSavedFleetPlayable(List<int> saved)
@@ -257,6 +285,11 @@ public class SpawnerManager : Component
     {
         if (PlayerData.Instance!.m_Data.m_isTutorialData)
         {
+            if (PlayerData.Instance.m_Data.m_Cars.Count > 0)
+            {
+                StartRoutine(IE_ResumeFirstPlayFleet());
+                return;
+            }
             AddCar(1);
             CoreUtilities.DelayedCall(0.5f, () => AddCar(1));
             return;

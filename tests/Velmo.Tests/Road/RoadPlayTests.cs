@@ -51,6 +51,24 @@ public class RoadPlayTests : IDisposable
         Assert.True(Level._SecValue > 0f);
     }
 
+    [Theory]
+    [InlineData(new[] { 2, 1, 1 }, new[] { 2, 1, 1 })]
+    [InlineData(new[] { 1 }, new[] { 1, 1 })] // left within the first half second: the tutorial's second car comes
+    public void A_first_play_left_before_the_tutorial_ends_brings_back_the_cars_bought_in_it(int[] saved, int[] expected)
+    {
+        // Guards against a tutorial quit halfway losing the player's cars: two new cars drove, the bought ones stayed in the save and never drove again.
+        using var kit = new TestKit(loadBoot: false);
+        File.WriteAllText(Path.Combine(kit.DataDir, "data.json"), "{\"m_isTutorialData\":true,\"m_Cars\":[" + string.Join(",", saved) + "]}");
+        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
+        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900));
+        kit.Runner.RunFor(3.0);
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        Assert.Equal(expected.OrderBy(l => l), spawner.m_CarList.Select(c => c.m_CarData!.m_Level).OrderBy(l => l));
+        Assert.Equal(expected.OrderBy(l => l), PlayerData.Instance!.m_Data.m_Cars.OrderBy(l => l));
+        Assert.True(PlayerData.Instance.m_Data.m_isTutorialData, "the tutorial is still to finish");
+    }
+
     [Fact]
     public void A_car_on_a_booster_strip_runs_at_booster_speed_and_at_its_own_again_after_it()
     {
