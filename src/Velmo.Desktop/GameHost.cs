@@ -163,6 +163,8 @@ public static class GameHost
         catch (Exception e) when (!Debugger.IsAttached)
         {
             // Escaped the frame: the engine's state is suspect, so only the save, the report and one line.
+            // A display lost after this must not save that state again over the crash's own save.
+            if (window is not null) XDisplayGuard.OnLost(() => CrashGuard.CrashExitCode);
             crash.Crashed(e, game.SaveAfterCrash);
             return CrashGuard.CrashExitCode;
         }
