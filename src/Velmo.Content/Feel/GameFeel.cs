@@ -167,9 +167,12 @@ public static class GameFeel
         foreach (var card in All<PropertyBtn_new>(root)) popping.Add(card.Transform);
         foreach (var card in All<ShopItemCard>(root)) popping.Add(card.Transform);
         foreach (var button in All<CoreButton>(root))
-            button.m_ClickFeedback ??= popping.Contains(button.Transform)
-                ? Player(button.SceneObject, Sound(GameSounds.Button, 0.8f, 0.97f, 1.03f))
-                : Player(button.SceneObject, Sound(GameSounds.Button, 0.8f, 0.97f, 1.03f), Bump(button.Transform, 0.08f, 0.2f));
+        {
+            if (button.m_ClickFeedback is not null) continue;
+            var click = Player(button.SceneObject, Sound(GameSounds.Button, 0.8f, 0.97f, 1.03f));
+            if (!popping.Contains(button.Transform)) click.Add(Bump(button.Transform, 0.08f, 0.2f));
+            button.m_ClickFeedback = click;
+        }
 
         foreach (var card in All<PropertyBtn_new>(root))
             card.m_PurchaseFeedback ??= Player(card.SceneObject, new DrawOnTopFeedback(card.Transform), Bump(card.Transform, 0.16f, 0.32f), Sound(GameSounds.Upgrade, 0.9f), Haptic(HapticTypes.Success));
