@@ -128,6 +128,8 @@ public sealed partial class VelmoEngine : IDisposable
             _frame.Run();
             Routines.Step();
             _afterFrame.Run();
+            // Read again: a system registered during this frame has work for this frame's end.
+            systems = Services.SystemArray;
             for (var i = 0; i < systems.Length; i++) CallSystem(systems[i], SystemHook.EndFrame);
             RunDestroyQueue();
             Scenes.Advance();

@@ -68,6 +68,14 @@ public static class HudBuilder
         var mergeCall = Node(c, "MergeCall", new Vector2(0.5f, 1f), new Vector2(380f, 88f), new Vector2(0f, -373f - AdsBuilder.BannerHeight));
         hud.m_MergeButton = Button(mergeCall, "MERGE!", Color.FromHex(0x8E5CF0), hud.OnMerge, GameIcons.Merge, 54f);
         mergeCall.SceneObject.AddComponent<Pulse>();
+        // The call stands for the merge card: while the card offers an ad, the call says so.
+        var callOffer = Fill(mergeCall.Transform, "AdOffer");
+        var callBadge = Node(callOffer.Transform, "Ad", new Vector2(1f, 0f), new Vector2(64f, 38f), new Vector2(-26f, 4f));
+        Panel(callBadge, Palette.Orange, 19f).RaycastTarget = false;
+        Text(Fill(callBadge.Transform, "Label"), "AD", 26f, Color.White);
+        adMarks.Add(callBadge.SceneObject);
+        callOffer.SceneObject.SetActive(false);
+        hud.m_MergeCallAdMark = callOffer.SceneObject;
         mergeCall.SceneObject.SetActive(false);
 
         hud.m_BoostButtons = BuildBoosts(c, adMarks);

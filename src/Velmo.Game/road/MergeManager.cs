@@ -99,13 +99,11 @@ public class MergeManager : Component
             cars.RemoveAt(i);
             removed++;
         }
-        player.SaveData();
+        SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
 
         m_Mergable = false;
-        GameScreen.Instance?.ShowMergeButton(false);
         CoreUtilities.DelayedCall(1f, () => CreateMerged(_mergeLevel));
         m_MergeList.Clear();
-        GameScreen.Instance?.CheckInteractable(GameScreen.Instance.m_CarAddPropertyButton, true);
         LevelManager.Instance?.CheckSecCoinValue();
     }
 
@@ -124,7 +122,6 @@ public class MergeManager : Component
     private void CreateMerged(int level)
     {
         if (IsDestroyed) return;
-        if (m_Mergable) GameScreen.Instance?.ShowMergeButton(true);
         LevelManager.Instance?.m_SpawnerManager?.AddCarWhenReady(level);
         m_MergedFeedback?.Play();
         m_MergeFx?.Instantiate(m_MergePoint);

@@ -99,17 +99,12 @@ public class SpawnerManager : Component
                 var player = PlayerData.Instance!;
                 if (!restored) player.m_Data.m_Cars.Insert(0, _carLevel);
                 LevelManager.Instance?.m_MergeManager?.m_AllCarList.Add(script);
-                player.SaveData();
+                SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
                 if (m_StartSpline is not null) script.m_SplineController?.SetSpline(m_StartSpline);
             }
-            var merge = LevelManager.Instance?.m_MergeManager;
-            merge?.CheckMergeButton();
-            if (merge is { m_Mergable: true } && !m_isFirstCreate) GameScreen.Instance?.ShowMergeButton(true);
+            LevelManager.Instance?.m_MergeManager?.CheckMergeButton();
             LevelManager.Instance?.CheckSecCoinValue();
         }
-        var road = m_SplineManager;
-        if (road is { m_Splines.Count: > 0 } && CarsOnRoad >= road.m_Splines[Math.Clamp(road.m_CurrentSplineNumber, 0, road.m_Splines.Count - 1)].m_MaxCar)
-            GameScreen.Instance?.CheckInteractable(GameScreen.Instance.m_CarAddPropertyButton, false);
     }
 
     /// <summary>
@@ -186,7 +181,6 @@ public class SpawnerManager : Component
             yield return wait;
         }
         if (buttons is { Count: > 0 }) buttons[0].SetActive(true);
-        if (LevelManager.Instance?.m_MergeManager is { m_Mergable: true }) GameScreen.Instance?.ShowMergeButton(true);
         m_isFirstCreate = false;
     }
 
@@ -215,7 +209,6 @@ public class SpawnerManager : Component
             AddCar(1);
             yield return wait;
         }
-        if (LevelManager.Instance?.m_MergeManager is { m_Mergable: true }) GameScreen.Instance?.ShowMergeButton(true);
     }
 
     // Saved cars this level cannot make (a level above its top car, more cars than its longest
@@ -250,8 +243,6 @@ public class SpawnerManager : Component
             AddCar(1);
             yield return wait;
         }
-        yield return null;
-        if (LevelManager.Instance?.m_MergeManager is { m_Mergable: true }) GameScreen.Instance?.ShowMergeButton(true);
     }
 
     /// <summary>Creates the special car (3 × the income per second) on the start spline; the caller destroys it.</summary>

@@ -4,7 +4,6 @@ using Velmo.Core;
 using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.Managers;
-using Velmo.UI;
 
 /// <summary>
 /// The level's road: the layouts it morphs through, the finish lines the income upgrade switches on,
@@ -24,8 +23,6 @@ public class SplineManager : Component
     private static readonly Dictionary<string, object> NoParams = [];
     private WaitSeconds? _refreshWindow;
     private int _refreshes;
-
-    private static GameScreen? Hud => GameScreen.Instance;
 
     protected override void OnFirstFrame()
     {
@@ -87,11 +84,7 @@ public class SplineManager : Component
     /// <summary>The next layout, saved. Past the last layout nothing happens.</summary>
     public void UpgradeSplineButton()
     {
-        if (m_CurrentSplineNumber >= m_Splines.Count - 1)
-        {
-            Hud?.CheckInteractable(Hud.m_PathPropertyButton, false);
-            return;
-        }
+        if (m_CurrentSplineNumber >= m_Splines.Count - 1) return;
         StartRoutine(CheckSplineRefresh());
         m_CurrentSplineNumber++;
         var player = PlayerData.Instance!;
@@ -99,9 +92,6 @@ public class SplineManager : Component
         player.SaveData();
         SelectRoadCam(m_CurrentSplineNumber);
         m_Splines[m_CurrentSplineNumber].SetRoad();
-        if (m_CurrentSplineNumber >= m_Splines.Count - 1) Hud?.CheckInteractable(Hud.m_PathPropertyButton, false);
-        Hud?.CheckInteractable(Hud.m_CarAddPropertyButton, true);
-        Hud?.CheckInteractable(Hud.m_IncomePropertyButton, true);
         LevelManager.Instance?.CheckSecCoinValue();
     }
 
@@ -115,7 +105,6 @@ public class SplineManager : Component
         m_Splines[m_CurrentSplineNumber + 1].m_Ramp?.SetActive(false);
         m_Splines[m_CurrentSplineNumber].SetRoad();
         m_Splines[m_CurrentSplineNumber + 1].m_BoosterFx?.SetActive(false);
-        Hud?.CheckInteractable(Hud.m_PathPropertyButton, true);
     }
 
     /// <summary>One more finish line, saved.</summary>
@@ -127,8 +116,6 @@ public class SplineManager : Component
         player.m_Data.m_IncomeFlag = m_CurrentFinishLineNumber;
         player.SaveData();
         for (var i = 0; i < m_CurrentFinishLineNumber; i++) m_FinishLines[i].SceneObject.SetActive(true);
-        if (m_Splines.Count > 0 && m_CurrentFinishLineNumber > m_Splines[m_CurrentSplineNumber].m_MaxFinishLine)
-            Hud?.CheckInteractable(Hud.m_IncomePropertyButton, false);
         LevelManager.Instance?.CheckSecCoinValue();
     }
 

@@ -57,17 +57,88 @@ public class HudTests : IDisposable
     [Fact]
     public void A_tap_with_the_price_in_hand_performs_the_upgrade_and_charges_it()
     {
-        // Guards against an upgrade tap that charges without effect, or takes effect without charging.
+        // Guards against an upgrade tap that charges without effect, takes effect without charging, charges twice, or writes the save more than once.
         var add = Hud.m_CarAddPropertyButton!;
         var price = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
-        var cars = LevelManager.Instance!.m_SpawnerManager!.m_CarList.Count;
-        Coins = price;
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        var cars = spawner.m_CarList.Count;
+        _kit.Engine.Time.TimeScale = 0f; // the road stands still: the balance moves by the purchase alone
+        Coins = 2 * price;                // so a second charge shows
         _kit.Runner.RunFrames(2);
+        PlayerData.Instance!.SaveData();
+        var before = File.ReadAllText(PlayerData.SavePath);
         _kit.Engine.Input.Tap(add.GetComponent<UIRect>()!.Rect.Center);
+        _kit.Runner.RunFrames(3);
+        Assert.Equal((cars + 1, price, 1), (spawner.m_CarList.Count, Coins, IncrementalManager.Instance.GetProperty("AddCar")!.m_CurrentValueIndex));
+        var saved = PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!;
+        Assert.Equal((price, cars + 1), (saved.m_Currencies.m_Coin.m_Value, saved.m_Cars.Count));
+        // One write: the backup is the record from before the tap, not a half-made purchase.
+        Assert.Equal(before, File.ReadAllText(PlayerData.SavePath + ".bak"));
+    }
+
+    [Theory]
+    [InlineData("AddCar")]
+    [InlineData("Merge")]
+    [InlineData("Income")]
+    [InlineData("Path")]
+    public void An_upgrade_an_ad_paid_for_is_never_charged_though_the_fleet_earned_its_price_during_the_video(string id)
+    {
+        // Guards against the reward's purchase charging coins earned during the video, and its analytics name read from the face after it.
+        var button = new[] { Hud.m_CarAddPropertyButton!, Hud.m_MergePropertyButton!, Hud.m_IncomePropertyButton!, Hud.m_PathPropertyButton! }.Single(b => b.m_PropertyId == id);
+        if (id == "Merge") LevelManager.Instance!.m_SpawnerManager!.AddCarWhenReady(1); // a merge to pay for
         _kit.Runner.RunFor(0.5);
-        Assert.Equal(cars + 1, LevelManager.Instance.m_SpawnerManager.m_CarList.Count);
-        Assert.True(Coins < price, "the price was not charged");
-        Assert.Equal(1, IncrementalManager.Instance.GetProperty("AddCar")!.m_CurrentValueIndex);
+        _kit.Engine.Time.TimeScale = 0f;
+        var price = IncrementalManager.Instance!.GetProperty(id)!.GetNextValue()!.m_Cost;
+        Coins = price - 1;
+        _kit.Runner.RunFrames(2);
+        Assert.True(button.IsAdFace);
+        _kit.Engine.Input.Tap(button.GetComponent<UIRect>()!.Rect.Center);
+        _kit.Runner.RunFrames(2);
+        Coins = price + 100; // what the fleet earned while the video played
+        _kit.Runner.RunFor(Velmo.Engine.AdsSdk.DefaultRewardedVideoSeconds + 1.0);
+        Assert.Equal((price + 100, 1), (Coins, IncrementalManager.Instance.GetProperty(id)!.m_CurrentValueIndex));
+        var events = File.ReadAllText(Path.Combine(_kit.DataDir, "analytics.jsonl"));
+        Assert.Contains($"\"name\":\"rw_upgrade_{id}\"", events);
+        Assert.DoesNotContain($"\"name\":\"upgrade_{id}\"", events);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_merge_card_is_paid_only_for_a_merge_that_happens(bool triple)
+    {
+        // Guards against a merge card that charges and climbs its ladder while nothing merges.
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        if (triple) spawner.AddCarWhenReady(1);
+        _kit.Runner.RunFor(0.5);
+        _kit.Engine.Time.TimeScale = 0f;
+        var merge = Hud.m_MergePropertyButton!;
+        var price = IncrementalManager.Instance!.GetProperty("Merge")!.GetNextValue()!.m_Cost;
+        Coins = 2 * price;
+        _kit.Runner.RunFrames(2);
+        var cars = PlayerData.Instance!.m_Data.m_Cars.Count;
+        _kit.Engine.Input.Tap(merge.GetComponent<UIRect>()!.Rect.Center);
+        _kit.Runner.RunFrames(2);
+        var expected = triple ? (price, 1, cars - 3) : (2 * price, 0, cars);
+        Assert.Equal(expected, (Coins, IncrementalManager.Instance.GetProperty("Merge")!.m_CurrentValueIndex, PlayerData.Instance.m_Data.m_Cars.Count));
+        if (!triple) Assert.Equal(GameScreen.NoMergeYet, merge.GetComponent<UpgradeRefusal>()!.Refusal);
+    }
+
+    [Theory]
+    [InlineData(0, true)]       // the card offers an ad: so does the call
+    [InlineData(1_000_000, false)]
+    public void The_merge_call_says_AD_exactly_when_it_stands_for_the_cards_ad_offer(int coins, bool ad)
+    {
+        // Guards against a MERGE! call (or the M key) that starts a video without saying so.
+        LevelManager.Instance!.m_SpawnerManager!.AddCarWhenReady(1);
+        _kit.Runner.RunFor(0.5);
+        _kit.Engine.Time.TimeScale = 0f;
+        Coins = coins;
+        _kit.Runner.RunFrames(2);
+        var call = Hud.m_MergeButton!.SceneObject;
+        Assert.True(call.ActiveInHierarchy);
+        Assert.Equal(ad, Hud.m_MergePropertyButton!.IsAdFace);
+        Assert.Equal(ad, Hud.m_MergeCallAdMark!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -50,17 +50,21 @@ public class IncrementalManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, 0)]   // exactly the price: charged to 0
-    [InlineData(25, 15)]
-    [InlineData(4, 4)]    // less than the price (an ad paid): nothing charged, the level still rises
-    public void Buying_charges_only_a_covered_price_raises_one_level_and_saves(int balance, int after)
+    [InlineData(10, Payer.Coins, 0, 1)]   // exactly the price: charged to 0
+    [InlineData(25, Payer.Coins, 15, 1)]
+    [InlineData(4, Payer.Coins, 4, 0)]    // coins short: nothing bought
+    [InlineData(4, Payer.Ad, 4, 1)]       // an ad paid: nothing charged, the level still rises
+    [InlineData(40, Payer.Ad, 40, 1)]     // an ad paid while the balance covers the price: still nothing charged
+    public void Buying_charges_the_price_once_only_when_coins_pay_raises_one_level_and_saves(int balance, Payer payer, int after, int level)
     {
-        // Guards against charging what the player cannot pay, or an upgrade that is not saved.
+        // Guards against charging an upgrade an ad paid for, charging twice, granting a coin purchase the balance cannot pay, or an upgrade that is not saved.
         Manager.Init();
         Coins = balance;
-        Manager.IncrementValue("AddCar");
-        Assert.Equal(after, Coins);
-        Assert.Equal(1, P("AddCar").m_CurrentValueIndex);
+        Manager.IncrementValue("AddCar", payer);
+        Assert.Equal((after, level), (Coins, P("AddCar").m_CurrentValueIndex));
+        SaveAtFrameEnd.Of(_kit.Engine).Flush(); // what the frame's end does
+        Assert.Equal(level == 1, File.Exists(PlayerData.SavePath));
+        if (level == 0) return;
         var saved = File.ReadAllText(PlayerData.SavePath);
         Assert.Contains("{\"m_Id\":\"AddCar\",\"m_LevelIndex\":1}", saved);
         Assert.Contains($"\"m_Value\":{after},", saved);
@@ -74,6 +78,7 @@ public class IncrementalManagerTests : IDisposable
         Coins = 100;
         Assert.Null(P("Path").GetNextValue());
         Manager.IncrementValue("Path");
+        SaveAtFrameEnd.Of(_kit.Engine).Flush();
         Assert.True(_kit.Logged(LogKind.Info, "Max Level (Path)"));
         Assert.Equal(100, Coins);
         Assert.False(File.Exists(PlayerData.SavePath));
@@ -93,7 +98,7 @@ public class IncrementalManagerTests : IDisposable
 
         string? upgraded = null;
         Manager.onPropertyUpgraded = (id, value) => upgraded = $"{id}:{value.m_Value}";
-        Manager.IncrementValue("Merge");
+        Manager.IncrementValue("Merge", Payer.Ad);
         Assert.Equal("Merge:2", upgraded);
         Assert.Equal(["AddCar", "Merge", "Income", "Path", "Gone"], Player.m_Data.m_IncrementalData.m_Data.Select(e => e.m_Id));
         Assert.Equal(2, Player.m_Data.m_IncrementalData.m_Data.Single(e => e.m_Id == "Gone").m_LevelIndex);
@@ -113,7 +118,7 @@ public class IncrementalManagerTests : IDisposable
         Manager.Init();
         Assert.Equal(2, P("Income").m_CurrentValueIndex);
         Assert.True(_kit.Logged(LogKind.Warning, "Saved level 7 of \"Income\" is above its ladder (0..2); the ladder stands at its top"));
-        Manager.IncrementValue("Merge");
+        Manager.IncrementValue("Merge", Payer.Ad);
         Assert.Equal(7, Player.m_Data.m_IncrementalData.m_Data.Single(e => e.m_Id == "Income").m_LevelIndex);
 
         RemoteVariables.Instance!.m_IncrementalData.m_List[2] = Ladder("Income", 10);

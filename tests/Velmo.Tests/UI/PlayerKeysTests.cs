@@ -46,6 +46,8 @@ public class PlayerKeysTests : IDisposable
         // Guards against a shortcut that skips the button's price, its checks or its analytics event.
         var property = IncrementalManager.Instance!.GetProperty(ladder)!;
         var price = property.GetNextValue()!.m_Cost;
+        // A merge card is paid only for a merge that happens: a third car makes one.
+        if (ladder == "Merge") LevelManager.Instance!.m_SpawnerManager!.AddCarWhenReady(1);
         Coins = price;
         _kit.Runner.RunFrames(1);
         Press(key);

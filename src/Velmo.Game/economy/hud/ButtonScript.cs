@@ -52,11 +52,16 @@ public class ButtonScript : Component
     /// <summary>Bound to the button's tap.</summary>
     public void StartTimer() => AdsManager.Instance?.ShowRewarded(OnRewarded, null, null);
 
+    // The watched ad paid; the boost goes through the purchase path like every other purchase.
     private void OnRewarded()
     {
-        StartRoutine(IE_DurationTimer());
+        _startBoost ??= () => StartRoutine(IE_DurationTimer());
+        if (Velmo.IncrementalIdle.IncrementalManager.Instance is { } manager) manager.Purchase(null, Velmo.IncrementalIdle.Payer.Ad, null, _startBoost);
+        else _startBoost();
         SceneObject.Engine.Analytics.CustomEvent(m_eventId, GameManager.m_CurrentLevelIndex + 1);
     }
+
+    private Action? _startBoost;
 
     /// <summary>The offer returns.</summary>
     public virtual void m_ShowFunc()

@@ -1,6 +1,7 @@
 using Velmo.Core.UI;
 using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.IncrementalIdle;
 using Velmo.Managers;
 
 namespace Velmo.UI;
@@ -24,6 +25,15 @@ public class GameScreen : Screen<GameScreen>
     /// <summary>The group of timed boost buttons.</summary>
     public SceneObject? m_BoostButtons;
     public TutorialManager? m_TutorialManager;
+    /// <summary>The merge call's "AD" marker: shown while the call stands for the merge card's ad offer.</summary>
+    public SceneObject? m_MergeCallAdMark;
+
+    /// <summary>What the merge card says when tapped with no three cars of one level on the road.</summary>
+    public const string NoMergeYet = "NEED 3 ALIKE";
+
+    private bool? _roadFull;
+    private bool? _linesFull;
+    private bool? _lastLayout;
 
     protected override (string Show, string Hide)? LoopEvents => ("PlayStart", "PlayEnd");
 
@@ -41,18 +51,15 @@ public class GameScreen : Screen<GameScreen>
     public void OnAddCar()
     {
         var button = m_CarAddPropertyButton;
-        if (button is { IsAdFace: true })
-            AdsManager.Instance?.ShowRewarded(() =>
+        if (button is null) return;
+        // Who pays is read here, at the tap: coins earned during the video must not be charged after it.
+        if (button.PayerNow == Payer.Ad)
+            AdsManager.Instance?.ShowRewarded(() => button.Buy(Payer.Ad, null, () =>
             {
                 if (Spawner is { } s) StartRoutine(s.IE_MultiplyCarCreate(2));
-                button.OnClick();
-            }, null, null);
-        else
-        {
-            // A car paid for waits out the spawn cool-down rather than being refused after the charge.
-            Spawner?.AddCarWhenReady(1);
-            button?.OnClick();
-        }
+            }), null, null);
+        // A car paid for waits out the spawn cool-down rather than being refused after the charge.
+        else if (!button.Buy(Payer.Coins, null, () => Spawner?.AddCarWhenReady(1))) return;
         if (!TutorialActive) return;
         m_TutorialManager!.ReachStep(1);
         Reveal(1);
@@ -62,61 +69,65 @@ public class GameScreen : Screen<GameScreen>
     {
         if (TutorialActive)
         {
-            Merger?.MergeButton();
+            if (m_MergePropertyButton?.Buy(Payer.Coins, MergePending, () => Merger!.MergeButton()) != true) return;
             m_TutorialManager!.ReachStep(2);
             Reveal(2);
-            m_MergePropertyButton?.OnClick();
             return;
         }
-        Upgrade(m_MergePropertyButton, () => Merger?.MergeButton());
+        Upgrade(m_MergePropertyButton, MergePending, () => Merger!.MergeButton());
     }
 
     public void OnIncome()
     {
         if (TutorialActive)
         {
-            Road?.AddFinishLineButton();
+            if (m_IncomePropertyButton?.Buy(Payer.Coins, FinishLineLeft, () => Road!.AddFinishLineButton()) != true) return;
             m_TutorialManager!.ReachStep(3);
             Reveal(3);
-            m_IncomePropertyButton?.OnClick();
             return;
         }
-        Upgrade(m_IncomePropertyButton, () => Road?.AddFinishLineButton());
+        Upgrade(m_IncomePropertyButton, FinishLineLeft, () => Road!.AddFinishLineButton());
     }
 
     public void OnPathUpgrade()
     {
         if (TutorialActive)
         {
-            Road?.UpgradeSplineButton();
+            // The tutorial's end rides on the road's own save, so the last step writes the record once.
+            if (m_PathPropertyButton?.Buy(Payer.Coins, LayoutLeft, () =>
+            {
+                PlayerData.Instance!.m_Data.m_isTutorialData = false;
+                Road!.UpgradeSplineButton();
+            }) != true) return;
             m_TutorialManager!.ReachStep(4);
             m_TutorialManager.m_isTutorialActive = false;
-            var player = PlayerData.Instance!;
-            player.m_Data.m_isTutorialData = false;
-            player.SaveData();
             m_TutorialManager.m_NextMap?.SetActive(true);
             m_BoostButtons?.SetActive(true);
-            if (Merger is { m_Mergable: true }) ShowMergeButton(true);
-            m_PathPropertyButton?.OnClick();
             return;
         }
-        Upgrade(m_PathPropertyButton, () => Road?.UpgradeSplineButton());
+        Upgrade(m_PathPropertyButton, LayoutLeft, () => Road!.UpgradeSplineButton());
     }
 
-    /// <summary>Outside the tutorial: through a rewarded ad when the ad face shows, else at once; then the step is bought.</summary>
-    private static void Upgrade(PropertyBtn_new? button, Action effect)
+    // What each card's effect needs to have something to do: a card that would change nothing is not paid.
+    private static bool MergePending() => Merger is { m_Mergable: true };
+    private static bool FinishLineLeft() => Road is { } r && r.m_CurrentFinishLineNumber < r.m_FinishLines.Count;
+    private static bool LayoutLeft() => Road is { } r && r.m_CurrentSplineNumber < r.m_Splines.Count - 1;
+
+    /// <summary>
+    /// Outside the tutorial: who pays is decided now, from the face the player tapped. An ad face asks
+    /// for a rewarded ad, and the watched ad pays; a price face is paid in coins at once.
+    /// </summary>
+    private static void Upgrade(PropertyBtn_new? button, Func<bool> canApply, Action effect)
     {
-        if (button is { IsAdFace: true })
+        if (button is null) return;
+        if (button.PayerNow == Payer.Ad)
         {
-            AdsManager.Instance?.ShowRewarded(() =>
-            {
-                effect();
-                button.OnClick();
-            }, null, null);
+            // No video for an upgrade that has nothing to do: it could not be granted after it.
+            if (!canApply()) return;
+            AdsManager.Instance?.ShowRewarded(() => button.Buy(Payer.Ad, canApply, effect), null, null);
             return;
         }
-        effect();
-        button?.OnClick();
+        button.Buy(Payer.Coins, canApply, effect);
     }
 
     private void Reveal(int entry)
@@ -139,7 +150,43 @@ public class GameScreen : Screen<GameScreen>
     }
 
     /// <summary>Shows or hides the merge call-to-action. The tutorial's pointer stands in for it while the tutorial runs.</summary>
-    public void ShowMergeButton(bool show) => m_MergeButton?.SceneObject.SetActive(show && !TutorialActive);
+    public void ShowMergeButton(bool show)
+    {
+        if (m_MergeButton is not { } call) return;
+        var shown = show && !TutorialActive;
+        if (call.SceneObject.ActiveSelf != shown) call.SceneObject.SetActive(shown);
+    }
+
+    // The HUD reads what it shows from the road once the frame's changes are made: the road and the
+    // merge logic know nothing of cards.
+    protected override void OnAfterFrame()
+    {
+        if (LevelManager.Instance is not { } level) return;
+        var spawner = level.m_SpawnerManager;
+        // A fleet being restored shows the call once the whole fleet is back.
+        var pending = level.m_MergeManager is { m_Mergable: true };
+        ShowMergeButton(pending && spawner is { m_isFirstCreate: false });
+        if (m_MergePropertyButton is { } merge)
+        {
+            merge.m_WaitingFor = pending ? null : NoMergeYet;
+            if (!pending && merge.m_Btn is { Interactable: true } b) b.Interactable = false;
+        }
+        if (m_MergeCallAdMark is { } mark && mark.ActiveSelf != (m_MergePropertyButton?.IsAdFace ?? false))
+            mark.SetActive(!mark.ActiveSelf);
+        if (level.m_SplineManager is not { m_Splines.Count: > 0 } road) return;
+        var layout = road.m_Splines[Math.Clamp(road.m_CurrentSplineNumber, 0, road.m_Splines.Count - 1)];
+        Follow(m_CarAddPropertyButton, ref _roadFull, spawner is not null && spawner.CarsOnRoad >= layout.m_MaxCar);
+        Follow(m_IncomePropertyButton, ref _linesFull, road.m_CurrentFinishLineNumber > layout.m_MaxFinishLine);
+        Follow(m_PathPropertyButton, ref _lastLayout, road.m_CurrentSplineNumber >= road.m_Splines.Count - 1);
+    }
+
+    // Blocks or frees a card when what blocks it changes; a block set by hand stays until then.
+    private void Follow(PropertyBtn_new? button, ref bool? was, bool blocked)
+    {
+        if (was == blocked) return;
+        was = blocked;
+        CheckInteractable(button, !blocked);
+    }
 
     public void OnClickIncreaseCoin() => PlayerData.Instance?.IncreaseInGameCoin(10);
     public void OnClickDecreaseCoin() => PlayerData.Instance?.DecreaseInGameCoin(10);

@@ -29,6 +29,11 @@ public class PropertyBtn_new : Component
     public bool m_isInteractable = true;
     /// <summary>Played when a level of the ladder is bought (paid or watched for).</summary>
     public FeedbackPlayer? m_PurchaseFeedback;
+    /// <summary>
+    /// What the upgrade waits for before it has anything to do (the merge card: three cars alike), or
+    /// null. While set, the card takes no tap, paid or watched for, and a tap hears why.
+    /// </summary>
+    public string? m_WaitingFor;
 
     // Texts are made only when their figure changes, so a steady HUD frame allocates nothing.
     private int _shownLevel = -1;
@@ -44,18 +49,31 @@ public class PropertyBtn_new : Component
 
     protected override void OnFrame() => UpdateState();
 
+    /// <summary>Who pays for a tap now: an ad while the ad face shows, else coins. Read at the tap, never after the ad.</summary>
+    public Payer PayerNow => IsAdFace ? Payer.Ad : Payer.Coins;
+
     public void OnClick() => IncrementValue(IsAdFace);
 
-    public void IncrementValue(bool _isRewarded)
+    public void IncrementValue(bool _isRewarded) => Buy(_isRewarded ? Payer.Ad : Payer.Coins, null, null);
+
+    /// <summary>
+    /// Buys this card's next step through the one purchase path, paid by <paramref name="_payer"/>
+    /// (decided at the tap); the analytics name follows the payer. True when it was bought.
+    /// </summary>
+    public bool Buy(Payer _payer, Func<bool>? _canApply, Action? _effect)
     {
-        var property = IncrementalManager.Instance?.GetProperty(m_PropertyId);
-        var before = property?.m_CurrentValueIndex;
-        IncrementalManager.Instance?.IncrementValue(m_PropertyId);
-        if (property is not null && property.m_CurrentValueIndex != before) m_PurchaseFeedback?.Play();
-        var name = (_isRewarded ? "rw_" : "") + "upgrade_" + m_PropertyId;
-        SceneObject.Engine.Analytics.CustomEvent(name, GameManager.m_CurrentLevelIndex + 1);
-        EngineLog.Info(name);
+        var manager = IncrementalManager.Instance;
+        if (manager is null) return false;
+        var bought = manager.Purchase(m_PropertyId, _payer, _canApply, _effect);
+        if (bought)
+        {
+            m_PurchaseFeedback?.Play();
+            var name = (_payer == Payer.Ad ? "rw_" : "") + "upgrade_" + m_PropertyId;
+            SceneObject.Engine.Analytics.CustomEvent(name, GameManager.m_CurrentLevelIndex + 1);
+            EngineLog.Info(name);
+        }
         UpdateState();
+        return bought;
     }
 
     public void UpdateState()
@@ -120,6 +138,7 @@ public class PropertyBtn_new : Component
                 m_ValueText.Text = "";
             }
         }
+        if (m_WaitingFor is not null) SetInteractable(false);
         if (m_LevelText is not null && level != _shownLevel)
         {
             _shownLevel = level;

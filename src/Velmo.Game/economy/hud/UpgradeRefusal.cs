@@ -39,6 +39,7 @@ public class UpgradeRefusal : Component
             if (m_Button.m_Btn is { Interactable: true }) return null;
             var next = IncrementalManager.Instance?.GetProperty(m_Button.m_PropertyId)?.GetNextValue();
             if (next is null) return "ALL DONE";
+            if (m_Button.m_WaitingFor is { } waiting) return waiting;
             if (m_Button.m_isMax) return m_Button.m_PropertyId == "AddCar" ? "ROAD FULL" : "MAX";
             return "NEED $" + next.m_Cost.ToString(CultureInfo.InvariantCulture);
         }

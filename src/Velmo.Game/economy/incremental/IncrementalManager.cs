@@ -54,28 +54,60 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
         }
     }
 
-    /// <summary>Buys the next level of a ladder: charges it when the balance covers it (an ad pays otherwise), raises the ladder and saves.</summary>
-    public void IncrementValue(string _propertyId)
+    /// <summary>Buys the next level of a ladder with coins: the price is charged once, or nothing happens.</summary>
+    public void IncrementValue(string _propertyId) => Purchase(_propertyId, Payer.Coins, null, null);
+
+    /// <summary>Buys the next level of a ladder, paid by <paramref name="_payer"/>.</summary>
+    public void IncrementValue(string _propertyId, Payer _payer) => Purchase(_propertyId, _payer, null, null);
+
+    /// <summary>
+    /// The one path of every purchase: check it can happen, charge (coins only), raise the ladder,
+    /// apply the effect, and mark the record for the frame's one write. <paramref name="_propertyId"/>
+    /// null buys an effect without a ladder (a boost an ad paid for). <paramref name="_canApply"/> says
+    /// whether the effect has anything to do now (a merge is pending, the road has a next layout):
+    /// when it has not, nothing is charged or raised. True when the purchase was made.
+    /// </summary>
+    public bool Purchase(string? _propertyId, Payer _payer, Func<bool>? _canApply, Action? _effect)
     {
-        var property = Find(_propertyId);
-        if (property is null)
-        {
-            CoreLogger.LogError(SceneObject.Name, "Property Not Found (" + _propertyId + ")");
-            return;
-        }
         var player = PlayerData.Instance!;
-        var balance = player.m_Data.m_Currencies.m_Coin.m_Value;
-        var next = property.GetNextValue();
-        if (next is null)
+        IncrementalProperty? property = null;
+        IncrementalValue? next = null;
+        if (_propertyId is not null)
         {
-            EngineLog.Info("Max Level (" + _propertyId + ")");
-            return;
+            property = Find(_propertyId);
+            if (property is null)
+            {
+                CoreLogger.LogError(SceneObject.Name, "Property Not Found (" + _propertyId + ")");
+                return false;
+            }
+            next = property.GetNextValue();
+            if (next is null)
+            {
+                EngineLog.Info("Max Level (" + _propertyId + ")");
+                return false;
+            }
+            var balance = player.m_Data.m_Currencies.m_Coin.m_Value;
+            if (_payer == Payer.Coins && balance < next.m_Cost)
+            {
+                EngineLog.Info($"Not bought ({_propertyId}): the price {next.m_Cost} is more than the balance {balance}.");
+                return false;
+            }
         }
-        if (balance >= next.m_Cost) player.DecreaseCoin(next.m_Cost);
-        property.IncrementValue();
-        UpdatePlayerData();
-        onPropertyUpgraded?.Invoke(_propertyId, property.m_Values[property.m_CurrentValueIndex]);
-        player.SaveData();
+        if (_canApply is not null && !_canApply())
+        {
+            EngineLog.Info($"Not bought ({_propertyId ?? "effect"}): there is nothing for it to do now.");
+            return false;
+        }
+        if (property is not null && next is not null)
+        {
+            if (_payer == Payer.Coins) player.DecreaseCoin(next.m_Cost);
+            property.IncrementValue();
+            UpdatePlayerData();
+        }
+        _effect?.Invoke();
+        if (property is not null) Handlers.Raise(onPropertyUpgraded, _propertyId!, property.m_Values[property.m_CurrentValueIndex]);
+        SaveAtFrameEnd.Of(Engine).MarkDirty();
+        return true;
     }
 
     /// <summary>The first ladder with this id, or null after the error "Property Not Found (id)".</summary>
