@@ -103,4 +103,61 @@ public class AutoSaveTests
         Velmo.Data.ShopData.Instance!.LoadStates();
         Assert.Equal(Velmo.Data.ShopItem.State.Purchased, Velmo.Data.ShopData.Instance.GetById("PaintCherry")!.m_DynamicData.m_State);
     }
+
+    /// <summary>A disk that takes three seconds to write anything: every duration timed on this clock reads as three seconds.</summary>
+    private sealed class SlowDiskClock(DateTimeOffset start) : TimeProvider
+    {
+        private long _ticks = start.UtcTicks;
+
+        public override DateTimeOffset GetUtcNow() => new(_ticks, TimeSpan.Zero);
+
+        public override long GetTimestamp() => _ticks += TimeSpan.TicksPerSecond * 3;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    }
+
+    [Theory]
+    [InlineData("tapping")]
+    [InlineData("idle")]
+    [InlineData("ad on screen")]
+    [InlineData("pop-up open")]
+    [InlineData("tutorial")]
+    [InlineData("slow frames")]
+    [InlineData("slow disk")]
+    public void The_save_on_disk_is_never_more_than_the_interval_behind_the_game_in_any_kind_of_play(string play)
+    {
+        // Guards against progress a kill would lose beyond the designer's bound: frames slower than the slow-frame rule let count, or one slow write stretching the next turn tenfold.
+        var start = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        var still = new SettableClock(start);
+        TimeProvider clock = play == "slow disk" ? new SlowDiskClock(start) : still;
+        using var kit = new TestKit(loadBoot: false, clock: clock);
+        if (play != "tutorial") File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1,2]}");
+        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
+        kit.Engine.FindObject("GameManager")!.AddComponent<Velmo.LevelLoop.AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => Velmo.UI.GameScreen.Instance?.m_State == Velmo.Core.UI.Screen.State.Shown, 900));
+        const float interval = 2f;
+        PlayerData.Instance!.m_AutoSaveSeconds = interval;
+        if (play == "ad on screen") kit.Engine.Ads.ShowInterstitial();
+        if (play == "pop-up open") Velmo.UI.GameScreen.Instance!.m_UnlockCarScript!.ShowUnlock();
+
+        // Slow frames: half a second each on the real clock, of which the game counts the slow-frame rule's 0.1 s.
+        var slow = play == "slow frames";
+        var frame = slow ? 0.5 : 1.0 / 60.0;
+        double now = 0, behindSince = -1, worst = 0;
+        while (now < 40.0)
+        {
+            if (play == "tapping" && (int)(now * 4) != (int)((now + frame) * 4)) kit.Engine.Input.Tap(new System.Numerics.Vector2(500f, 900f));
+            if (slow) still.Advance(TimeSpan.FromSeconds(frame));
+            kit.Engine.Step(slow ? EngineTime.MaxFrameTime : (float)frame);
+            now += frame;
+            var onDisk = File.Exists(PlayerData.SavePath) ? File.ReadAllText(PlayerData.SavePath) : "";
+            if (onDisk == PlayerData.Instance!.ToJson()) behindSince = -1;
+            else
+            {
+                if (behindSince < 0) behindSince = now - frame;
+                worst = Math.Max(worst, now - behindSince);
+            }
+        }
+        Assert.True(worst <= interval + frame + 1e-6, $"{play}: the save was {worst:0.00} s behind the game (bound {interval} s)");
+    }
 }
