@@ -31,6 +31,7 @@ public class ButtonScript : Component
     protected virtual (float Duration, float Cooldown)? RemoteTimes(Velmo.Data.Remote.Parameters p) => null;
 
     private bool _boosting;
+    private Action? _startBoost;
 
     // Enabling reloads the times, so a remote retune reaches the next boost.
     protected override void OnEnable()
@@ -56,12 +57,11 @@ public class ButtonScript : Component
     private void OnRewarded()
     {
         _startBoost ??= () => StartRoutine(IE_DurationTimer());
-        if (Velmo.IncrementalIdle.IncrementalManager.Instance is { } manager) manager.Purchase(null, Velmo.IncrementalIdle.Payer.Ad, null, _startBoost);
+        if (Velmo.IncrementalIdle.IncrementalManager.Instance is { } manager) manager.Pay(m_eventId, 0, Velmo.IncrementalIdle.Payer.Ad, null, _startBoost);
         else _startBoost();
         SceneObject.Engine.Analytics.CustomEvent(m_eventId, GameManager.m_CurrentLevelIndex + 1);
     }
 
-    private Action? _startBoost;
 
     /// <summary>The offer returns.</summary>
     public virtual void m_ShowFunc()

@@ -48,15 +48,22 @@ public class UnlockCarScript : Component
 
     public void OnClickYes() => AdsManager.Instance?.ShowRewarded(() =>
     {
-        var level = Player.m_Data.m_MergeLevelIndex;
-        // A car already paid for: it waits out the spawn cool-down instead of being refused.
-        LevelManager.Instance?.m_SpawnerManager?.AddCarWhenReady(level);
-        if (Player.m_Data.m_MergeLevelIndex >= _tempMergeLevel) Player.m_Data.m_MergeLevelIndex++;
+        // The watched ad paid for the car: it goes through the purchase path, charging nothing.
+        if (Velmo.IncrementalIdle.IncrementalManager.Instance is { } manager) manager.Pay("unlock_more_car", 0, Velmo.IncrementalIdle.Payer.Ad, null, GiveCar);
+        else GiveCar();
         m_NoButton?.SetActive(false);
         m_MergeCarAddButton?.SetActive(false);
         HideUnlock();
         SceneObject.Engine.Analytics.CustomEvent("rw_unlock_more_car", GameManager.m_CurrentLevelIndex + 1);
     }, null, null);
+
+    private void GiveCar()
+    {
+        var level = Player.m_Data.m_MergeLevelIndex;
+        // A car already paid for: it waits out the spawn cool-down instead of being refused.
+        LevelManager.Instance?.m_SpawnerManager?.AddCarWhenReady(level);
+        if (Player.m_Data.m_MergeLevelIndex >= _tempMergeLevel) Player.m_Data.m_MergeLevelIndex++;
+    }
 
     public void OnClickNo()
     {

@@ -61,51 +61,56 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     public void IncrementValue(string _propertyId, Payer _payer) => Purchase(_propertyId, _payer, null, null);
 
     /// <summary>
-    /// The one path of every purchase: check it can happen, charge (coins only), raise the ladder,
-    /// apply the effect, and mark the record for the frame's one write. <paramref name="_propertyId"/>
-    /// null buys an effect without a ladder (a boost an ad paid for). <paramref name="_canApply"/> says
-    /// whether the effect has anything to do now (a merge is pending, the road has a next layout):
-    /// when it has not, nothing is charged or raised. True when the purchase was made.
+    /// Buys the next level of a ladder through <see cref="Pay"/>: its price, then the ladder one level
+    /// up, then <paramref name="_effect"/>. <paramref name="_canApply"/> says whether the effect has
+    /// anything to do now (a merge is pending, the road has a next layout): when it has not, nothing is
+    /// charged or raised. True when the purchase was made.
     /// </summary>
-    public bool Purchase(string? _propertyId, Payer _payer, Func<bool>? _canApply, Action? _effect)
+    public bool Purchase(string _propertyId, Payer _payer, Func<bool>? _canApply, Action? _effect)
+    {
+        var property = Find(_propertyId);
+        if (property is null)
+        {
+            CoreLogger.LogError(SceneObject.Name, "Property Not Found (" + _propertyId + ")");
+            return false;
+        }
+        var next = property.GetNextValue();
+        if (next is null)
+        {
+            EngineLog.Info("Max Level (" + _propertyId + ")");
+            return false;
+        }
+        return Pay(_propertyId, next.m_Cost, _payer, _canApply, () =>
+        {
+            property.IncrementValue();
+            UpdatePlayerData();
+            _effect?.Invoke();
+            Handlers.Raise(onPropertyUpgraded, _propertyId, property.m_Values[property.m_CurrentValueIndex]);
+        });
+    }
+
+    /// <summary>
+    /// The one path every purchase takes: check that it can happen, charge <paramref name="_price"/>
+    /// when coins pay (never when an ad paid), apply <paramref name="_effect"/>, and mark the record
+    /// for the frame's one write. Who pays was decided by the caller at the tap. True when it was made;
+    /// a refused purchase changes nothing.
+    /// </summary>
+    public bool Pay(string _what, int _price, Payer _payer, Func<bool>? _canApply, Action? _effect)
     {
         var player = PlayerData.Instance!;
-        IncrementalProperty? property = null;
-        IncrementalValue? next = null;
-        if (_propertyId is not null)
+        var balance = player.m_Data.m_Currencies.m_Coin.m_Value;
+        if (_payer == Payer.Coins && balance < _price)
         {
-            property = Find(_propertyId);
-            if (property is null)
-            {
-                CoreLogger.LogError(SceneObject.Name, "Property Not Found (" + _propertyId + ")");
-                return false;
-            }
-            next = property.GetNextValue();
-            if (next is null)
-            {
-                EngineLog.Info("Max Level (" + _propertyId + ")");
-                return false;
-            }
-            var balance = player.m_Data.m_Currencies.m_Coin.m_Value;
-            if (_payer == Payer.Coins && balance < next.m_Cost)
-            {
-                EngineLog.Info($"Not bought ({_propertyId}): the price {next.m_Cost} is more than the balance {balance}.");
-                return false;
-            }
+            EngineLog.Info($"Not bought ({_what}): the price {_price} is more than the balance {balance}.");
+            return false;
         }
         if (_canApply is not null && !_canApply())
         {
-            EngineLog.Info($"Not bought ({_propertyId ?? "effect"}): there is nothing for it to do now.");
+            EngineLog.Info($"Not bought ({_what}): there is nothing for it to do now.");
             return false;
         }
-        if (property is not null && next is not null)
-        {
-            if (_payer == Payer.Coins) player.DecreaseCoin(next.m_Cost);
-            property.IncrementValue();
-            UpdatePlayerData();
-        }
+        if (_payer == Payer.Coins && _price > 0) player.DecreaseCoin(_price);
         _effect?.Invoke();
-        if (property is not null) Handlers.Raise(onPropertyUpgraded, _propertyId!, property.m_Values[property.m_CurrentValueIndex]);
         SaveAtFrameEnd.Of(Engine).MarkDirty();
         return true;
     }
