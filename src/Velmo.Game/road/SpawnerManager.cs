@@ -96,10 +96,13 @@ public class SpawnerManager : Component
             if (car?.GetComponent<CarScript>() is { } script)
             {
                 m_CarList.Add(script);
-                var player = PlayerData.Instance!;
-                if (!restored) player.m_Data.m_Cars.Insert(0, _carLevel);
+                // A restored car is in the record already: only a new one changes what is saved.
+                if (!restored)
+                {
+                    PlayerData.Instance!.m_Data.m_Cars.Insert(0, _carLevel);
+                    SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
+                }
                 LevelManager.Instance?.m_MergeManager?.m_AllCarList.Add(script);
-                SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
                 if (m_StartSpline is not null) script.m_SplineController?.SetSpline(m_StartSpline);
             }
             LevelManager.Instance?.m_MergeManager?.CheckMergeButton();

@@ -81,6 +81,30 @@ public class HudTests : IDisposable
     [InlineData("Merge")]
     [InlineData("Income")]
     [InlineData("Path")]
+    public void Each_paid_upgrade_is_charged_once_and_written_once(string id)
+    {
+        // Guards against a purchase whose effect saves before the charge, leaving a paid-for-nothing record on disk between two writes.
+        var button = new[] { Hud.m_CarAddPropertyButton!, Hud.m_MergePropertyButton!, Hud.m_IncomePropertyButton!, Hud.m_PathPropertyButton! }.Single(b => b.m_PropertyId == id);
+        if (id == "Merge") LevelManager.Instance!.m_SpawnerManager!.AddCarWhenReady(1);
+        _kit.Runner.RunFor(0.5);
+        _kit.Engine.Time.TimeScale = 0f;
+        var price = IncrementalManager.Instance!.GetProperty(id)!.GetNextValue()!.m_Cost;
+        Coins = 2 * price;
+        _kit.Runner.RunFrames(2);
+        PlayerData.Instance!.SaveData();
+        var before = File.ReadAllText(PlayerData.SavePath);
+        _kit.Engine.Input.Tap(button.GetComponent<UIRect>()!.Rect.Center);
+        _kit.Runner.RunFrames(3);
+        Assert.Equal((price, 1), (Coins, IncrementalManager.Instance.GetProperty(id)!.m_CurrentValueIndex));
+        Assert.Equal(price, PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!.m_Currencies.m_Coin.m_Value);
+        Assert.Equal(before, File.ReadAllText(PlayerData.SavePath + ".bak"));
+    }
+
+    [Theory]
+    [InlineData("AddCar")]
+    [InlineData("Merge")]
+    [InlineData("Income")]
+    [InlineData("Path")]
     public void An_upgrade_an_ad_paid_for_is_never_charged_though_the_fleet_earned_its_price_during_the_video(string id)
     {
         // Guards against the reward's purchase charging coins earned during the video, and its analytics name read from the face after it.
