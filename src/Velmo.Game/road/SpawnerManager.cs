@@ -57,6 +57,16 @@ public class SpawnerManager : Component
         }
     }
 
+    /// <summary>Whether at least <paramref name="count"/> cars take a place on the road; it stops counting there, so a huge fleet costs no more than the road's limit.</summary>
+    public bool HasCarsOnRoad(int count)
+    {
+        if (m_CarList.Count < count) return false;
+        var seen = 0;
+        foreach (var car in m_CarList)
+            if (!car.IsMerging && ++seen >= count) return true;
+        return seen >= count;
+    }
+
     /// <summary>The highest car level the data describes.</summary>
     public int TopLevel => m_CarDataList.Count;
 

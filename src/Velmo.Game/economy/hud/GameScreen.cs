@@ -175,7 +175,7 @@ public class GameScreen : Screen<GameScreen>
             mark.SetActive(!mark.ActiveSelf);
         if (level.m_SplineManager is not { m_Splines.Count: > 0 } road) return;
         var layout = road.m_Splines[Math.Clamp(road.m_CurrentSplineNumber, 0, road.m_Splines.Count - 1)];
-        Follow(m_CarAddPropertyButton, ref _roadFull, spawner is not null && spawner.CarsOnRoad >= layout.m_MaxCar);
+        Follow(m_CarAddPropertyButton, ref _roadFull, spawner is not null && spawner.HasCarsOnRoad(layout.m_MaxCar));
         Follow(m_IncomePropertyButton, ref _linesFull, road.m_CurrentFinishLineNumber > layout.m_MaxFinishLine);
         Follow(m_PathPropertyButton, ref _lastLayout, road.m_CurrentSplineNumber >= road.m_Splines.Count - 1);
     }
