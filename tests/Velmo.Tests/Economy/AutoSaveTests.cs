@@ -160,4 +160,39 @@ public class AutoSaveTests
         }
         Assert.True(worst <= interval + frame + 1e-6, $"{play}: the save was {worst:0.00} s behind the game (bound {interval} s)");
     }
+
+    /// <summary>Makes two changes to the record in one frame, as a purchase and its new car do.</summary>
+    private sealed class TwoChanges : Component
+    {
+        public bool Go;
+
+        protected internal override void OnFrame()
+        {
+            if (!Go) return;
+            Go = false;
+            PlayerData.Instance!.IncreaseCoin(3);
+            SaveAtFrameEnd.Of(Engine).MarkDirty();
+            PlayerData.Instance.m_Data.m_Cars.Insert(0, 1);
+            SaveAtFrameEnd.Of(Engine).MarkDirty();
+        }
+    }
+
+    [Fact]
+    public void Changes_made_in_a_frame_reach_the_disk_at_its_end_in_one_write()
+    {
+        // Guards against a purchase that waits for a later frame (lost to a kill) or writes the save once per change.
+        using var kit = new TestKit(loadBoot: false, clock: new SettableClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero)));
+        var player = PlayerData.Instance!;
+        player.LoadData();
+        player.SaveData();
+        var before = File.ReadAllText(PlayerData.SavePath);
+        var changes = new SceneObject(kit.Engine, "Changes").AddComponent<TwoChanges>();
+        kit.Runner.RunFrames(1);
+        changes.Go = true;
+        kit.Runner.RunFrames(1);
+        var saved = PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!;
+        Assert.Equal((3, 1), (saved.m_Currencies.m_Coin.m_Value, saved.m_Cars.Count));
+        Assert.Equal(before, File.ReadAllText(PlayerData.SavePath + ".bak"));
+        Assert.False(SaveAtFrameEnd.Of(kit.Engine).IsDirty);
+    }
 }
