@@ -167,10 +167,13 @@ public static class HudBuilder
         return p;
     }
 
-    /// <summary>The shop's door, between the level and the settings; there only while the remote switch opens the shop.</summary>
+    /// <summary>
+    /// The shop's door, on the right under the next-map button, clear of the level pill and of the
+    /// settings panel's drop; there only while the remote switch opens the shop.
+    /// </summary>
     private static void BuildShopButton(Transform c)
     {
-        var holder = Node(c, "Shop", new Vector2(1f, 0f), new Vector2(150f, 100f), new Vector2(-215f, 95f));
+        var holder = Node(c, "Shop", new Vector2(1f, 0f), new Vector2(170f, 90f), new Vector2(-240f, 388f));
         var opener = holder.SceneObject.AddComponent<ShopButton>();
         var button = Node(holder.Transform, "ShopButton", UiKit.Center, holder.SizeDelta);
         Button(button, "SHOP", Palette.Orange, opener.OnClickShopBtn, null, 40f);
