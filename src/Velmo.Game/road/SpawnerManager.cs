@@ -74,7 +74,7 @@ public class SpawnerManager : Component
         if (_onFinger is not null) SceneObject.Engine.Input.FingerDown -= _onFinger;
     }
 
-    protected override void OnFirstFrame() => Tutorial?.m_TapTutorial?.SetActive(true);
+    protected override void OnFirstFrame() => Tutorial?.TapTutorial(true);
 
     protected override void OnFrame()
     {
@@ -357,6 +357,6 @@ public class SpawnerManager : Component
             yield return null;
         }
         tutorial?.TapTutorial(true);
-        tutorial?.m_TapTutorialFeedback?.Play();
+        if (tutorial is { TapHintWanted: true }) tutorial.m_TapTutorialFeedback?.Play();
     }
 }
