@@ -274,6 +274,26 @@ public class ShopInGameTests : IDisposable
         Assert.Equal(Screen.State.Hidden, shop.m_State);
     }
     [Fact]
+    public void A_painted_fleet_still_reads_by_level_from_the_roofs()
+    {
+        // Guards against a paint recolouring every car alike, so the levels read only from the small numbers.
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        spawner.AddCarWhenReady(2);
+        _kit.Runner.RunFor(0.6);
+        var shop = ShopData.Instance!;
+        var cherry = shop.GetById("PaintCherry")!;
+        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 1000;
+        shop.UnlockReached(0);
+        Assert.True(shop.TryPayout(cherry));
+        shop.Wear(cherry);
+        var looks = spawner.m_CarList.Select(c => c.GetComponent<CarLook>()!).ToList();
+        var levels = spawner.m_CarList.Select(c => Velmo.Content.CarTemplates.ParseColor(c.m_CarData!.m_Color)).ToList();
+        Assert.Equal(2, levels.Distinct().Count());
+        Assert.All(looks, l => Assert.Equal(Color.FromHex(0x9E1B32), l.m_Body!.Color));
+        Assert.Equal(levels, looks.Select(l => l.m_Cabin!.Color));
+    }
+
+    [Fact]
     public void The_shop_dot_calls_only_for_what_came_within_reach_since_the_shop_was_last_opened()
     {
         // Guards against a red dot that never clears once the coins cover the cheapest item.
