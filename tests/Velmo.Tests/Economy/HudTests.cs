@@ -114,6 +114,21 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void The_speed_boost_doubles_the_income_per_second_only_while_it_runs()
+    {
+        // Guards against the HUD's income marked doubled ("x2") for good once a speed boost has ended.
+        var boost = _kit.Engine.FindFirst<AdSpeedBoostButtonScript>()!;
+        var level = LevelManager.Instance!;
+        boost.m_Duration = 1f;
+        boost.StartRoutine(boost.IE_DurationTimer());
+        _kit.Runner.RunFrames(2);
+        Assert.Equal(2f * level.m_BaseSecValue, level._SecValue);
+        _kit.Runner.RunFor(1.2);
+        Assert.Equal(level.m_BaseSecValue, level._SecValue);
+        Assert.DoesNotContain("x2", Hud.m_SecCoinText!.Text);
+    }
+
+    [Fact]
     public void The_special_car_lives_exactly_as_long_as_its_boost()
     {
         // Guards against a special car that outlives its boost or joins the fleet.
