@@ -138,14 +138,15 @@ public class LevelManager : SingletonComponent<LevelManager>
     {
         var text = GameScreen.Instance?.m_SecCoinText;
         if (text is null) return;
-        // The steady figure the next-map bar counts; a tap or the speed boost marks the doubling beside
+        // The steady figure the next-map bar counts; a tap or the speed boost marks the doubling ("×2") beside
         // it, so the figure neither jumps with every tap nor reads as more than the bar believes.
         if (m_BaseSecValue != _shownSecValue)
         {
             // Formatted only when the figure changes, so a steady frame allocates nothing.
             _shownSecValue = m_BaseSecValue;
             _secText = m_BaseSecValue.ToString("F2", CultureInfo.CurrentCulture) + "/sec";
-            _secTextFast = _secText + " x2";
+            // A no-break space: a figure too long for its pill shrinks whole rather than leave "×2" on a line of its own.
+            _secTextFast = _secText + "\u00A0\u00D72";
         }
         text.Text = _SecValue > m_BaseSecValue ? _secTextFast : _secText;
     }

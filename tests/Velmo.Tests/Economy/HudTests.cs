@@ -116,7 +116,7 @@ public class HudTests : IDisposable
     [Fact]
     public void The_speed_boost_doubles_the_income_per_second_only_while_it_runs()
     {
-        // Guards against the HUD's income marked doubled ("x2") for good once a speed boost has ended.
+        // Guards against the HUD's income marked doubled ("×2") for good once a speed boost has ended.
         var boost = _kit.Engine.FindFirst<AdSpeedBoostButtonScript>()!;
         var level = LevelManager.Instance!;
         boost.m_Duration = 1f;
@@ -125,7 +125,7 @@ public class HudTests : IDisposable
         Assert.Equal(2f * level.m_BaseSecValue, level._SecValue);
         _kit.Runner.RunFor(1.2);
         Assert.Equal(level.m_BaseSecValue, level._SecValue);
-        Assert.DoesNotContain("x2", Hud.m_SecCoinText!.Text);
+        Assert.DoesNotContain("\u00D72", Hud.m_SecCoinText!.Text);
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public class FleetRestoreTests : IDisposable
         _kit.Engine.Input.Tap(new System.Numerics.Vector2(540f, 900f));
         _kit.Runner.RunFrames(2);
         Assert.True(Spawner.m_isSpeeding);
-        Assert.Equal((steady, figure + " x2"), (Level.m_BaseSecValue, text.Text));
+        Assert.Equal((steady, figure + "\u00A0\u00D72"), (Level.m_BaseSecValue, text.Text));
         _kit.Runner.RunFor(1.0);
         Assert.Equal(figure, text.Text);
         Assert.Equal(PlayerData.Instance!.m_Data.m_Cars.Count, Spawner.m_CarList.Count);
