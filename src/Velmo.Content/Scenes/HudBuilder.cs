@@ -175,10 +175,13 @@ public static class HudBuilder
         return p;
     }
 
-    /// <summary>The shop's door, between the level and the settings; there only while the remote switch opens the shop.</summary>
+    /// <summary>
+    /// The shop's door, on the right under the next-map button, clear of the level pill and of the
+    /// settings panel's drop; there only while the remote switch opens the shop.
+    /// </summary>
     private static void BuildShopButton(Transform c)
     {
-        var holder = Node(c, "Shop", new Vector2(1f, 0f), new Vector2(150f, 100f), new Vector2(-215f, 95f));
+        var holder = Node(c, "Shop", new Vector2(1f, 0f), new Vector2(170f, 90f), new Vector2(-240f, 388f));
         var opener = holder.SceneObject.AddComponent<ShopButton>();
         var button = Node(holder.Transform, "ShopButton", UiKit.Center, holder.SizeDelta);
         Button(button, "SHOP", Palette.Orange, opener.OnClickShopBtn, null, 40f);
@@ -274,7 +277,19 @@ public static class HudBuilder
         var text = Text(Node(timer.Transform, "Seconds", new Vector2(0.5f, 0.62f), new Vector2(104f, 48f)), ButtonScript.CountdownText(60f), 42f, Color.White);
         timer.SceneObject.SetActive(false);
 
+        // Through the cooldown: the offer in grey, so it is plainly not to be tapped, and when it returns.
+        // It takes the finger, so a tap on it does not speed the cars as a tap on the road would.
+        var cooldown = Node(holder.Transform, "Cooldown", UiKit.Center, new Vector2(124f, 124f));
+        var greyDisc = Panel(cooldown, new Color(0.36f, 0.38f, 0.44f, 0.92f), 62f);
+        greyDisc.OutlineWidth = 6f;
+        greyDisc.OutlineColor = new Color(0.62f, 0.64f, 0.68f);
+        Icon(Node(cooldown.Transform, "Icon", new Vector2(0.5f, 0.33f), new Vector2(46f, 46f)), icon, new Color(0.72f, 0.74f, 0.78f));
+        var wait = Text(Node(cooldown.Transform, "Wait", new Vector2(0.5f, 0.68f), new Vector2(110f, 44f)), ButtonScript.CooldownText(60f), 36f, Color.White);
+        cooldown.SceneObject.SetActive(false);
+
         script.m_eventId = eventId;
+        script.m_CooldownUI = cooldown.SceneObject;
+        script.m_CooldownText = wait;
         script.m_TimerUI = timer.SceneObject;
         script.m_TimerText = text;
         script.m_HideFeedback = holder.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(offer.SceneObject, false));

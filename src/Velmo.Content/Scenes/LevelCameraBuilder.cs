@@ -53,6 +53,7 @@ public static class LevelCameraBuilder
         var controller = rig.AddComponent<CameraController>();
         controller.m_CameraTransform = rig.Transform;
         controller.m_CameraSwipeSens = 4f;
+        controller.m_CameraBrain = level.m_CameraBrain;
         rig.AddComponent<PinchController>();
     }
 

@@ -115,6 +115,7 @@ public static class UISceneBuilder
     {
         var root = Fill(parent, "Tutorial");
         var manager = root.SceneObject.AddComponent<TutorialManager>();
+        manager.m_TapHintTaps = 10;
         manager.m_AddCarTutorial = Pointer(root.Transform, "AddCarTutorial", 0, "ADD A CAR");
         manager.m_MergeTutorial = Pointer(root.Transform, "MergeTutorial", 1, "MERGE 3 CARS");
         manager.m_IncomeTutorial = Pointer(root.Transform, "IncomeTutorial", 2, "MORE FINISH LINES");

@@ -142,7 +142,8 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     {
         var font = Font;
         if (font.GlyphCount == 0 || font.BaseSize == 0) return 0.5f;
-        var index = Raylib.GetGlyphIndex(font, codepoint);
+        // The no-break space is as wide as a space; its own glyph came out with no advance and no width.
+        var index = Raylib.GetGlyphIndex(font, codepoint == 0xA0 ? ' ' : codepoint);
         var advance = font.Glyphs[index].AdvanceX;
         var width = (advance != 0 ? advance : font.Recs[index].Width) / font.BaseSize;
         // raylib's own bitmap font has no side bearings; its text is spaced a tenth of the size apart.

@@ -18,6 +18,15 @@ public sealed class TouchInput : IEngineSystem
     private Vector2 _lastPosition;
     private float _wheel;
     private Selectable? _pressed;
+    private double _lastPressTime = double.NegativeInfinity;
+    private Vector2 _lastPressPosition;
+    private int _pressesInRow;
+    private bool _rowOverGui;
+
+    /// <summary>The longest time between the two presses of a double tap, and the quiet after it.</summary>
+    public const double DoubleTapSeconds = 0.35;
+    /// <summary>How far apart, in canvas units, the two presses of a double tap may be (and how far either may drag).</summary>
+    public const float DoubleTapDistance = 80f;
 
     internal TouchInput(VelmoEngine engine) => _engine = engine;
 
@@ -26,6 +35,13 @@ public sealed class TouchInput : IEngineSystem
     public event Action<Finger>? FingerUp;
     /// <summary>Every frame while a finger touches, with its movement since the last frame.</summary>
     public event Action<Finger>? Gesture;
+
+    /// <summary>
+    /// Two taps in quick succession at one spot, neither over the user interface, on their own: raised
+    /// once no third press followed within <see cref="DoubleTapSeconds"/>, so a burst of quick taps is
+    /// not taken for one.
+    /// </summary>
+    public event Action<Finger>? DoubleTap;
 
     /// <summary>The fingers touching now (zero or one).</summary>
     public IReadOnlyList<Finger> Fingers => _fingers;
@@ -136,6 +152,13 @@ public sealed class TouchInput : IEngineSystem
         done:
         // A pinch made over the user interface (a pop-up, an ad over the whole screen) leaves the view behind it alone.
         if (_wheel != 0f && !IsOverGui(_lastPosition)) PinchScale = MathF.Pow(1.1f, _wheel);
+        if (_pressesInRow > 0 && _engine.Time.RealTime - _lastPressTime > DoubleTapSeconds)
+        {
+            // The row of quick presses has ended: exactly two, released, is a double tap.
+            var isDoubleTap = _pressesInRow == 2 && !_rowOverGui && !_finger.Down;
+            _pressesInRow = 0;
+            if (isDoubleTap) Raise(DoubleTap, _finger);
+        }
         if (_finger.Down)
         {
             // A finger that came down this frame has not moved yet, wherever the pointer was before.
@@ -154,6 +177,11 @@ public sealed class TouchInput : IEngineSystem
         _finger.DownTime = _engine.Time.RealTime;
         var hit = HitTest(p);
         _finger.StartedOverGui = _finger.IsOverGui = hit is not null;
+        var now = _engine.Time.RealTime;
+        if (_pressesInRow > 0 && now - _lastPressTime <= DoubleTapSeconds && Vector2.Distance(p, _lastPressPosition) <= DoubleTapDistance) _pressesInRow++;
+        else (_pressesInRow, _rowOverGui) = (1, false);
+        _rowOverGui |= hit is not null;
+        (_lastPressTime, _lastPressPosition) = (now, p);
         _fingers.Clear();
         _fingers.Add(_finger);
 
@@ -170,6 +198,8 @@ public sealed class TouchInput : IEngineSystem
 
     private void Release(Vector2 p)
     {
+        // A drag is no tap: it ends the row of quick presses.
+        if (Vector2.Distance(p, _finger.StartScreenPosition) > DoubleTapDistance) _pressesInRow = 0;
         _finger.ScreenPosition = p;
         _finger.Down = false;
         var pressed = _pressed;

@@ -111,6 +111,7 @@ public class LevelManager : SingletonComponent<LevelManager>
 
     private float _shownSecValue = float.NaN;
     private string _secText = "";
+    private string _secTextFast = "";
 
     protected override void OnFirstFrame()
     {
@@ -137,13 +138,17 @@ public class LevelManager : SingletonComponent<LevelManager>
     {
         var text = GameScreen.Instance?.m_SecCoinText;
         if (text is null) return;
-        if (_SecValue != _shownSecValue)
+        // The steady figure the next-map bar counts; a tap or the speed boost marks the doubling ("×2") beside
+        // it, so the figure neither jumps with every tap nor reads as more than the bar believes.
+        if (m_BaseSecValue != _shownSecValue)
         {
             // Formatted only when the figure changes, so a steady frame allocates nothing.
-            _shownSecValue = _SecValue;
-            _secText = _SecValue.ToString("F2", CultureInfo.CurrentCulture) + "/sec";
+            _shownSecValue = m_BaseSecValue;
+            _secText = m_BaseSecValue.ToString("F2", CultureInfo.CurrentCulture) + "/sec";
+            // A no-break space: a figure too long for its pill shrinks whole rather than leave "×2" on a line of its own.
+            _secTextFast = _secText + "\u00A0\u00D72";
         }
-        text.Text = _secText;
+        text.Text = _SecValue > m_BaseSecValue ? _secTextFast : _secText;
     }
 
     /// <summary>Recomputes the income per second: lap incomes × finish lines ÷ lap time, doubled while the fleet speeds.</summary>
@@ -154,6 +159,9 @@ public class LevelManager : SingletonComponent<LevelManager>
             foreach (var car in m_SpawnerManager.m_CarList)
                 if (car.m_CarData is not null) _allCarCountValue += car.m_CarData.m_Income;
         _SecValue = PerSecond(_allCarCountValue);
+        // While the saved fleet comes back car by car it already is the fleet: the figure starts from it
+        // at once instead of climbing from nothing, which read as progress lost.
+        if (m_SpawnerManager is { m_isFirstCreate: true }) _SecValue = MathF.Max(_SecValue, SavedFleetIncomePerSecond());
         m_BaseSecValue = _SecValue;
         if (m_SpawnerManager is { } s && (s.m_isSpeeding || s.m_isAdBoostActive)) _SecValue *= 2f;
     }

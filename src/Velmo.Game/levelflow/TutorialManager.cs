@@ -22,7 +22,49 @@ public class TutorialManager : Component
     public void MergeTutorial(bool _boolean) => m_MergeTutorial?.SetActive(_boolean);
     public void IncomeTutorial(bool _boolean) => m_IncomeTutorial?.SetActive(_boolean);
     public void PathTutorial(bool _boolean) => m_PathTutorial?.SetActive(_boolean);
-    public void TapTutorial(bool _boolean) => m_TapTutorial?.SetActive(_boolean);
+    /// <summary>Shows the tap hint while it still has something to teach (see <see cref="TapHintWanted"/>); hides it always.</summary>
+    public void TapTutorial(bool _boolean) => m_TapTutorial?.SetActive(_boolean && TapHintWanted);
+
+    /// <summary>Taps on the road in one run after which the player knows the speed-up and the tap hint stays away.</summary>
+    public int m_TapHintTaps = 10;
+
+    private int _roadTaps;
+    private bool? _tutorialAtStart;
+    private Action<Finger>? _onFinger;
+
+    /// <summary>
+    /// The tap hint is for a new player: it comes in a run that began in the first-play tutorial, until
+    /// the player has tapped the road <see cref="m_TapHintTaps"/> times. A run that begins past the
+    /// tutorial (a later start, with every later map) never shows it, so it needs nothing saved of its own.
+    /// </summary>
+    public bool TapHintWanted => StartedInTutorial && _roadTaps < m_TapHintTaps;
+
+    // Read once, at the first question: the save's flag turns false when the tutorial ends in this run.
+    private bool StartedInTutorial
+    {
+        get
+        {
+            if (_tutorialAtStart is null && PlayerData.Instance is { } player) _tutorialAtStart = player.m_Data.m_isTutorialData;
+            return _tutorialAtStart ?? true;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _onFinger ??= OnFingerDown;
+        SceneObject.Engine.Input.FingerDown += _onFinger;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onFinger is not null) SceneObject.Engine.Input.FingerDown -= _onFinger;
+    }
+
+    private void OnFingerDown(Finger finger)
+    {
+        if (finger.IsOverGui || _roadTaps >= m_TapHintTaps) return;
+        if (++_roadTaps >= m_TapHintTaps) m_TapTutorial?.SetActive(false);
+    }
 
     /// <summary>The furthest step reached: 0 add car, 1 merge, 2 income, 3 road, 4 done.</summary>
     public int m_Step;
@@ -52,6 +94,7 @@ public class TutorialManager : Component
     protected override void OnFirstFrame()
     {
         _started = true;
+        _ = StartedInTutorial;
         m_AddCarTutorial?.SetActive(true);
         m_isTutorialActive = PlayerData.Instance?.m_Data.m_isTutorialData ?? false;
         if (m_isTutorialActive)

@@ -84,7 +84,7 @@ public class SpawnerManager : Component
         if (_onFinger is not null) SceneObject.Engine.Input.FingerDown -= _onFinger;
     }
 
-    protected override void OnFirstFrame() => Tutorial?.m_TapTutorial?.SetActive(true);
+    protected override void OnFirstFrame() => Tutorial?.TapTutorial(true);
 
     protected override void OnFrame()
     {
@@ -186,15 +186,17 @@ public class SpawnerManager : Component
         // skip saved cars (kept in the save, never driven) or make some twice.
         var toRestore = saved.GetRange(0, Math.Clamp(_count, 0, saved.Count));
         var wait = new WaitSeconds(2f * m_SpawnTime);
-        foreach (var level in toRestore)
+        var started = SceneObject.Engine.Time.GameTime;
+        for (var i = 0; i < toRestore.Count; i++)
         {
             // A car made meanwhile holds the cool-down; a saved car must wait it out, not be refused.
             while (!m_CarSpawnable) yield return null;
-            AddCar(level, restored: true);
+            RestoreCar(toRestore[i], i, toRestore.Count, started);
             yield return wait;
         }
         if (buttons is { Count: > 0 }) buttons[0].SetActive(true);
         m_isFirstCreate = false;
+        LevelManager.Instance?.CheckSecCoinValue();
     }
 
     /// <summary>
@@ -208,13 +210,15 @@ public class SpawnerManager : Component
         var toRestore = saved.GetRange(0, saved.Count);
         var wait = new WaitSeconds(2f * m_SpawnTime);
         m_isFirstCreate = true;
-        foreach (var level in toRestore)
+        var started = SceneObject.Engine.Time.GameTime;
+        for (var i = 0; i < toRestore.Count; i++)
         {
             while (!m_CarSpawnable) yield return null;
-            AddCar(level, restored: true);
+            RestoreCar(toRestore[i], i, toRestore.Count, started);
             yield return wait;
         }
         m_isFirstCreate = false;
+        LevelManager.Instance?.CheckSecCoinValue();
         // The tutorial starts with two cars; one that was left with fewer gets the rest.
         while (m_CarList.Count < 2)
         {
@@ -222,6 +226,24 @@ public class SpawnerManager : Component
             AddCar(1);
             yield return wait;
         }
+    }
+
+    /// <summary>
+    /// Makes saved car <paramref name="_index"/> of <paramref name="_count"/> and spreads it round the loop:
+    /// a share of the loop behind where it would be had it left with the first restored car. Cars all
+    /// leaving the spawn point half a second apart drove as one convoy, paying (and sounding) in bursts.
+    /// </summary>
+    private void RestoreCar(int _carLevel, int _index, int _count, double _started)
+    {
+        var before = m_CarList.Count;
+        AddCar(_carLevel, restored: true);
+        if (_index == 0 || _count < 2 || m_CarList.Count <= before) return;
+        var car = m_CarList[^1];
+        if (car.m_SplineController is not { Spline: { IsClosedCurve: true, Length: > 0f } spline } follower) return;
+        var sign = follower.Direction < 0 ? -1f : 1f;
+        var travelled = (car.m_CarData?.m_Speed ?? 0f) * (float)(SceneObject.Engine.Time.GameTime - _started);
+        follower.Distance = spline.Normalize(follower.Distance + sign * (travelled - _index * spline.Length / _count));
+        follower.Place();
     }
 
     // Saved cars this level cannot make (a level above its top car, more cars than its longest
@@ -339,6 +361,6 @@ public class SpawnerManager : Component
             yield return null;
         }
         tutorial?.TapTutorial(true);
-        tutorial?.m_TapTutorialFeedback?.Play();
+        if (tutorial is { TapHintWanted: true }) tutorial.m_TapTutorialFeedback?.Play();
     }
 }

@@ -134,6 +134,7 @@ public class WindowTests
     [InlineData("1587707", 52f, 200f, 52f)]      // one that fits keeps its size
     [InlineData("Coins: 12 now", 10f, 50f, 10f)] // words wrap at spaces instead of shrinking
     [InlineData("2147483647", 52f, 0f, 52f)]     // no width: no limit
+    [InlineData("9999.99/sec\u00A0\u00D72", 10f, 50f, 7.142857f)] // a no-break space holds the income and its "×2" on one line
     public void A_line_that_cannot_wrap_shrinks_to_its_box_and_wrapping_text_keeps_its_size(string text, float size, float width, float expected)
     {
         // Guards against a long counter spilling over the controls beside it, and against shrinking text that could wrap.

@@ -184,6 +184,45 @@ public class HudTests : IDisposable
         Assert.False(boost.m_TimerUI!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(typeof(AdIncomeBoostButtonScript))]
+    [InlineData(typeof(AdSpeedBoostButtonScript))]
+    [InlineData(typeof(SpecialCarButtonScript))]
+    public void A_boost_in_its_cooldown_shows_greyed_with_the_time_until_it_returns(Type kind)
+    {
+        // Guards against a boost button that vanishes for its cooldown with no hint of when it comes back.
+        var boosts = new List<ButtonScript>();
+        _kit.Engine.FindAll(boosts);
+        var boost = boosts.First(b => b.GetType() == kind);
+        var offer = boost.Transform.GetChild(0).SceneObject;
+        boost.m_Duration = 1f;
+        boost.m_Cooldown = 65f;
+        boost.StartRoutine(boost.IE_DurationTimer());
+        Assert.False(boost.m_CooldownUI!.ActiveSelf);
+        _kit.Runner.RunFor(1.2);
+        Assert.Equal((true, false, false), (boost.m_CooldownUI.ActiveSelf, boost.m_TimerUI!.ActiveSelf, offer.ActiveSelf));
+        Assert.Equal("1:05", boost.m_CooldownText!.Text);
+        _kit.Runner.RunFor(61.0);
+        Assert.Equal("0:04", boost.m_CooldownText.Text);
+        _kit.Runner.RunFor(4.5);
+        Assert.Equal((false, true), (boost.m_CooldownUI.ActiveSelf, offer.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_speed_boost_doubles_the_income_per_second_only_while_it_runs()
+    {
+        // Guards against the HUD's income marked doubled ("×2") for good once a speed boost has ended.
+        var boost = _kit.Engine.FindFirst<AdSpeedBoostButtonScript>()!;
+        var level = LevelManager.Instance!;
+        boost.m_Duration = 1f;
+        boost.StartRoutine(boost.IE_DurationTimer());
+        _kit.Runner.RunFrames(2);
+        Assert.Equal(2f * level.m_BaseSecValue, level._SecValue);
+        _kit.Runner.RunFor(1.2);
+        Assert.Equal(level.m_BaseSecValue, level._SecValue);
+        Assert.DoesNotContain("\u00D72", Hud.m_SecCoinText!.Text);
+    }
+
     [Fact]
     public void The_special_car_lives_exactly_as_long_as_its_boost()
     {

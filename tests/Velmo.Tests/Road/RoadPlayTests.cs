@@ -69,6 +69,43 @@ public class RoadPlayTests : IDisposable
         Assert.True(PlayerData.Instance.m_Data.m_isTutorialData, "the tutorial is still to finish");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_double_tap_on_the_road_or_Home_frames_the_road_again_after_a_swipe_and_a_zoom(bool home)
+    {
+        // Guards against a view turned or zoomed away from the road with no way back but a restart.
+        var controller = _kit.Engine.FindFirst<CameraController>()!;
+        var rig = controller.m_CameraTransform!;
+        var brain = Level.m_CameraBrain!;
+        var yaw = rig.LocalEulerAngles.Y;
+        var input = _kit.Engine.Input;
+        var road = new System.Numerics.Vector2(540f, 900f);
+        Assert.False(input.IsOverGui(road));
+        input.PointerDown(road);
+        for (var i = 1; i <= 10; i++)
+        {
+            _kit.Runner.RunFrames(1);
+            input.PointerMove(road + new System.Numerics.Vector2(40f * i, 0f));
+        }
+        input.PointerUp(road + new System.Numerics.Vector2(400f, 0f));
+        input.Wheel(3f);
+        _kit.Runner.RunFor(1.0);
+        Assert.True(MathF.Abs(rig.LocalEulerAngles.Y - yaw) > 5f, "the swipe did not turn the view");
+        Assert.True(brain.ZoomFactor < 0.9f, "the wheel did not zoom");
+        if (home) Press(Key.Home);
+        else
+        {
+            input.Tap(road);
+            _kit.Runner.RunFor(0.15);
+            input.Tap(road);
+        }
+        _kit.Runner.RunFor(1.2);
+        Assert.False(controller.IsReframing);
+        Assert.Equal(yaw, rig.LocalEulerAngles.Y, 0.01f);
+        Assert.Equal(1f, brain.ZoomFactor, 0.001f);
+    }
+
     [Fact]
     public void A_car_on_a_booster_strip_runs_at_booster_speed_and_at_its_own_again_after_it()
     {

@@ -274,6 +274,72 @@ public class ShopInGameTests : IDisposable
         Assert.Equal(Screen.State.Hidden, shop.m_State);
     }
     [Fact]
+    public void A_painted_fleet_still_reads_by_level_from_the_roofs()
+    {
+        // Guards against a paint recolouring every car alike, so the levels read only from the small numbers.
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        spawner.AddCarWhenReady(2);
+        _kit.Runner.RunFor(0.6);
+        var shop = ShopData.Instance!;
+        var cherry = shop.GetById("PaintCherry")!;
+        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 1000;
+        shop.UnlockReached(0);
+        Assert.True(shop.TryPayout(cherry));
+        shop.Wear(cherry);
+        var looks = spawner.m_CarList.Select(c => c.GetComponent<CarLook>()!).ToList();
+        var levels = spawner.m_CarList.Select(c => Velmo.Content.CarTemplates.ParseColor(c.m_CarData!.m_Color)).ToList();
+        Assert.Equal(2, levels.Distinct().Count());
+        Assert.All(looks, l => Assert.Equal(Color.FromHex(0x9E1B32), l.m_Body!.Color));
+        Assert.Equal(levels, looks.Select(l => l.m_Cabin!.Color));
+    }
+
+    [Fact]
+    public void The_shop_dot_calls_only_for_what_came_within_reach_since_the_shop_was_last_opened()
+    {
+        // Guards against a red dot that never clears once the coins cover the cheapest item.
+        var opener = _kit.Engine.FindFirst<ShopButton>()!;
+        var badge = opener.m_Badge!;
+        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 350; // one 300 paint within reach
+        _kit.Runner.RunFrames(1);
+        Assert.True(badge.ActiveSelf);
+        _kit.Engine.Input.Tap(Centre("ShopButton"));
+        _kit.Runner.RunFrames(2);
+        ShopScreen.Instance!.OnClickCloseBtn();
+        _kit.Runner.RunFrames(2);
+        Assert.False(badge.ActiveSelf);
+        PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 360; // more coins, nothing new
+        _kit.Runner.RunFrames(2);
+        Assert.False(badge.ActiveSelf);
+        PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 100_000; // dearer items come within reach
+        _kit.Runner.RunFrames(2);
+        Assert.True(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_shop_button_stands_clear_of_the_level_pill_the_settings_and_the_next_map()
+    {
+        // Guards against the SHOP button touching its neighbours in the top band, its dot over the level pill.
+        Assert.True(_kit.Engine.FindObject("ShopButton")!.ActiveInHierarchy);
+        var shop = _kit.Engine.FindObject("Shop")!.GetComponent<UIRect>()!.Rect;
+        var hud = GameScreen.Instance!.Transform;
+        foreach (var name in new[] { "Coins", "PerSecond", "Level", "SettingsButton", "SettingsPanel", Velmo.Content.NextMapBuilder.Name, "Boosts", "TapTutorial" })
+        {
+            var other = Find(hud, name)!.GetComponent<UIRect>()!.Rect;
+            var gap = MathF.Max(MathF.Max(other.X - shop.Right, shop.X - other.Right), MathF.Max(other.Y - shop.Bottom, shop.Y - other.Bottom));
+            Assert.True(gap >= 16f, $"the shop {shop} is {gap} from {name} {other}");
+        }
+        Assert.True(shop.Bottom <= Velmo.Content.LevelCameraBuilder.Top, $"the shop {shop} reaches into the road");
+    }
+
+    private static SceneObject? Find(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t.SceneObject;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (Find(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    [Fact]
     public void The_shop_closes_when_play_ends()
     {
         // Guards against the shop staying over the level's end screens.

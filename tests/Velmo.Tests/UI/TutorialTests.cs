@@ -33,6 +33,29 @@ public class TutorialTests : IDisposable
         Assert.Equal(newPlayer ? [true, false, false, false] : [true, true, true, true], m.m_Buttons.Select(b => b.ActiveSelf).ToArray());
     }
 
+    [Theory]
+    [InlineData(true, 0, true)]    // a new player, not tapped yet: taught
+    [InlineData(true, 4, true)]    // tapped a little: still taught
+    [InlineData(true, 10, false)]  // tapped enough: the hint has done its work
+    [InlineData(false, 0, false)]  // a run begun past the tutorial: never
+    public void The_tap_hint_teaches_a_new_player_until_they_have_tapped_enough_and_never_comes_back(bool newPlayer, int taps, bool shown)
+    {
+        // Guards against the "TAP TO SPEED UP!" chip coming back for ever, on every idle moment, map and start.
+        if (!newPlayer) File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1]}");
+        _kit.Engine.FindObject("GameManager")!.AddComponent<Velmo.LevelLoop.AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => Velmo.Managers.GameManager.Instance?.m_State == Velmo.Managers.GameManager.State.Playing, 900));
+        _kit.Runner.RunFor(1.0);
+        var road = new System.Numerics.Vector2(540f, 900f);
+        Assert.False(_kit.Engine.Input.IsOverGui(road));
+        for (var i = 0; i < taps; i++)
+        {
+            _kit.Engine.Input.Tap(road);
+            _kit.Runner.RunFor(0.3);
+        }
+        _kit.Runner.RunFor(6.0); // longer than the idle time after which the hint returns
+        Assert.Equal(shown, Manager.m_TapTutorial!.ActiveSelf);
+    }
+
     [Fact]
     public void Named_hints_are_found_by_exact_id_first_match_only()
     {

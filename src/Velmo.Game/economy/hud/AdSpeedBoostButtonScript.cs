@@ -15,5 +15,8 @@ public class AdSpeedBoostButtonScript : ButtonScript
     public override void OverDuration()
     {
         if (LevelManager.Instance?.m_SpawnerManager is { } spawner) spawner.m_isAdBoostActive = false;
+        // The spawner's own recount at the boost's end can come a frame before the flag clears here,
+        // which left the income per second doubled after the boost.
+        LevelManager.Instance?.CheckSecCoinValue();
     }
 }

@@ -5,7 +5,7 @@ using Velmo.Managers;
 
 /// <summary>
 /// A timed boost offer: a tap asks for a rewarded ad; when watched, the boost runs with a countdown,
-/// then a cooldown passes with nothing shown, and the offer returns.
+/// then a cooldown passes with the offer greyed and the time until it returns, and the offer returns.
 /// </summary>
 public class ButtonScript : Component
 {
@@ -19,13 +19,19 @@ public class ButtonScript : Component
     public FeedbackPlayer? m_EndFeedback;
     public SceneObject? m_TimerUI;
     public TextLabel? m_TimerText;
+    /// <summary>Shown through the cooldown: the offer greyed, with the time until it returns.</summary>
+    public SceneObject? m_CooldownUI;
+    public TextLabel? m_CooldownText;
     public bool m_isActive = true;
 
     private int _shownCentis = int.MinValue;
+    private int _shownCooldown = int.MinValue;
 
     // One text per hundredth of the first two minutes, made once: a running countdown allocates nothing.
     // Engines on other threads may fill a slot at the same time; they write equal texts.
     private static readonly string?[] Countdowns = new string?[12001];
+    // Likewise one text per whole second of the first hour of a cooldown.
+    private static readonly string?[] CooldownTexts = new string?[3601];
 
     /// <summary>This boost's duration and cooldown among the remote parameters; null keeps the designer's values.</summary>
     protected virtual (float Duration, float Cooldown)? RemoteTimes(Velmo.Data.Remote.Parameters p) => null;
@@ -69,6 +75,7 @@ public class ButtonScript : Component
         m_ShowFeedback?.Play();
         m_isActive = true;
         m_TimerUI?.SetActive(false);
+        m_CooldownUI?.SetActive(false);
     }
 
     /// <summary>The boost starts: the offer goes and the countdown shows.</summary>
@@ -103,8 +110,11 @@ public class ButtonScript : Component
     public IEnumerator IE_CooldownTimer()
     {
         var t = m_Cooldown;
+        if (t > 0f) m_CooldownUI?.SetActive(true);
+        _shownCooldown = int.MinValue;
         while (t > 0f)
         {
+            SetCooldownText(t);
             t -= Time.DeltaTime;
             yield return null;
         }
@@ -119,6 +129,28 @@ public class ButtonScript : Component
         _shownCentis = centis;
         m_TimerText.Text = CountdownText(t);
     }
+
+    private void SetCooldownText(float t)
+    {
+        if (m_CooldownText is null) return;
+        var seconds = WholeSecondsLeft(t);
+        if (seconds == _shownCooldown) return;
+        _shownCooldown = seconds;
+        m_CooldownText.Text = CooldownText(t);
+    }
+
+    /// <summary>The time until the offer returns, in whole seconds rounded up, as minutes and seconds ("1:00", "0:09").</summary>
+    public static string CooldownText(float secondsLeft)
+    {
+        var s = WholeSecondsLeft(secondsLeft);
+        if (s < CooldownTexts.Length && CooldownTexts[s] is { } cached) return cached;
+        var text = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        if (s < CooldownTexts.Length) CooldownTexts[s] = text;
+        return text;
+    }
+
+    // Rounded up, so the text reads "0:01" until the offer is back rather than "0:00" for a second.
+    private static int WholeSecondsLeft(float t) => t > 0f ? (int)MathF.Ceiling(MathF.Min(t, 2e7f)) : 0;
 
     /// <summary>The time left with exactly two decimals ("59.98", "0.50").</summary>
     public static string CountdownText(float secondsLeft)

@@ -2,8 +2,9 @@ using Velmo.Data;
 using Velmo.Engine;
 
 /// <summary>
-/// Dresses a car in the looks worn in the shop: the paint on its body, the colour of its tap puffs;
-/// its own level colours where nothing is worn. Redresses when a worn look changes.
+/// Dresses a car in the looks worn in the shop: the paint on its body and bumper, the colour of its tap
+/// puffs; its own level colours where nothing is worn. A paint leaves the roof in the level's colour,
+/// so a painted fleet still reads by level. Redresses when a worn look changes.
 /// </summary>
 public class CarLook : Component
 {
@@ -35,8 +36,10 @@ public class CarLook : Component
     public void Apply()
     {
         var body = Worn(ShopData.PaintSlot, m_OwnColor);
+        var painted = body != m_OwnColor;
         if (m_Body is not null) m_Body.Color = body;
-        if (m_Cabin is not null) m_Cabin.Color = Color.Lerp(body, Color.White, 0.55f);
+        // The roof is what the camera sees most of: painted cars keep it in their level's full colour.
+        if (m_Cabin is not null) m_Cabin.Color = painted ? m_OwnColor : Color.Lerp(body, Color.White, 0.55f);
         if (m_Bumper is not null) m_Bumper.Color = Color.Lerp(body, Color.Black, 0.35f);
         var smoke = Worn(ShopData.SmokeSlot, m_OwnSmokeColor);
         foreach (var fx in m_Smoke)

@@ -9,8 +9,15 @@ namespace Velmo.UI;
 public class ShopButton : Component
 {
     public SceneObject? m_Button;
-    /// <summary>Optional: a dot shown while something in the shop can be bought with the coins in hand.</summary>
+    /// <summary>
+    /// Optional: a dot shown while something in the shop has come within the coins in hand since the
+    /// player last looked in the shop.
+    /// </summary>
     public SceneObject? m_Badge;
+
+    // What the player saw within reach in the shop, this run. Once seen and passed over an item is no
+    // news: a dot that called for it for ever (as the cheap items did once coins piled up) meant nothing.
+    private readonly HashSet<ShopItem> _seen = [];
 
     public static bool ShopActive => RemoteVariables.Instance?.m_Parameters.m_ShopActive ?? false;
 
@@ -19,13 +26,31 @@ public class ShopButton : Component
     protected override void OnFrame()
     {
         if (m_Badge is null || m_Button is not { ActiveSelf: true }) return;
-        var data = PlayerData.Instance?.m_Data;
-        var show = data is not null && ShopData.Instance?.AnyAffordable(data.m_CurrentLevelIndex, data.m_Currencies.m_Coin.m_Value) == true;
+        var show = Scan(ShopScreen.Instance is { m_State: Velmo.Core.UI.Screen.State.Shown });
         if (m_Badge.ActiveSelf != show) m_Badge.SetActive(show);
+    }
+
+    /// <summary>True when an affordable item was not seen yet; <paramref name="_open"/> marks them all seen.</summary>
+    private bool Scan(bool _open)
+    {
+        var data = PlayerData.Instance?.m_Data;
+        var shop = ShopData.Instance;
+        if (data is null || shop is null) return false;
+        var news = false;
+        foreach (var item in shop.m_Items)
+        {
+            if (!ShopData.IsAffordable(item, data.m_CurrentLevelIndex, data.m_Currencies.m_Coin.m_Value)) continue;
+            if (_open) _seen.Add(item);
+            else if (!_seen.Contains(item)) news = true;
+        }
+        return news;
     }
 
     public void OnClickShopBtn()
     {
-        if (ShopActive) ShopScreen.Instance?.Show();
+        if (!ShopActive) return;
+        Scan(_open: true);
+        m_Badge?.SetActive(false);
+        ShopScreen.Instance?.Show();
     }
 }

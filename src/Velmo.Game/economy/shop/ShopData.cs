@@ -102,13 +102,17 @@ public class ShopData : Database<ShopData, ShopItem>
     public bool AnyAffordable(int _currentLevelIndex, int _coins)
     {
         foreach (var item in m_Items)
-        {
-            if (item is null || item.m_StaticData.m_PayoutMethod != ShopItem.PayoutMethod.Coin) continue;
-            var state = item.m_DynamicData.m_State;
-            var reached = state == ShopItem.State.Unlocked || (state == ShopItem.State.Locked && item.m_DynamicData.m_UnlockLevel <= _currentLevelIndex + 1);
-            if (reached && item.Remaining <= _coins) return true;
-        }
+            if (IsAffordable(item, _currentLevelIndex, _coins)) return true;
         return false;
+    }
+
+    /// <summary>A coin-priced item on sale (or reached by the level played) whose remaining price the coins cover.</summary>
+    public static bool IsAffordable(ShopItem? _item, int _currentLevelIndex, int _coins)
+    {
+        if (_item is null || _item.m_StaticData.m_PayoutMethod != ShopItem.PayoutMethod.Coin) return false;
+        var state = _item.m_DynamicData.m_State;
+        var reached = state == ShopItem.State.Unlocked || (state == ShopItem.State.Locked && _item.m_DynamicData.m_UnlockLevel <= _currentLevelIndex + 1);
+        return reached && _item.Remaining <= _coins;
     }
 
     /// <summary>
