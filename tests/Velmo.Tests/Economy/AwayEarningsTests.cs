@@ -152,13 +152,13 @@ public class AwayEarningsTests
     [InlineData("clock went back", -2.0, null)]
     [InlineData("not JSON", null, "\u0001garbage")]
     [InlineData("no time in it", null, "{\"m_LastRunUtc\":17}")]
-    public void Without_a_trusted_absence_no_card_shows_and_the_time_is_written_for_next_time(string _, double? hoursAway, string? text)
+    public void Without_a_trusted_absence_no_card_shows_and_the_latest_time_is_kept_for_next_time(string _, double? hoursAway, string? text)
     {
-        // Guards against a card from a bad or missing time, and against a launch that never records its own.
+        // Guards against a card from a bad or missing time, a launch that never records its own, and a stamp moved back by a clock set back.
         using var kit = PlayAfter(hoursAway is { } h ? TimeSpan.FromHours(h) : null, text);
         Assert.Equal(Screen.State.Hidden, WelcomeBackCard.Instance!.m_State);
         Assert.Equal(0, WelcomeBackCard.Instance.m_Offer);
-        Assert.Equal(Now, new LastRunFile(kit.DataDir).Read());
+        Assert.Equal(hoursAway is < 0 ? Now - TimeSpan.FromHours(hoursAway.Value) : Now, new LastRunFile(kit.DataDir).Read());
         if (text is not null) Assert.True(kit.Logged(LogKind.Warning, "last-run.json is unreadable"));
     }
 }

@@ -6,7 +6,7 @@ namespace Velmo.Tests.Economy;
 
 public class PlayerDataTests : IDisposable
 {
-    private const string NewRecord = "{\"m_CurrentLevelIndex\":0,\"m_Settings\":{\"m_IsSoundOn\":true,\"m_IsHapticOn\":true},\"m_Currencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_InGameCurrencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_IncrementalData\":{\"m_Data\":[]},\"m_Cars\":[],\"m_IncomeFlag\":1,\"m_PathCount\":0,\"m_isTutorialData\":true,\"m_MergeLevelIndex\":2,\"m_ArrivalLevelIndex\":-1,\"m_ArrivalIncome\":0}";
+    private const string NewRecord = "{\"m_CurrentLevelIndex\":0,\"m_Settings\":{\"m_IsSoundOn\":true,\"m_IsHapticOn\":true},\"m_Currencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_InGameCurrencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_IncrementalData\":{\"m_Data\":[]},\"m_Cars\":[],\"m_IncomeFlag\":1,\"m_PathCount\":0,\"m_isTutorialData\":true,\"m_MergeLevelIndex\":2}";
 
     private readonly TestKit _kit = new(clock: new SettableClock(new DateTimeOffset(2026, 12, 22, 18, 30, 0, TimeSpan.Zero)));
 
