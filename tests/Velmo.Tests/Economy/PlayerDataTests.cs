@@ -29,6 +29,26 @@ public class PlayerDataTests : IDisposable
         Assert.Equal(NewRecord, File.ReadAllText(SavePath));
     }
 
+    [Theory]
+    [InlineData(",\"m_ArrivalLevelIndex\":4,\"m_ArrivalIncome\":12.5", 4, 12.5f, null)]
+    [InlineData(",\"m_ArrivalLevelIndex\":4,\"m_ArrivalIncome\":-3", -1, 0f, "m_ArrivalIncome was -3")]
+    [InlineData("", -1, 0f, null)]
+    public void The_arrival_state_is_read_once_from_a_save_that_has_it_and_is_kept_beside_the_save_from_then_on(string keys, int index, float income, string? warning)
+    {
+        // Guards against a save whose keys differ from the format (other tools and older builds read it), and against a player losing a repeat map's target on the move.
+        File.WriteAllText(SavePath, NewRecord[..^1] + keys + "}");
+        Player.LoadData();
+        Assert.Equal((index, income), (Player.ArrivalLevelIndex, Player.ArrivalIncome));
+        if (warning is not null) Assert.True(_kit.Logged(LogKind.Warning, warning));
+        Player.SaveData();
+        Assert.Equal(NewRecord, File.ReadAllText(SavePath));
+
+        Player.SaveArrival(6, 40f);
+        Assert.Equal(NewRecord, File.ReadAllText(SavePath));
+        Player.LoadData();
+        Assert.Equal((6, 40f), (Player.ArrivalLevelIndex, Player.ArrivalIncome));
+    }
+
     [Fact]
     public void Save_then_load_gives_back_every_field_in_order()
     {
