@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.Json;
 using Velmo.Core.UI;
 using Velmo.Data;
 using Velmo.Data.Local;
@@ -107,6 +109,48 @@ public class AwayEarningsTests
                 Assert.Equal(expected > 0 ? Screen.State.Shown : Screen.State.Hidden, card.m_State);
                 card.OnClickCollect();
             }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void The_real_program_under_a_faked_clock_pays_the_cap_once_for_a_clock_set_far_ahead_then_back_and_ahead_again()
+    {
+        // Guards against minting coins by turning the system clock back and forth: each turn ahead paid the full cap again.
+        const string faketime = "/usr/bin/faketime";
+        if (!File.Exists(faketime))
+        {
+            Assert.False(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "faketime is missing; .ci/run should have installed it.");
+            Skip.If(true, "faketime (libfaketime) is not installed: it sets the program's clock ahead without touching the system's.");
+        }
+        var dir = Directory.CreateTempSubdirectory("velmo-faketime-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1]}");
+            new LastRunFile(dir).Write(DateTimeOffset.UtcNow);
+            int Run(string? ahead)
+            {
+                var psi = new ProcessStartInfo(ahead is null ? "dotnet" : faketime) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+                if (ahead is not null) foreach (var arg in new[] { "-f", ahead, "dotnet" }) psi.ArgumentList.Add(arg);
+                foreach (var arg in new[] { Desktop.WindowTests.Program, "--headless", "--bot", "--ads", "off", "--seconds", "3", "--print-state", "--data-dir", dir }) psi.ArgumentList.Add(arg);
+                // The runtime's timers keep the real pace; only the wall clock is moved.
+                psi.Environment["FAKETIME_DONT_FAKE_MONOTONIC"] = "1";
+                var (code, output) = Desktop.WindowTests.Finish(psi);
+                Assert.True(code == 0, $"exit {code}:\n{output}");
+                var line = output.Split('\n').Last(l => l.StartsWith('{'));
+                using var state = JsonDocument.Parse(line);
+                return state.RootElement.GetProperty("data").GetProperty("m_Currencies").GetProperty("m_Coin").GetProperty("m_Value").GetInt32();
+            }
+
+            var ahead = Run("+8h");
+            Assert.True(ahead > 1000, $"eight hours ahead paid only {ahead} coins");
+            var right = Run(null);
+            var againAhead = Run("+8h");
+            Assert.True(againAhead < ahead + ahead / 4, $"the cap was paid again: {ahead}, then {right}, then {againAhead} coins");
+            Assert.Single(File.ReadAllLines(Path.Combine(dir, "velmo.log")), l => l.Contains("Welcome back: away", StringComparison.Ordinal));
         }
         finally
         {
