@@ -87,6 +87,23 @@ public sealed class FileJournalTests : IDisposable
         Assert.False(System.IO.File.Exists(FileJournal.PathIn(_dir)), "the later save finished the waiting change");
     }
 
+    [Fact]
+    public void A_change_that_could_not_be_written_at_all_is_written_whole_by_the_next_save_of_any_of_its_files()
+    {
+        // Guards against a purchase whose two files both failed (a full disk) reaching the disk by halves later: the coins' save alone, without the look.
+        var folder = Path.Combine(_dir, "data");
+        var (save, side) = (File(folder, "save.json"), File(folder, "side.json"));
+        System.IO.File.WriteAllText(folder, "a file where the folder should be");
+
+        Assert.False(SideFile.SaveTogether((save, Bytes("save 1")), (side, Bytes("side 1"))));
+        Assert.True(save.SaveFailed && side.SaveFailed);
+
+        System.IO.File.Delete(folder);
+        Assert.True(save.Save(Bytes("save 2")));
+        Assert.False(save.SaveFailed || side.SaveFailed);
+        Assert.Equal(("save 2", "side 1"), (Read(folder, "save.json"), Read(folder, "side.json")));
+    }
+
     [Theory]
     [InlineData("not JSON", "\u0001garbage", "unreadable")]
     [InlineData("a path out of the folder", "{\"files\":[{\"name\":\"../evil.json\",\"bytes\":\"AA==\"}]}", "not a file of this folder")]
