@@ -23,6 +23,9 @@ public sealed class Bot : Component
     private float _wait;
     private float _popupSeen;
     private float _sinceAd;
+    private float _sinceShop = ShopInterval;
+    private bool _shopTried;
+    private const float ShopInterval = 30f;
     private int _turn;
     private float _meterWait;
     private float _nextReport = 60f;
@@ -38,6 +41,7 @@ public sealed class Bot : Component
             EngineLog.Info($"Bot: minute {Time.GameTime / 60f:0}, level {GameManager.m_CurrentLevelIndex + 1}, income {level?.m_BaseSecValue ?? 0f:0.0}/s of {level?.NextMapTarget ?? 0f:0}/s, coins {Velmo.Data.Local.PlayerData.Instance?.m_Data.m_Currencies.m_Coin.m_Value ?? 0}.");
         }
         _sinceAd += Time.UnscaledDeltaTime;
+        _sinceShop += Time.UnscaledDeltaTime;
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0f) return;
         _wait = ActionInterval;
@@ -70,7 +74,19 @@ public sealed class Bot : Component
             EndOfLevel(completed);
             return;
         }
+        if (ShopScreen.Instance is { m_State: Screen.State.Shown })
+        {
+            Shop();
+            return;
+        }
         if (GameScreen.Instance is not { m_State: Screen.State.Shown }) return;
+        // With the shop switched on, a look on sale that the coins cover is bought (now and then, as a player would).
+        if (_sinceShop >= ShopInterval && engine.FindObject("ShopButton") is { } shopButton && Velmo.Data.Local.PlayerData.Instance is { } player
+            && Velmo.Data.ShopData.Instance?.AnyAffordable(player.m_Data.m_CurrentLevelIndex, player.m_Data.m_Currencies.m_Coin.m_Value) == true && Tap(shopButton))
+        {
+            _sinceShop = 0f;
+            return;
+        }
         // The next map first: a keen player takes the new road as soon as it is offered.
         if (engine.FindObject(NextMapName) is { } next && next.GetComponent<CoreButton>() is { Interactable: true } && Tap(next))
         {
@@ -119,6 +135,25 @@ public sealed class Bot : Component
             return;
         }
         if (meter.m_BtnCollect is { Interactable: true } collect) Tap(collect.SceneObject);
+    }
+
+    /// <summary>In the shop: one try at the first look on sale that the coins cover, then closed.</summary>
+    private void Shop()
+    {
+        if (!_shopTried && Velmo.Data.ShopData.Instance is { } shop && Velmo.Data.Local.PlayerData.Instance is { } player)
+        {
+            _shopTried = true;
+            foreach (var item in shop.m_Items)
+            {
+                if (item is not { m_DynamicData.m_State: Velmo.Data.ShopItem.State.Unlocked, m_StaticData.m_PayoutMethod: Velmo.Data.ShopItem.PayoutMethod.Coin }
+                    || item.Remaining > player.m_Data.m_Currencies.m_Coin.m_Value) continue;
+                if (SceneObject.Engine.FindObject(Velmo.Data.ShopData.IdOf(item) + "Card") is not { } card) continue;
+                for (var i = 0; i < card.Transform.ChildCount; i++)
+                    if (card.Transform.GetChild(i).SceneObject is { Name: "ActionButton" } action && Tap(action)) return;
+            }
+        }
+        _shopTried = false;
+        TryTap("CloseButton");
     }
 
     private bool TryTap(string name) => SceneObject.Engine.FindObject(name) is { } obj && Tap(obj);

@@ -66,7 +66,8 @@ public static partial class AtomicFile
         return kept;
     }
 
-    private static void FlushFolder(string folder)
+    /// <summary>Makes a rename or a removal in <paramref name="folder"/> durable.</summary>
+    internal static void FlushFolder(string folder)
     {
         // Windows makes the rename durable on its own and cannot open a folder this way.
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;

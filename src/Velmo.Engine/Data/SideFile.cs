@@ -5,6 +5,8 @@ namespace Velmo.Engine;
 /// crash-safely with a ".bak" of the previous content and read back guarded. An unreadable file is
 /// kept aside as ".bad-&lt;time&gt;" for a person to look at and the backup is tried next; an
 /// unreadable file never becomes the backup. A failing save is reported once, not at every try.
+/// Files of one folder that must change together are saved with <see cref="SaveTogether"/>, through
+/// the folder's <see cref="FileJournal"/>; every read settles that journal first.
 /// </summary>
 public sealed class SideFile(string path, long maxBytes, string tag, TimeProvider? clock = null)
 {
@@ -41,6 +43,14 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
         LoadedFrom = SideFileSource.None;
         FoundUnreadable = false;
         _unreadableInPlace = false;
+        var pending = FileJournal.Settle(Folder, tag, _clock);
+        // A change that could not be finished (a read-only disk) is still the newest content there is.
+        if (FileJournal.PendingFor(pending, System.IO.Path.GetFileName(Path)) is { } owed
+            && TryParseBytes(owed, parse, out var journalled, out _))
+        {
+            LoadedFrom = SideFileSource.File;
+            return journalled;
+        }
         var present = GuardedFile.Exists(Path);
         if (present)
         {
@@ -67,6 +77,8 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
     /// <summary>Writes the whole file crash-safely; false (after one error line for a run of failures) when it could not.</summary>
     public bool Save(ReadOnlySpan<byte> bytes)
     {
+        // A change of several files still owed (or waiting in the journal) is written again with this one, whole.
+        if (Unsaved is not null || GuardedFile.Exists(FileJournal.PathIn(Folder))) return SaveTogether((this, bytes.ToArray()));
         // Timed on the given clock, so a settable clock makes disk pacing repeatable in tests.
         var started = _clock.GetTimestamp();
         try
@@ -93,10 +105,59 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
         }
     }
 
+    /// <summary>
+    /// Saves files of one folder as one change: after a kill at any moment, or a failed write, the
+    /// next read finds all of them new or all of them as they were. False (one error line) when the
+    /// change could not be written at all; each file then writes it whole at its next save.
+    /// </summary>
+    public static bool SaveTogether(params ReadOnlySpan<(SideFile File, byte[] Bytes)> parts)
+    {
+        if (parts.IsEmpty) return true;
+        var first = parts[0].File;
+        return FileJournal.Commit(parts, first.Tag, first._clock);
+    }
+
+    private string Folder => System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+
+    internal string Tag => tag;
+
+    /// <summary>The change this file took part in that could not be written; its next save writes all of it.</summary>
+    internal List<FileJournal.Entry>? Unsaved { get; private set; }
+
+    /// <summary>Where a journal's write keeps the previous content: none while an unreadable file sits in place.</summary>
+    internal string? BackupForWrite => _unreadableInPlace ? null : BackupPath;
+
+    internal void WroteThrough() => _unreadableInPlace = false;
+
+    internal void Saved(TimeSpan took)
+    {
+        Unsaved = null;
+        if (SaveFailed) EngineLog.Info($"[{tag}] Saved {Path} again.");
+        SaveFailed = false;
+        SaveProblem = "";
+        LastSaveDuration = took;
+    }
+
+    internal void Failed(string problem, List<FileJournal.Entry> change, TimeSpan took)
+    {
+        if (!SaveFailed) EngineLog.Error($"[{tag}] Could not save {Path}: {problem}");
+        SaveFailed = true;
+        SaveProblem = problem;
+        Unsaved = change;
+        LastSaveDuration = took;
+    }
+
     private bool TryParse<T>(string file, Func<byte[], T?> parse, out T value, out string why) where T : class
     {
         value = null!;
         if (!GuardedFile.TryReadAllBytes(file, MaxBytes, out var bytes, out why)) return false;
+        return TryParseBytes(bytes, parse, out value, out why);
+    }
+
+    private static bool TryParseBytes<T>(byte[] bytes, Func<byte[], T?> parse, out T value, out string why) where T : class
+    {
+        value = null!;
+        why = "";
         if (bytes.Length == 0) { why = "empty"; return false; }
         try
         {

@@ -24,8 +24,4 @@ public class GameData : LocalData
     public bool m_isTutorialData = true;
     /// <summary>The car level whose first creation by merging next opens the unlock pop-up.</summary>
     public int m_MergeLevelIndex = 2;
-    /// <summary>The level (index) whose arrival income is kept below; -1 before any.</summary>
-    public int m_ArrivalLevelIndex = -1;
-    /// <summary>The fleet's steady income per second when that level began; a repeat visit's target grows from it.</summary>
-    public float m_ArrivalIncome = 0f;
 }

@@ -36,7 +36,13 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         IsLoaded = true;
         _lastWritten = null;
         var file = SaveFile;
-        var data = file.Load(Parse);
+        (int Index, float Income)? legacyArrival = null;
+        var data = file.Load(bytes =>
+        {
+            var parsed = Parse(bytes);
+            if (parsed is not null) legacyArrival = LegacyArrival(bytes);
+            return parsed;
+        });
         switch (file.LoadedFrom)
         {
             case SideFileSource.File:
@@ -54,6 +60,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
                 break;
         }
         m_Data = data ?? new GameData();
+        LoadArrival(legacyArrival);
     }
 
     /// <summary>Replaces <see cref="m_Data"/> by its deep copy and writes it, crash-safely, as the save file.</summary>
@@ -61,6 +68,23 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     {
         m_Data = (GameData?)m_Data.Clone() ?? m_Data;
         Write(JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData));
+    }
+
+    /// <summary>
+    /// Saves as <see cref="SaveData"/> does, together with <paramref name="_bytes"/> as the new content of
+    /// <paramref name="_file"/> (a side file beside the save): after a kill at any moment the next start
+    /// finds both written or neither. False when the change could not be written; it is written whole
+    /// at the next save of either file.
+    /// </summary>
+    public bool SaveDataWith(SideFile _file, byte[] _bytes)
+    {
+        m_Data = (GameData?)m_Data.Clone() ?? m_Data;
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData);
+        SaveGeneration++;
+        RetryArrival();
+        var ok = SideFile.SaveTogether((SaveFile, bytes), (_file, _bytes));
+        _lastWritten = ok ? bytes : null;
+        return ok;
     }
 
     /// <summary>
@@ -76,12 +100,108 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         return true;
     }
 
+    /// <summary>Counts the saves made (tried) since start: a copy of the record taken before the last one is older than the save.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public int SaveGeneration { get; private set; }
+
     private void Write(byte[] bytes)
     {
+        SaveGeneration++;
+        RetryArrival();
         _lastWritten = SaveFile.Save(bytes) ? bytes : null;
     }
 
     private byte[]? _lastWritten;
+
+    // ---- the arrival state: kept beside the save, whose keys are fixed ----
+
+    /// <summary>"arrival.json" beside the save: the level index whose arrival income it holds, and that income.</summary>
+    public const string ArrivalFileName = "arrival.json";
+
+    /// <summary>The level (index) whose arrival income <see cref="ArrivalIncome"/> holds; -1 before any.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public int ArrivalLevelIndex { get; private set; } = -1;
+
+    /// <summary>The fleet's steady income per second when that level began; a repeat visit's target grows from it.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public float ArrivalIncome { get; private set; }
+
+    private byte[]? _arrivalOwed;
+
+    /// <summary>Keeps the arrival state in its file beside the save; a failed write is tried again with every save.</summary>
+    public void SaveArrival(int _levelIndex, float _income)
+    {
+        ArrivalLevelIndex = _levelIndex;
+        ArrivalIncome = _income;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"m_ArrivalLevelIndex\":{_levelIndex},\"m_ArrivalIncome\":{_income:R}}}"));
+        _arrivalOwed = ArrivalFile.Save(bytes) ? null : bytes;
+    }
+
+    private void RetryArrival()
+    {
+        if (_arrivalOwed is { } owed && ArrivalFile.Save(owed)) _arrivalOwed = null;
+    }
+
+    // The file wins; a save written before the file existed carries the two keys once, and they move to the file.
+    private void LoadArrival((int Index, float Income)? legacy)
+    {
+        _arrivalOwed = null;
+        var file = ArrivalFile;
+        var stored = file.Load(ParseArrival);
+        var (index, income) = stored is not null ? (stored.Index, stored.Income) : legacy ?? (-1, 0f);
+        if (!(income >= 0f && float.IsFinite(income)))
+        {
+            CoreLogger.LogWarning(Tag, FormattableString.Invariant($"Save file: m_ArrivalIncome was {income}, not an income; the level's arrival income is measured again."));
+            (index, income) = (-1, 0f);
+        }
+        ArrivalLevelIndex = index;
+        ArrivalIncome = income;
+        if (stored is null && legacy is not null && file.LoadedFrom == SideFileSource.None && !file.FoundUnreadable)
+        {
+            CoreLogger.Log(Tag, $"The arrival income moves from the save to {file.Path}.");
+            SaveArrival(index, income);
+        }
+    }
+
+    private sealed record Arrival(int Index, float Income);
+
+    private static Arrival? ParseArrival(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        return ArrivalOf(doc.RootElement) is { } a ? new Arrival(a.Index, a.Income) : null;
+    }
+
+    private static (int Index, float Income)? LegacyArrival(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+            return ArrivalOf(doc.RootElement);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static (int Index, float Income)? ArrivalOf(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("m_ArrivalLevelIndex", out var index) || !index.TryGetInt32(out var i)
+            || !root.TryGetProperty("m_ArrivalIncome", out var income) || income.ValueKind != JsonValueKind.Number) return null;
+        return (i, income.TryGetSingle(out var f) ? f : float.NaN);
+    }
+
+    private SideFile ArrivalFile
+    {
+        get
+        {
+            var path = Path.Combine(VelmoEngine.Current.PersistentDataPath, ArrivalFileName);
+            if (ArrivalFiles.TryGetValue(this, out var file) && file.Path == path) return file;
+            file = new SideFile(path, 4096, Tag, VelmoEngine.Current.WallClock);
+            ArrivalFiles.AddOrUpdate(this, file);
+            return file;
+        }
+    }
+
+    private static readonly ConditionalWeakTable<PlayerData, SideFile> ArrivalFiles = [];
 
     /// <summary>How long the last save took (the disk's pace).</summary>
     [System.Text.Json.Serialization.JsonIgnore] public TimeSpan LastSaveDuration => Files.TryGetValue(this, out var f) ? f.LastSaveDuration : TimeSpan.Zero;
@@ -199,12 +319,6 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         d.m_IncomeFlag = AtLeast(d.m_IncomeFlag, 1, "m_IncomeFlag", ranges);
         d.m_PathCount = AtLeast(d.m_PathCount, 0, "m_PathCount", ranges);
         d.m_MergeLevelIndex = AtLeast(d.m_MergeLevelIndex, 2, "m_MergeLevelIndex", ranges);
-        if (!(d.m_ArrivalIncome >= 0f && float.IsFinite(d.m_ArrivalIncome)))
-        {
-            ranges.Add($"m_ArrivalIncome was {d.m_ArrivalIncome}, not an income; the level's arrival income is measured again");
-            d.m_ArrivalIncome = 0f;
-            d.m_ArrivalLevelIndex = -1;
-        }
         foreach (var entry in d.m_IncrementalData.m_Data) entry.m_LevelIndex = AtLeast(entry.m_LevelIndex, 0, $"level of \"{entry.m_Id}\"", ranges);
         var badCars = 0;
         for (var i = 0; i < d.m_Cars.Count; i++)

@@ -76,7 +76,7 @@ public class LevelManager : SingletonComponent<LevelManager>
 
     /// <summary>
     /// The saved fleet's steady income on this road when the level began. Fixed once per level and
-    /// kept in the save, so leaving and coming back mid-level does not move the target.
+    /// kept beside the save, so leaving and coming back mid-level does not move the target.
     /// </summary>
     public float ArrivalIncome
     {
@@ -91,17 +91,14 @@ public class LevelManager : SingletonComponent<LevelManager>
     private void FixArrivalIncome()
     {
         if (!float.IsNaN(_arrivalIncome) || PlayerData.Instance is not { } player) return;
-        var data = player.m_Data;
         var index = GameManager.m_CurrentLevelIndex;
-        if (data.m_ArrivalLevelIndex == index && data.m_ArrivalIncome >= 0f && float.IsFinite(data.m_ArrivalIncome))
+        if (player.ArrivalLevelIndex == index && player.ArrivalIncome >= 0f && float.IsFinite(player.ArrivalIncome))
         {
-            _arrivalIncome = data.m_ArrivalIncome;
+            _arrivalIncome = player.ArrivalIncome;
             return;
         }
         _arrivalIncome = MergedFleetIncomePerSecond();
-        data.m_ArrivalLevelIndex = index;
-        data.m_ArrivalIncome = _arrivalIncome;
-        player.SaveData();
+        player.SaveArrival(index, _arrivalIncome);
         EngineLog.Info($"Level {index + 1}: the fleet arrived earning {_arrivalIncome:0}/s ({SavedFleetIncomePerSecond():0}/s before the merges waiting); the next map asks for {NextMapTarget:0}/s.");
     }
 

@@ -49,6 +49,43 @@ public class CrashGuardTests
         Assert.True(File.Exists(report));
     }
 
+    [Theory]
+    [InlineData("welcome-back")]
+    [InlineData("shop look")]
+    public void A_crash_in_the_frame_of_a_payment_keeps_the_payment_the_save_already_holds(string payment)
+    {
+        // Guards against the crash save writing a copy from before the payment over it: the coins lost with the absence answered, or a look kept with its coins back.
+        var now = new DateTimeOffset(2026, 12, 24, 15, 4, 5, TimeSpan.Zero);
+        using var kit = new TestKit(loadBoot: false, clock: new SettableClock(now));
+        File.WriteAllText(Path.Combine(kit.DataDir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":1000}}}");
+        new LastRunFile(kit.DataDir).Write(now.AddHours(-1));
+        kit.Engine.Scenes.LoadScene(GameContent.BootScene);
+        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
+        kit.Runner.RunFor(1.0);
+        kit.Engine.Time.TimeScale = 0f;
+        using var guard = new CrashGuard(kit.DataDir, kit.Engine.WallClock, kit.Engine.Log);
+        var progress = new LastGoodProgress(kit.Engine, every: TimeSpan.FromHours(1));
+        progress.Keep();
+
+        var card = WelcomeBackCard.Instance!;
+        Assert.True(card.m_Offer > 0);
+        if (payment == "welcome-back") card.OnClickCollect();
+        else
+        {
+            card.OnClickCollect();
+            progress.Keep(); // a frame later
+            var shop = Velmo.Data.ShopData.Instance!;
+            shop.UnlockReached(0);
+            Assert.True(shop.TryPayout(shop.GetById("PaintCherry")!));
+        }
+        var paid = PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
+        guard.Crashed(new InvalidOperationException("fault in the same frame"), progress.Save);
+
+        Assert.Equal(paid, PlayerData.Parse(File.ReadAllBytes(Path.Combine(kit.DataDir, "data.json")))!.m_Currencies.m_Coin.m_Value);
+        if (payment != "welcome-back") Assert.Contains("{\"m_Id\":\"PaintCherry\",\"m_State\":\"Purchased\"", File.ReadAllText(Path.Combine(kit.DataDir, "shop.json")));
+    }
+
     [Fact]
     public void An_exception_that_escapes_a_frame_ends_the_run_with_the_crash_code_a_save_and_a_report()
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.Json;
 using Velmo.Core.UI;
 using Velmo.Data;
 using Velmo.Data.Local;
@@ -62,11 +64,137 @@ public class AwayEarningsTests
         File.WriteAllText(Path.Combine(kit.DataDir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1]}");
         if (away is { } a) new LastRunFile(kit.DataDir).Write(Now - a);
         if (lastRunText is not null) File.WriteAllText(LastRunFile.PathIn(kit.DataDir), lastRunText);
+        return Play(kit);
+    }
+
+    /// <summary>A launch on <paramref name="dir"/> with the wall clock at <paramref name="at"/>, played until the card has had its chance.</summary>
+    private static TestKit Launch(string dir, DateTimeOffset at) => Play(new TestKit(loadBoot: false, clock: new SettableClock(at), dataDir: dir));
+
+    private static TestKit Play(TestKit kit)
+    {
         kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
         kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
         Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
         kit.Runner.RunFor(1.0);
         return kit;
+    }
+
+    private static string CopyOf(string dir)
+    {
+        var copy = Directory.CreateTempSubdirectory("velmo-away-copy-").FullName;
+        foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        return copy;
+    }
+
+    [Theory]
+    // The stamp left by the last run (hours from now), then the launches (hours from now) and the absence each may pay (hours)
+    [InlineData("see-saw: far ahead, right, far ahead again", 0.0, new[] { 8.0, 0.01, 8.01, 0.02 }, new[] { 8.0, 0, 0, 0 })]
+    [InlineData("a day back for one run, then right after half an hour", 0.0, new[] { -24.0, 0.5 }, new[] { 0, 0.5 })]
+    [InlineData("a stamp ahead pays nothing until real time passes it", 2.0, new[] { 1.0, 3.0 }, new[] { 0, 1.0 })]
+    public void The_clock_set_back_and_forth_pays_no_absence_twice_and_none_that_real_time_did_not_pass(string what, double stampHours, double[] launches, double[] pays)
+    {
+        // Guards against minting coins with the clock: a run with the clock behind moved the stamp back, so the next jump ahead paid the cap again.
+        var dir = Directory.CreateTempSubdirectory("velmo-away-clock-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1]}");
+            new LastRunFile(dir).Write(Now.AddHours(stampHours));
+            for (var i = 0; i < launches.Length; i++)
+            {
+                var at = Now.AddHours(launches[i]);
+                using var kit = Launch(dir, at);
+                var card = WelcomeBackCard.Instance!;
+                var expected = pays[i] > 0 ? AwayEarnings.Offer(at.AddHours(-pays[i]), at, LevelManager.Instance!.SavedFleetIncomePerSecond(), AwayEarningsSettings.Instance!, out _) : 0;
+                Assert.True(expected == card.m_Offer, $"{what}: launch {i + 1} at {launches[i]} h offers {card.m_Offer}, not {expected}");
+                Assert.Equal(expected > 0 ? Screen.State.Shown : Screen.State.Hidden, card.m_State);
+                card.OnClickCollect();
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void The_real_program_under_a_faked_clock_pays_the_cap_once_for_a_clock_set_far_ahead_then_back_and_ahead_again()
+    {
+        // Guards against minting coins by turning the system clock back and forth: each turn ahead paid the full cap again.
+        const string faketime = "/usr/bin/faketime";
+        if (!File.Exists(faketime))
+        {
+            Assert.False(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "faketime is missing; .ci/run should have installed it.");
+            Skip.If(true, "faketime (libfaketime) is not installed: it sets the program's clock ahead without touching the system's.");
+        }
+        var dir = Directory.CreateTempSubdirectory("velmo-faketime-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1]}");
+            new LastRunFile(dir).Write(DateTimeOffset.UtcNow);
+            int Run(string? ahead)
+            {
+                var psi = new ProcessStartInfo(ahead is null ? "dotnet" : faketime) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+                if (ahead is not null) foreach (var arg in new[] { "-f", ahead, "dotnet" }) psi.ArgumentList.Add(arg);
+                foreach (var arg in new[] { Desktop.WindowTests.Program, "--headless", "--bot", "--ads", "off", "--seconds", "3", "--print-state", "--data-dir", dir }) psi.ArgumentList.Add(arg);
+                // The runtime's timers keep the real pace; only the wall clock is moved.
+                psi.Environment["FAKETIME_DONT_FAKE_MONOTONIC"] = "1";
+                var (code, output) = Desktop.WindowTests.Finish(psi);
+                Assert.True(code == 0, $"exit {code}:\n{output}");
+                var line = output.Split('\n').Last(l => l.StartsWith('{'));
+                using var state = JsonDocument.Parse(line);
+                return state.RootElement.GetProperty("data").GetProperty("m_Currencies").GetProperty("m_Coin").GetProperty("m_Value").GetInt32();
+            }
+
+            var ahead = Run("+8h");
+            Assert.True(ahead > 1000, $"eight hours ahead paid only {ahead} coins");
+            var right = Run(null);
+            var againAhead = Run("+8h");
+            Assert.True(againAhead < ahead + ahead / 4, $"the cap was paid again: {ahead}, then {right}, then {againAhead} coins");
+            Assert.Single(File.ReadAllLines(Path.Combine(dir, "velmo.log")), l => l.Contains("Welcome back: away", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_kill_at_any_write_of_the_payment_leaves_it_paid_and_answered_or_still_on_offer()
+    {
+        // Guards against the same absence paid twice (the coins saved, the answered time not) or lost (the other way round) after a kill between the two writes.
+        using var kit = PlayAfter(TimeSpan.FromHours(1));
+        var card = WelcomeBackCard.Instance!;
+        var offer = card.m_Offer;
+        Assert.True(offer > 0);
+        kit.Engine.Time.TimeScale = 0f;
+        PlayerData.Instance!.SaveData();
+        var before = Coins;
+        var kills = new List<(string Step, string Dir)> { ("before", CopyOf(kit.DataDir)) };
+        FileJournal.StepHook.Value = step => kills.Add((step, CopyOf(kit.DataDir)));
+        try
+        {
+            card.OnClickCollect();
+        }
+        finally
+        {
+            FileJournal.StepHook.Value = null;
+        }
+        Assert.True(kills.Count >= 4, "the payment wrote its two files without the journal");
+        kit.Engine.Dispose();
+
+        foreach (var (step, dir) in kills)
+        {
+            try
+            {
+                using var next = Launch(dir, Now);
+                var (paid, onOffer) = (Coins >= before + offer, WelcomeBackCard.Instance!.m_Offer);
+                Assert.True(paid ? onOffer == 0 : onOffer == offer, $"a kill after \"{step}\": paid {paid}, {onOffer} on offer again");
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
     }
 
     private static int Coins => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
@@ -152,13 +280,13 @@ public class AwayEarningsTests
     [InlineData("clock went back", -2.0, null)]
     [InlineData("not JSON", null, "\u0001garbage")]
     [InlineData("no time in it", null, "{\"m_LastRunUtc\":17}")]
-    public void Without_a_trusted_absence_no_card_shows_and_the_time_is_written_for_next_time(string _, double? hoursAway, string? text)
+    public void Without_a_trusted_absence_no_card_shows_and_the_latest_time_is_kept_for_next_time(string _, double? hoursAway, string? text)
     {
-        // Guards against a card from a bad or missing time, and against a launch that never records its own.
+        // Guards against a card from a bad or missing time, a launch that never records its own, and a stamp moved back by a clock set back.
         using var kit = PlayAfter(hoursAway is { } h ? TimeSpan.FromHours(h) : null, text);
         Assert.Equal(Screen.State.Hidden, WelcomeBackCard.Instance!.m_State);
         Assert.Equal(0, WelcomeBackCard.Instance.m_Offer);
-        Assert.Equal(Now, new LastRunFile(kit.DataDir).Read());
+        Assert.Equal(hoursAway is < 0 ? Now - TimeSpan.FromHours(hoursAway.Value) : Now, new LastRunFile(kit.DataDir).Read());
         if (text is not null) Assert.True(kit.Logged(LogKind.Warning, "last-run.json is unreadable"));
     }
 }

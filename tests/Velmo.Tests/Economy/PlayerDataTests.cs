@@ -6,7 +6,7 @@ namespace Velmo.Tests.Economy;
 
 public class PlayerDataTests : IDisposable
 {
-    private const string NewRecord = "{\"m_CurrentLevelIndex\":0,\"m_Settings\":{\"m_IsSoundOn\":true,\"m_IsHapticOn\":true},\"m_Currencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_InGameCurrencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_IncrementalData\":{\"m_Data\":[]},\"m_Cars\":[],\"m_IncomeFlag\":1,\"m_PathCount\":0,\"m_isTutorialData\":true,\"m_MergeLevelIndex\":2,\"m_ArrivalLevelIndex\":-1,\"m_ArrivalIncome\":0}";
+    private const string NewRecord = "{\"m_CurrentLevelIndex\":0,\"m_Settings\":{\"m_IsSoundOn\":true,\"m_IsHapticOn\":true},\"m_Currencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_InGameCurrencies\":{\"m_Coin\":{\"m_Value\":0,\"m_MaxValue\":0}},\"m_IncrementalData\":{\"m_Data\":[]},\"m_Cars\":[],\"m_IncomeFlag\":1,\"m_PathCount\":0,\"m_isTutorialData\":true,\"m_MergeLevelIndex\":2}";
 
     private readonly TestKit _kit = new(clock: new SettableClock(new DateTimeOffset(2026, 12, 22, 18, 30, 0, TimeSpan.Zero)));
 
@@ -27,6 +27,26 @@ public class PlayerDataTests : IDisposable
 
         Player.ResetData();
         Assert.Equal(NewRecord, File.ReadAllText(SavePath));
+    }
+
+    [Theory]
+    [InlineData(",\"m_ArrivalLevelIndex\":4,\"m_ArrivalIncome\":12.5", 4, 12.5f, null)]
+    [InlineData(",\"m_ArrivalLevelIndex\":4,\"m_ArrivalIncome\":-3", -1, 0f, "m_ArrivalIncome was -3")]
+    [InlineData("", -1, 0f, null)]
+    public void The_arrival_state_is_read_once_from_a_save_that_has_it_and_is_kept_beside_the_save_from_then_on(string keys, int index, float income, string? warning)
+    {
+        // Guards against a save whose keys differ from the format (other tools and older builds read it), and against a player losing a repeat map's target on the move.
+        File.WriteAllText(SavePath, NewRecord[..^1] + keys + "}");
+        Player.LoadData();
+        Assert.Equal((index, income), (Player.ArrivalLevelIndex, Player.ArrivalIncome));
+        if (warning is not null) Assert.True(_kit.Logged(LogKind.Warning, warning));
+        Player.SaveData();
+        Assert.Equal(NewRecord, File.ReadAllText(SavePath));
+
+        Player.SaveArrival(6, 40f);
+        Assert.Equal(NewRecord, File.ReadAllText(SavePath));
+        Player.LoadData();
+        Assert.Equal((6, 40f), (Player.ArrivalLevelIndex, Player.ArrivalIncome));
     }
 
     [Fact]

@@ -212,6 +212,70 @@ public class ShopDataTests : IDisposable
         Assert.Equal(State.Locked, shop.GetById("NeonFlame")!.m_DynamicData.m_State);
     }
 
+    [Fact]
+    public void A_kill_at_any_write_of_a_purchase_leaves_the_look_with_its_charge_or_neither()
+    {
+        // Guards against a look owned with its coins back (the shop file written before the save) or coins taken for no look, after a kill between the two writes.
+        PlayerData.Instance!.LoadData();
+        PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 1000;
+        PlayerData.Instance.SaveData();
+        Shop.UnlockReached(0);
+        Shop.SaveStates();
+        var snapshots = new List<(string Step, string Dir)>();
+        string Snapshot()
+        {
+            var copy = Directory.CreateTempSubdirectory("velmo-shop-kill-").FullName;
+            foreach (var f in Directory.GetFiles(_kit.DataDir)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+            return copy;
+        }
+        snapshots.Add(("before", Snapshot()));
+        FileJournal.StepHook.Value = step => snapshots.Add((step, Snapshot()));
+        try
+        {
+            Assert.True(Shop.TryPayout(Shop.GetById("PaintCherry")!));
+        }
+        finally
+        {
+            FileJournal.StepHook.Value = null;
+        }
+        Assert.True(snapshots.Count >= 4, "the purchase wrote its two files without the journal");
+        _kit.Engine.Dispose();
+
+        foreach (var (step, dir) in snapshots)
+        {
+            try
+            {
+                using var restarted = new TestKit(loadBoot: false, dataDir: dir);
+                ShopData.Instance!.LoadStates(); // the side file first: it must settle the change as the save would
+                PlayerData.Instance!.LoadData();
+                var found = (PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value, ShopData.Instance.GetById("PaintCherry")!.m_DynamicData.m_State);
+                Assert.True(found is (1000, State.Unlocked) or (700, State.Purchased), $"a kill after \"{step}\" leaves {found}");
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_wrong_field_in_one_item_of_the_shop_file_costs_that_item_only()
+    {
+        // Guards against one hand-edited or foreign value sending every look the player bought back to the catalogue.
+        var items = Catalogue(("A", "Paint", 1, 100), ("B", "Paint", 1, 100), ("C", "Paint", 1, 100));
+        File.WriteAllText(ShopPath, """
+            {"m_Items":[{"m_Id":"A","m_State":"Purchased"},{"m_Id":"B","m_State":"Purchased","m_PaidAmount":"lots"},{"m_Id":"C","m_State":"Unlocked","m_PaidAmount":40}],
+             "m_Worn":{"Paint":"A","Smoke":17}}
+            """);
+        Shop.LoadStates();
+        Assert.Equal([State.Purchased, State.Locked, State.Unlocked], items.Select(i => i.m_DynamicData.m_State));
+        Assert.Equal(40, items[2].m_DynamicData.m_PaidAmount);
+        Assert.Same(items[0], Shop.GetWorn(ShopData.PaintSlot));
+        Assert.True(_kit.Logged(LogKind.Warning, $"Shop file {ShopPath}: item 2 (B) does not read"));
+        Assert.True(_kit.Logged(LogKind.Warning, "the look worn in \"Smoke\" is not an item id"));
+        Assert.False(File.Exists(ShopPath + ".bad-20261224T150000Z"), "a file that mostly reads is not set aside");
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]

@@ -338,7 +338,7 @@ public class LevelEndTests : IDisposable
         var expected = followsFleet ? level.ArrivalIncome * level.m_NextMapArrivalGrowth : own;
         Assert.Equal(followsFleet, expected > own);
         Assert.Equal(expected, level.NextMapTarget, 1);
-        Assert.Equal(levelIndex, Player.m_Data.m_ArrivalLevelIndex);
+        Assert.Equal(levelIndex, Player.ArrivalLevelIndex);
         var button = _kit.Engine.FindObject("NextMap")!.GetComponent<NextMapButton>()!;
         // A fleet stronger than a first visit's target may light the button while it comes back onto the road.
         if (followsFleet) Assert.False(button.IsReady);
@@ -368,14 +368,14 @@ public class LevelEndTests : IDisposable
 
         // The next level measures its own arrival.
         Player.m_Data.m_CurrentLevelIndex = 5;
-        Player.m_Data.m_ArrivalIncome = -3f;
+        Player.SaveArrival(Player.ArrivalLevelIndex, -3f);
         Player.SaveData();
         restarted.Engine.Dispose();
         using var next = new TestKit(dataDir: _kit.DataDir);
         var fifth = PlayLevelWithFleet(next, 5, "");
         Assert.True(next.Logged(LogKind.Warning, "m_ArrivalIncome was -3"));
         Assert.Equal(fifth.MergedFleetIncomePerSecond(), fifth.ArrivalIncome, 1);
-        Assert.Equal(5, PlayerData.Instance!.m_Data.m_ArrivalLevelIndex);
+        Assert.Equal(5, PlayerData.Instance!.ArrivalLevelIndex);
     }
 
     [Fact]

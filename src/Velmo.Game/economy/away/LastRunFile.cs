@@ -25,8 +25,14 @@ public sealed class LastRunFile(string folder, TimeProvider? clock = null)
     public DateTimeOffset? Read() => _file.Load(Parse)?.Time;
 
     /// <summary>Stores <paramref name="now"/>; a failed write is logged once and the next one tries again.</summary>
-    public void Write(DateTimeOffset now)
-        => _file.Save(Encoding.UTF8.GetBytes($"{{\"{Key}\":\"{now.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)}\"}}"));
+    public void Write(DateTimeOffset now) => _file.Save(Bytes(now));
+
+    /// <summary>The file itself, to save it together with the save (the welcome-back payment).</summary>
+    public SideFile File => _file;
+
+    /// <summary>The file's content for the time <paramref name="time"/>.</summary>
+    public static byte[] Bytes(DateTimeOffset time)
+        => Encoding.UTF8.GetBytes($"{{\"{Key}\":\"{time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)}\"}}");
 
     private static Stamp? Parse(byte[] bytes)
     {

@@ -31,6 +31,8 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
 
     private LastRunFile? _file;
     private DateTimeOffset? _lastRun;
+    // The latest time the file holds or this run wrote: the stamp never moves back, whatever the clock says.
+    private DateTimeOffset? _stamp;
     private DateTimeOffset _launched;
     private bool _resolved;
     private bool _asked;
@@ -46,6 +48,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
         // Read before anything writes it: this launch's first stamp replaces it.
         _file = new LastRunFile(SceneObject.Engine.PersistentDataPath, SceneObject.Engine.WallClock);
         _lastRun = _file.Read();
+        _stamp = _lastRun;
         _launched = Time.UtcNow;
     }
 
@@ -75,13 +78,22 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     /// <summary>
     /// Now, once the offer is answered. Before that the last run's time moves on by the time played
     /// since this launch: quitting before answering keeps the absence on offer, and the play behind
-    /// the open card is not counted as time away on the next launch.
+    /// the open card is not counted as time away on the next launch. Never a time before the stamp
+    /// already kept: a clock set back would otherwise open a new absence when it is set right.
     /// </summary>
     private void Stamp()
     {
+        var next = NextStamp();
+        if (_stamp is { } kept && next <= kept) return;
+        _stamp = next;
+        _file?.Write(next);
+    }
+
+    private DateTimeOffset NextStamp()
+    {
         var now = Time.UtcNow;
-        if (!_resolved && _lastRun is { } last && last <= _launched && now >= _launched) now = last + (now - _launched);
-        _file?.Write(now);
+        if (!_resolved && _lastRun is { } last && last <= _launched) now = now >= _launched ? last + (now - _launched) : last;
+        return _stamp is { } kept && kept > now ? kept : now;
     }
 
     private void OnPlayStart(Dictionary<string, object> _)
@@ -135,9 +147,14 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     private void Grant(int coins, string eventName)
     {
         m_Offer = 0;
+        _resolved = true;
         var player = PlayerData.Instance!;
         player.IncreaseCoin(coins); // the wallet saturates at its top
-        player.SaveData();
+        // The coins and the answered stamp in one change: a kill between two writes would pay this absence again, or lose it.
+        var stamp = NextStamp();
+        _stamp = stamp;
+        if (_file is not null) player.SaveDataWith(_file.File, LastRunFile.Bytes(stamp));
+        else player.SaveData();
         SceneObject.Engine.Analytics.CustomEvent(eventName, GameManager.m_CurrentLevelIndex + 1);
         EngineLog.Info($"{eventName}: {coins} coins");
         m_CollectFeedback?.Play();

@@ -135,9 +135,11 @@ public class ShopData : Database<ShopData, ShopItem>
                 if (coin.m_Value < amount) return false;
                 player.DecreaseCoin(amount);
                 _item.Payout(amount);
-                // The item first: a crash between the two writes leaves the player the item and the coins, never neither.
-                Bought(_item);
-                player.SaveData();
+                var owned = _item.m_DynamicData.m_State == ShopItem.State.Purchased;
+                if (owned) _worn[_item.m_Slot] = IdOf(_item);
+                // The coins and the look in one change: a kill between two writes would give one without the other.
+                player.SaveDataWith(StateFile, StatesBytes());
+                if (owned) Handlers.Raise(LookChanged, _item.m_Slot);
                 return true;
             }
             case ShopItem.PayoutMethod.Ads:
@@ -200,14 +202,19 @@ public class ShopData : Database<ShopData, ShopItem>
     {
         IsLoaded = true;
         var file = StateFile;
-        var states = file.Load(Parse);
+        var skipped = new List<string>();
+        var states = file.Load(bytes => Parse(bytes, skipped));
+        if (states is not null && file.LoadedFrom != SideFileSource.None)
+            foreach (var why in skipped) CoreLogger.LogWarning(Tag, $"Shop file {(file.LoadedFrom == SideFileSource.Backup ? file.BackupPath : file.Path)}: {why}.");
         if (file.LoadedFrom == SideFileSource.Backup) CoreLogger.LogWarning(Tag, "Purchases restored from the previous shop file " + file.BackupPath);
         else if (states is null && file.FoundUnreadable) CoreLogger.LogWarning(Tag, "The shop starts from its catalogue.");
         if (states is not null) Apply(states, file.Path);
     }
 
     /// <summary>Writes every item's state and the worn looks, crash-safely.</summary>
-    public void SaveStates()
+    public void SaveStates() => StateFile.Save(StatesBytes());
+
+    private byte[] StatesBytes()
     {
         // The catalogue's states must never overwrite the player's file unread.
         EnsureLoaded();
@@ -220,7 +227,7 @@ public class ShopData : Database<ShopData, ShopItem>
         }
         states.m_Items.AddRange(_unknown);
         foreach (var (slot, id) in _worn) states.m_Worn[slot] = id;
-        StateFile.Save(JsonSerializer.SerializeToUtf8Bytes(states, ShopStatesJson.Default.ShopStates));
+        return JsonSerializer.SerializeToUtf8Bytes(states, ShopStatesJson.Default.ShopStates);
     }
 
     // One per engine's data folder: the file remembers a failing save, so it is reported once.
@@ -265,12 +272,45 @@ public class ShopData : Database<ShopData, ShopItem>
                 if (slot is not null && id is not null) _worn[slot] = id;
     }
 
-    /// <summary>Parses a shop file; null for JSON that is not a shop record.</summary>
-    internal static ShopStates? Parse(byte[] bytes)
+    /// <summary>
+    /// Parses a shop file; null for JSON that is not a shop record. An item or a worn look that does
+    /// not read (a wrong type in one field) is left out and named in <paramref name="skipped"/>: what
+    /// the player owns is never dropped because of a neighbour.
+    /// </summary>
+    internal static ShopStates? Parse(byte[] bytes, List<string>? skipped = null)
     {
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith("\uFEFF"u8)) span = span[3..];
-        var states = JsonSerializer.Deserialize(span, ShopStatesJson.Default.ShopStates);
-        return states?.m_Items is null ? null : states;
+        using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.Length - span.Length), new JsonDocumentOptions { MaxDepth = 8 });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(nameof(ShopStates.m_Items), out var items) || items.ValueKind != JsonValueKind.Array) return null;
+        var states = new ShopStates();
+        var n = 0;
+        foreach (var element in items.EnumerateArray())
+        {
+            n++;
+            try
+            {
+                if (element.Deserialize(ShopStatesJson.Default.DynamicData) is { } item) states.m_Items.Add(item);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+            {
+                var id = element.ValueKind == JsonValueKind.Object && element.TryGetProperty(nameof(DynamicData.m_Id), out var v) && v.ValueKind == JsonValueKind.String ? $" ({v.GetString()})" : "";
+                skipped?.Add($"item {n}{id} does not read ({e.Message}); its catalogue state is kept");
+            }
+        }
+        if (root.TryGetProperty(nameof(ShopStates.m_Worn), out var worn))
+        {
+            if (worn.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var look in worn.EnumerateObject())
+                {
+                    if (look.Value.ValueKind == JsonValueKind.String) states.m_Worn[look.Name] = look.Value.GetString()!;
+                    else skipped?.Add($"the look worn in \"{look.Name}\" is not an item id; the cars' own look is shown there");
+                }
+            }
+            else if (worn.ValueKind != JsonValueKind.Null) skipped?.Add("m_Worn is not a map of slots to item ids; the cars' own looks are shown");
+        }
+        return states;
     }
 }

@@ -15,6 +15,7 @@ public class ShopStates
 [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false, MaxDepth = 8, UseStringEnumConverter = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
 [JsonSerializable(typeof(ShopStates))]
+[JsonSerializable(typeof(DynamicData))]
 internal sealed partial class ShopStatesJson : JsonSerializerContext
 {
 }
