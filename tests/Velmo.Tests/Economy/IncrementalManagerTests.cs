@@ -70,6 +70,18 @@ public class IncrementalManagerTests : IDisposable
         Assert.Contains($"\"m_Value\":{after},", saved);
     }
 
+    [Theory]
+    [InlineData(10, 0)]  // the price in hand: charged to 0
+    [InlineData(4, 4)]   // short of it: granted uncharged, the way an ad's reward is
+    public void Without_a_payer_the_balance_at_the_call_decides(int balance, int after)
+    {
+        // Guards against the payer-less purchase charging a balance that cannot cover the price, or granting one it covers for free.
+        Manager.Init();
+        Coins = balance;
+        Manager.IncrementValue("AddCar");
+        Assert.Equal((after, 1), (Coins, P("AddCar").m_CurrentValueIndex));
+    }
+
     [Fact]
     public void At_the_last_level_nothing_is_charged_changed_or_saved()
     {

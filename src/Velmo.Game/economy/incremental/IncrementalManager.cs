@@ -54,8 +54,18 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
         }
     }
 
-    /// <summary>Buys the next level of a ladder with coins: the price is charged once, or nothing happens.</summary>
-    public void IncrementValue(string _propertyId) => Purchase(_propertyId, Payer.Coins, null, null);
+    /// <summary>
+    /// Buys the next level of a ladder without saying who pays: the balance decides at the call. A
+    /// price it covers is charged; otherwise the level is granted uncharged, as a watched ad's reward
+    /// is. The HUD always names the payer, decided at the tap, so a balance that grew during a video
+    /// never turns an ad's reward into a charge.
+    /// </summary>
+    public void IncrementValue(string _propertyId)
+    {
+        var next = Find(_propertyId)?.GetNextValue();
+        var covered = next is not null && PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value >= next.m_Cost;
+        Purchase(_propertyId, covered ? Payer.Coins : Payer.Ad, null, null);
+    }
 
     /// <summary>Buys the next level of a ladder, paid by <paramref name="_payer"/>.</summary>
     public void IncrementValue(string _propertyId, Payer _payer) => Purchase(_propertyId, _payer, null, null);
