@@ -42,6 +42,7 @@ public static class AdsBuilder
     {
         var line = Node(canvas, "BannerLine", new Vector2(0.5f, 1f), new Vector2(Canvas.ReferenceSize.X, BannerHeight), new Vector2(0f, -BannerHeight / 2f));
         Panel(line, Palette.DeepNavy).RaycastTarget = false;
+        LandscapeLayout.PlaceBanner(line);
         return line.SceneObject;
     }
 

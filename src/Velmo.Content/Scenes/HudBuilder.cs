@@ -21,7 +21,7 @@ public static class HudBuilder
 
     public static GameScreen Build(Transform canvas, Func<Transform, TutorialManager> buildTutorial)
     {
-        var (hud, content) = Screen<GameScreen>(canvas, "GameScreen", pop: false);
+        var (hud, content) = Screen<GameScreen>(canvas, "GameScreen", pop: false, framed: false);
         var c = content.Transform;
 
         // ---- top: coins, income per second, level, settings ----

@@ -24,11 +24,27 @@ public static class LevelCameraBuilder
     public const float Bottom = 1345f;
     private const float Side = 24f;
 
+    /// <summary>The band on the portrait canvas.</summary>
+    public static readonly FramingBand Portrait = new(Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y, Side, Top, Bottom);
+
+    /// <summary>
+    /// The band on the narrowest landscape canvas, seen through a lens shifted to its middle: a
+    /// frame that fits it fits every wider one, whose band only grows at both sides.
+    /// </summary>
+    public static readonly FramingBand Landscape = new(
+        LandscapeLayout.NarrowestWidth - (LandscapeLayout.BandRightMargin - LandscapeLayout.BandLeft), Canvas.LandscapeHeight,
+        LandscapeLayout.BandLeft, LandscapeLayout.BandTop, LandscapeLayout.BandBottom);
+
+    /// <summary>The lens shift (-1 to 1 across) that puts the view's middle on the landscape band's, on a canvas <paramref name="width"/> wide.</summary>
+    public static float LandscapeShift(float width) => -(LandscapeLayout.BandRightMargin - LandscapeLayout.BandLeft) / width;
+
     public static void Build(Transform root, LevelManager level, SplineManager road, LevelDesign d)
     {
         var pivot = Child(root, "CameraPivot", road.m_CameraRotationPositions.Count > 0 ? road.m_CameraRotationPositions[0] : Vector3.Zero);
         var rig = Child(pivot.Transform, "CameraRig");
         level.m_ParentRotationCameraTransform = pivot.Transform;
+        var framing = rig.AddComponent<CameraFraming>();
+        framing.m_Design = d;
         for (var k = 0; k < d.m_Layouts.Count; k++)
         {
             var (aim, offset) = Frame(d, d.m_Layouts[k]);
@@ -38,6 +54,7 @@ public static class LevelCameraBuilder
             vcam.FieldOfView = VerticalFov;
             vcam.Priority = k == 0 ? 1 : 0;
             level.m_Cameras.Add(vcam);
+            framing.m_Cameras.Add(vcam);
         }
         var cameraObject = Child(root, "MainCamera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -50,6 +67,7 @@ public static class LevelCameraBuilder
         level.m_Pinch = pinch;
         cameraObject.AddComponent<NoFogForCamera>().AllowFog = true;
         level.m_CameraTransform = cameraObject.Transform;
+        framing.m_Camera = camera;
         var controller = rig.AddComponent<CameraController>();
         controller.m_CameraTransform = rig.Transform;
         controller.m_CameraSwipeSens = 4f;
@@ -62,14 +80,17 @@ public static class LevelCameraBuilder
     /// shows the finish straight (where the cars bunch and the payouts rise) clearly larger, as it
     /// does for a road much deeper than it is wide.
     /// </summary>
-    public static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout)
+    public static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout) => Frame(d, layout, Portrait);
+
+    /// <summary>The camera for a layout inside <paramref name="band"/>, relative to the layout's centre.</summary>
+    public static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout, FramingBand band)
     {
-        var best = Frame(d, layout, Elevation);
-        var bestSize = StraightOnScreen(d, layout, best);
+        var best = Frame(d, layout, Elevation, band);
+        var bestSize = StraightOnScreen(d, layout, best, band);
         foreach (var elevation in FlatterElevations)
         {
-            var frame = Frame(d, layout, elevation);
-            var size = StraightOnScreen(d, layout, frame);
+            var frame = Frame(d, layout, elevation, band);
+            var size = StraightOnScreen(d, layout, frame, band);
             if (size <= bestSize * 1.1f) continue;
             (best, bestSize) = (frame, size);
         }
@@ -79,26 +100,26 @@ public static class LevelCameraBuilder
     private static readonly float[] FlatterElevations = [45f, 40f, 36f];
 
     /// <summary>How long the main straight shows on the canvas, seen from <paramref name="frame"/>.</summary>
-    private static float StraightOnScreen(LevelDesign d, RoadLayoutDesign layout, (Vector3 Aim, Vector3 Offset) frame)
+    private static float StraightOnScreen(LevelDesign d, RoadLayoutDesign layout, (Vector3 Aim, Vector3 Offset) frame, FramingBand band)
     {
         var centre = Centre(d, layout);
-        var a = Project(Ground(d.m_Straight[0]) - centre, frame.Aim, frame.Offset);
-        var b = Project(Ground(d.m_Straight[^1]) - centre, frame.Aim, frame.Offset);
+        var a = Project(Ground(d.m_Straight[0]) - centre, frame.Aim, frame.Offset, band);
+        var b = Project(Ground(d.m_Straight[^1]) - centre, frame.Aim, frame.Offset, band);
         return Vector2.Distance(a, b);
     }
 
-    /// <summary>Where a point shows on the 1080 × 1920 canvas from a camera at <paramref name="eye"/> looking at <paramref name="aim"/>.</summary>
-    private static Vector2 Project(Vector3 point, Vector3 aim, Vector3 eye)
+    /// <summary>Where a point shows on the band's canvas from a camera at <paramref name="eye"/> looking at <paramref name="aim"/>.</summary>
+    public static Vector2 Project(Vector3 point, Vector3 aim, Vector3 eye, FramingBand band)
     {
         var forward = Vector3.Normalize(aim - eye);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         var up = Vector3.Cross(forward, right);
         var tanY = MathF.Tan(VerticalFov * MathF.PI / 360f);
-        var tanX = tanY * Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
+        var tanX = tanY * band.Width / band.Height;
         var v = point - eye;
         var depth = MathF.Max(Vector3.Dot(v, forward), 1e-3f);
-        return new Vector2((Vector3.Dot(v, right) / depth / tanX + 1f) / 2f * Canvas.ReferenceSize.X,
-            (1f - Vector3.Dot(v, up) / depth / tanY) / 2f * Canvas.ReferenceSize.Y);
+        return new Vector2((Vector3.Dot(v, right) / depth / tanX + 1f) / 2f * band.Width,
+            (1f - Vector3.Dot(v, up) / depth / tanY) / 2f * band.Height);
     }
 
     /// <summary>
@@ -106,7 +127,7 @@ public static class LevelCameraBuilder
     /// the cars on it) inside the free part of the screen: it looks down at a fixed angle at a point
     /// slid along the road's depth, and the slide that lets it come closest wins.
     /// </summary>
-    private static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout, float elevationDegrees)
+    private static (Vector3 Aim, Vector3 Offset) Frame(LevelDesign d, RoadLayoutDesign layout, float elevationDegrees, FramingBand band)
     {
         var centre = Centre(d, layout);
         var points = new List<Vector3>();
@@ -126,11 +147,11 @@ public static class LevelCameraBuilder
         {
             var aim = new Vector3(0f, 0f, slide);
             float near = 5f, far = 400f;
-            if (!Fits(points, aim, back, far, out _)) continue;
+            if (!Fits(points, aim, back, far, band, out _)) continue;
             for (var step = 0; step < 40; step++)
             {
                 var mid = (near + far) / 2f;
-                if (Fits(points, aim, back, mid, out _)) far = mid;
+                if (Fits(points, aim, back, mid, band, out _)) far = mid;
                 else near = mid;
             }
             candidates.Add((slide, far));
@@ -143,8 +164,8 @@ public static class LevelCameraBuilder
         foreach (var c in candidates)
         {
             if (c.Distance > closest * 1.12f) continue;
-            Fits(points, new Vector3(0f, 0f, c.Slide), back, c.Distance, out var middle, wantMiddle: true);
-            var off = MathF.Abs(middle - (Top + Bottom) / 2f);
+            Fits(points, new Vector3(0f, 0f, c.Slide), back, c.Distance, band, out var middle, wantMiddle: true);
+            var off = MathF.Abs(middle - (band.Top + band.Bottom) / 2f);
             if (off >= bestOff) continue;
             bestOff = off;
             best = c;
@@ -154,7 +175,7 @@ public static class LevelCameraBuilder
     }
 
     /// <summary>Whether every point shows inside the free part of the screen; <paramref name="middle"/> is the middle of their span on the canvas.</summary>
-    private static bool Fits(List<Vector3> points, Vector3 aim, Vector3 back, float distance, out float middle, bool wantMiddle = false)
+    private static bool Fits(List<Vector3> points, Vector3 aim, Vector3 back, float distance, FramingBand band, out float middle, bool wantMiddle = false)
     {
         middle = 0f;
         float low = float.MaxValue, high = float.MinValue;
@@ -164,7 +185,7 @@ public static class LevelCameraBuilder
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         var up = Vector3.Cross(forward, right);
         var tanY = MathF.Tan(VerticalFov * MathF.PI / 360f);
-        var tanX = tanY * Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
+        var tanX = tanY * band.Width / band.Height;
         foreach (var p in points)
         {
             var v = p - eye;
@@ -172,11 +193,11 @@ public static class LevelCameraBuilder
             if (depth < 1f) return false;
             var x = Vector3.Dot(v, right) / depth / tanX;
             var y = Vector3.Dot(v, up) / depth / tanY;
-            var cx = (x + 1f) / 2f * Canvas.ReferenceSize.X;
-            var cy = (1f - y) / 2f * Canvas.ReferenceSize.Y;
+            var cx = (x + 1f) / 2f * band.Width;
+            var cy = (1f - y) / 2f * band.Height;
             low = MathF.Min(low, cy);
             high = MathF.Max(high, cy);
-            if (cx < Side || cx > Canvas.ReferenceSize.X - Side || cy < Top || cy > Bottom)
+            if (cx < band.Side || cx > band.Width - band.Side || cy < band.Top || cy > band.Bottom)
             {
                 // The search only asks yes or no; the span's middle is wanted of a fit alone.
                 if (!wantMiddle) return false;

@@ -27,7 +27,7 @@ public static class UISceneBuilder
 
         BuildJoystick(canvas);
         // The hints live inside the HUD, so they show only while a level is played.
-        HudBuilder.Build(canvas, BuildTutorial);
+        LandscapeLayout.Attach(canvas, HudBuilder.Build(canvas, BuildTutorial).Transform);
         WelcomeBackBuilder.Build(canvas);
         ShopBuilder.Build(canvas);
         BuildTapToPlay(canvas);
@@ -63,6 +63,7 @@ public static class UISceneBuilder
         var (screen, content) = Screen<TapToPlayScreen>(canvas, "TapToPlayScreen");
         // The whole screen is the button: a tap anywhere plays.
         var area = Fill(content.Transform, "TapArea");
+        area.IgnoreParentFrame = true;
         var areaImage = Panel(area, new Color(0f, 0f, 0f, 0.18f));
         var button = area.SceneObject.AddComponent<CoreButton>();
         button.TargetGraphic = areaImage;

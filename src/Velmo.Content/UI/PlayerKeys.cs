@@ -28,13 +28,14 @@ public sealed class PlayerKeys : Component
         (Key.Escape, [AdsSdk.InterstitialCloseButtonName, "CollectButton", WelcomeBackBuilder.CollectName, "NoThanks", "CloseButton", "SettingsPanel>SettingsButton"]),
     ];
 
-    /// <summary>Where Space taps: the middle of the screen, over the road and clear of the HUD.</summary>
-    public static readonly Vector2 TapPoint = new(540f, 960f);
+    /// <summary>Where Space taps: over the road and clear of the HUD (the middle of a portrait screen, of the road's band on a landscape one).</summary>
+    public static Vector2 TapPoint(Display display)
+        => display.Landscape ? LandscapeLayout.Band(display.CanvasSize.X).Center : Canvas.ReferenceSize / 2f;
 
     protected override void OnFrame()
     {
         var input = SceneObject.Engine.Input;
-        if (input.WasKeyPressed(Key.Space)) input.Tap(TapPoint);
+        if (input.WasKeyPressed(Key.Space)) input.Tap(TapPoint(SceneObject.Engine.Display));
         foreach (var (key, controls) in Bindings)
         {
             if (!input.WasKeyPressed(key)) continue;

@@ -105,13 +105,15 @@ public static class UiKit
 
     /// <summary>
     /// The frame of a screen: the screen object (stretched) with its content as first child, and the
-    /// feedback players that make the content appear with a short pop and disappear.
+    /// feedback players that make the content appear with a short pop and disappear. A framed screen
+    /// shows its portrait layout whole in the middle of a landscape canvas.
     /// </summary>
-    public static (TScreen Screen, UIRect Content) Screen<TScreen>(Transform canvas, string name, bool pop = true)
+    public static (TScreen Screen, UIRect Content) Screen<TScreen>(Transform canvas, string name, bool pop = true, bool framed = true)
         where TScreen : Screen<TScreen>, new()
     {
         var root = Fill(canvas, name);
         var content = Fill(root.Transform, "Content");
+        if (framed) content.SceneObject.AddComponent<PortraitFrame>();
         var show = root.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(content.SceneObject, true));
         if (pop) show.Add(new ScaleTweenFeedback(content.Transform, new Vector3(0.94f, 0.94f, 1f), Vector3.One, 0.22f)).Add(GameFeel.Open());
         var hide = root.SceneObject.AddComponent<FeedbackPlayer>().Add(new SetActiveFeedback(content.SceneObject, false));

@@ -39,9 +39,11 @@ internal sealed class CanvasRenderer(TextPainter text)
         var own = t.LocalScale;
         var scale = parentScale * MathF.Min(MathF.Abs(own.X), MathF.Abs(own.Y));
         if (scale <= 1e-4f) return;
+        var childScale = scale;
 
         if (obj.GetComponent<UIRect>() is { } uiRect)
         {
+            childScale *= uiRect.ContentScale;
             var rect = uiRect.Rect;
             if (rect.Width > 0f && rect.Height > 0f)
             {
@@ -58,7 +60,7 @@ internal sealed class CanvasRenderer(TextPainter text)
                 }
             }
         }
-        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, scale);
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, childScale);
     }
 
     /// <summary>An image, or with <paramref name="shadow"/> its silhouette in that colour, shifted by <paramref name="offset"/> canvas units.</summary>

@@ -4,14 +4,16 @@ using Velmo.Engine;
 namespace Velmo.Desktop.Window;
 
 /// <summary>
-/// Where the portrait canvas sits in the window: scaled to fit, centred, whole pixels, the rest
-/// left as bars. Canvas units are the user interface's (1080 × 1920, y down).
+/// Where the canvas sits in the window: scaled to fit, centred, whole pixels, the rest left as bars.
+/// Canvas units are the user interface's (1080 × 1920 in portrait, y down); a landscape canvas is
+/// the window's own shape and fills it.
 /// </summary>
 public readonly record struct Letterbox(int X, int Y, int Width, int Height, float Scale)
 {
-    public static Letterbox Fit(int windowWidth, int windowHeight)
+    public static Letterbox Fit(int windowWidth, int windowHeight) => Fit(windowWidth, windowHeight, Canvas.ReferenceSize);
+
+    public static Letterbox Fit(int windowWidth, int windowHeight, Vector2 reference)
     {
-        var reference = Canvas.ReferenceSize;
         if (windowWidth <= 0 || windowHeight <= 0) return new Letterbox(0, 0, 0, 0, 0f);
         var scale = MathF.Min(windowWidth / reference.X, windowHeight / reference.Y);
         var w = Math.Clamp((int)MathF.Round(reference.X * scale), 1, windowWidth);

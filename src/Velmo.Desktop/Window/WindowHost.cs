@@ -179,7 +179,7 @@ public sealed unsafe class WindowHost : IDisposable
         engine.Display.HasFocus = !background;
         _placement.Mute(background);
         _placement.Track();
-        var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var box = FitCanvas(engine);
         engine.Display.Width = Raylib.GetScreenWidth();
         engine.Display.Height = Raylib.GetScreenHeight();
         _input.Poll(engine.Input, box);
@@ -198,6 +198,15 @@ public sealed unsafe class WindowHost : IDisposable
             _audio ??= WindowAudio.Open(engine.Audio);
             engine.Haptics.Backend ??= new RumbleHapticsBackend(new WindowGamepads());
         }
+    }
+
+    /// <summary>Picks the canvas for the window's shape (portrait or landscape, live on every resize) and where it sits.</summary>
+    private static Letterbox FitCanvas(VelmoEngine engine)
+    {
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var canvas = Canvas.SizeFor(width, height);
+        engine.Display.CanvasSize = canvas;
+        return Letterbox.Fit(width, height, canvas);
     }
 
     /// <summary>Draws what the scene holds: the world from the live camera, its texts, then the canvases. Reads the scene only.</summary>
@@ -241,7 +250,7 @@ public sealed unsafe class WindowHost : IDisposable
             EngineLog.Error($"Cannot write the screenshot {path}: {e.Message}");
             return false;
         }
-        var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var box = FitCanvas(engine);
         Raylib.BeginDrawing();
         Draw(engine, box);
         Rlgl.DrawRenderBatchActive();

@@ -84,8 +84,10 @@ internal sealed class WorldRenderer(TextPainter text) : IDisposable
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         var v = _view;
-        if (v.Orthographic) Rlgl.Ortho(-v.HalfWidth, v.HalfWidth, -v.HalfHeight, v.HalfHeight, v.Near, v.Far);
-        else Rlgl.Frustum(-v.Near * v.TanX, v.Near * v.TanX, -v.Near * v.TanY, v.Near * v.TanY, v.Near, v.Far);
+        // A lens shift slides the window of the view, not the camera: the centre line lands at the shift.
+        var (sx, sy) = (v.Shift.X, v.Shift.Y);
+        if (v.Orthographic) Rlgl.Ortho(v.HalfWidth * (-1f - sx), v.HalfWidth * (1f - sx), v.HalfHeight * (-1f - sy), v.HalfHeight * (1f - sy), v.Near, v.Far);
+        else Rlgl.Frustum(v.Near * v.TanX * (-1f - sx), v.Near * v.TanX * (1f - sx), v.Near * v.TanY * (-1f - sy), v.Near * v.TanY * (1f - sy), v.Near, v.Far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(Gl(v.Eye), Gl(v.Eye + v.Forward), Gl(v.Up)));

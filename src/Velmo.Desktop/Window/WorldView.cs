@@ -17,6 +17,11 @@ internal readonly struct WorldView
     public readonly float TanY;
     public readonly float HalfWidth;
     public readonly float HalfHeight;
+    /// <summary>Where the centre line lands in the view (-1 to 1): the camera's lens shift.</summary>
+    public readonly Vector2 Shift;
+    // A shifted view is lopsided; culling tests the wider side on both, which keeps every shape it should.
+    private readonly float _cullTanX;
+    private readonly float _cullTanY;
     private readonly float _sideScaleX;
     private readonly float _sideScaleY;
 
@@ -35,8 +40,11 @@ internal readonly struct WorldView
         TanX = TanY * aspect;
         HalfHeight = MathF.Max(camera.OrthographicSize, 1e-4f);
         HalfWidth = HalfHeight * aspect;
-        _sideScaleX = 1f / MathF.Sqrt(1f + TanX * TanX);
-        _sideScaleY = 1f / MathF.Sqrt(1f + TanY * TanY);
+        Shift = new Vector2(Math.Clamp(camera.LensShift.X, -1f, 1f), Math.Clamp(camera.LensShift.Y, -1f, 1f));
+        _cullTanX = TanX * (1f + MathF.Abs(Shift.X));
+        _cullTanY = TanY * (1f + MathF.Abs(Shift.Y));
+        _sideScaleX = 1f / MathF.Sqrt(1f + _cullTanX * _cullTanX);
+        _sideScaleY = 1f / MathF.Sqrt(1f + _cullTanY * _cullTanY);
     }
 
     public static WorldView Of(Camera camera, float aspect) => new(camera, aspect);
@@ -49,8 +57,8 @@ internal readonly struct WorldView
         if (z + radius < Near || z - radius > Far) return true;
         var x = MathF.Abs(Vector3.Dot(d, Right));
         var y = MathF.Abs(Vector3.Dot(d, Up));
-        if (Orthographic) return x - radius > HalfWidth || y - radius > HalfHeight;
-        return (x - z * TanX) * _sideScaleX > radius || (y - z * TanY) * _sideScaleY > radius;
+        if (Orthographic) return x - radius > HalfWidth * (1f + MathF.Abs(Shift.X)) || y - radius > HalfHeight * (1f + MathF.Abs(Shift.Y));
+        return (x - z * _cullTanX) * _sideScaleX > radius || (y - z * _cullTanY) * _sideScaleY > radius;
     }
 
     /// <summary>
@@ -66,7 +74,7 @@ internal readonly struct WorldView
         ndc = default;
         unitsToHeight = 0f;
         if (z < Near || z > Far) return false;
-        ndc = Orthographic ? new Vector2(x / HalfWidth, y / HalfHeight) : new Vector2(x / (z * TanX), y / (z * TanY));
+        ndc = (Orthographic ? new Vector2(x / HalfWidth, y / HalfHeight) : new Vector2(x / (z * TanX), y / (z * TanY))) + Shift;
         unitsToHeight = Orthographic ? 0.5f / HalfHeight : 0.5f / (z * TanY);
         return MathF.Abs(ndc.X) < 1.5f && MathF.Abs(ndc.Y) < 1.5f;
     }

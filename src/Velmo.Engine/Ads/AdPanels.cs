@@ -104,6 +104,8 @@ internal sealed class AdPanels
     private static SceneObject BuildBanner(VelmoEngine engine, Transform parent)
     {
         var banner = Node(engine, parent, "AdBanner", new Vector2(0.5f, 1f), new Vector2(1080f, 150f), new Vector2(0f, -75f));
+        // On a landscape screen: the bottom-left corner at three quarters of the size, clear of the road and the controls.
+        banner.SceneObject.AddComponent<ShapedPlacement>().Landscape(new Vector2(0f, 1f), new Vector2(810f, 112.5f), new Vector2(405f, -56.25f), 0.75f);
         // The strip lets taps through: the stand-in has nowhere to send a click.
         Fill(banner, Paper, 0f).RaycastTarget = false;
         AdBadge(engine, banner.Transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f));
@@ -118,6 +120,7 @@ internal sealed class AdPanels
     private static (SceneObject Panel, SceneObject Close, TextLabel Wait) BuildInterstitial(VelmoEngine engine, Transform parent, Action close)
     {
         var panel = Stretch(engine, parent, "AdInterstitial");
+        panel.SceneObject.AddComponent<PortraitFrame>();
         Fill(panel, Night, 0f); // catches every tap: nothing behind an interstitial can be pressed
         AdBadge(engine, panel.Transform, new Vector2(0f, 0f), new Vector2(90f, 90f));
         Card(engine, panel.Transform, "Every road is shorter in a Kestrel.");
@@ -131,6 +134,7 @@ internal sealed class AdPanels
     private static (SceneObject Panel, TextLabel Countdown) BuildRewarded(VelmoEngine engine, Transform parent, Action skip)
     {
         var panel = Stretch(engine, parent, "AdRewarded");
+        panel.SceneObject.AddComponent<PortraitFrame>();
         Fill(panel, Night, 0f);
         AdBadge(engine, panel.Transform, new Vector2(0f, 0f), new Vector2(90f, 90f));
         Label(Node(engine, panel.Transform, "Kind", new Vector2(0.5f, 0f), new Vector2(600f, 80f), new Vector2(0f, 90f)), "REWARDED VIDEO", 40f, Color.White.WithAlpha(0.7f));

@@ -12,6 +12,12 @@ public sealed class Camera : Component
     public float NearClip = 0.3f;
     public float FarClip = 500f;
 
+    /// <summary>
+    /// Where the view's centre line lands on the screen, from -1 to 1 across (right) and up: a picture
+    /// framed off-centre, as when the interface covers one side of the screen. Zero: the middle.
+    /// </summary>
+    public System.Numerics.Vector2 LensShift;
+
     /// <summary>Width over height; unless set, the display's.</summary>
     public float? AspectOverride;
 

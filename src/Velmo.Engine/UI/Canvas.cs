@@ -4,11 +4,22 @@ namespace Velmo.Engine;
 
 /// <summary>
 /// The root of a user interface, laid out in reference units: 1080 wide and 1920 tall, origin at the
-/// top-left, y down. The host scales it to fit the window and letterboxes the rest.
+/// top-left, y down. The host scales it to fit the window and letterboxes the rest; a window much
+/// wider than tall gets a landscape canvas instead, 1080 units tall and as wide as the window.
 /// </summary>
 public sealed class Canvas : Component
 {
     public static readonly Vector2 ReferenceSize = new(1080f, 1920f);
+
+    /// <summary>The landscape canvas's height in units (a 1920 × 1080 screen draws it one unit a pixel).</summary>
+    public const float LandscapeHeight = 1080f;
+
+    /// <summary>Width over height from which a screen gets the landscape canvas; narrower ones keep the portrait canvas.</summary>
+    public const float LandscapeAspect = 1.4f;
+
+    /// <summary>The canvas for a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static Vector2 SizeFor(int width, int height)
+        => height > 0 && width >= height * LandscapeAspect ? new Vector2(LandscapeHeight * width / height, LandscapeHeight) : ReferenceSize;
 
     /// <summary>Higher draws later (on top) and is hit first.</summary>
     public int SortOrder;

@@ -22,7 +22,8 @@ public sealed class GridLayout : Component
     {
         var own = GetComponent<UIRect>();
         if (own is null) return;
-        var width = own.Rect.Width;
+        // Cells are in the children's own lengths, which a scaled parent draws smaller or larger.
+        var width = own.Rect.Width / MathF.Max(own.LengthScale * own.ContentScale, 1e-4f);
         var t = Transform;
         var column = 0;
         var row = 0;

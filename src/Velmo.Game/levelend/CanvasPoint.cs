@@ -26,6 +26,7 @@ public static class CanvasPoint
             return;
         }
         var c = rect.Rect.Center;
-        rect.AnchoredPosition += new Vector2(_position.X - c.X, _position.Y - c.Y);
+        // A position is in the element's own lengths, which a scaled layout draws smaller or larger.
+        rect.AnchoredPosition += new Vector2(_position.X - c.X, _position.Y - c.Y) / MathF.Max(rect.LengthScale, 1e-4f);
     }
 }
