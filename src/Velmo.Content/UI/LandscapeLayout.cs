@@ -42,30 +42,31 @@ public static class LandscapeLayout
     /// <summary>Gives the HUD's parts their landscape places, and the pop-ups on <paramref name="canvas"/> their frames.</summary>
     public static void Attach(Transform canvas, Transform hud)
     {
-        Place(hud, "Coins", TopLeft, new Vector2(420f, 110f), new Vector2(234f, 75f));
-        Place(hud, "PerSecond", TopLeft, new Vector2(320f, 52f), new Vector2(620f, 75f));
-        Place(hud, "Level", TopLeft, new Vector2(300f, 90f), new Vector2(946f, 75f));
-        Place(hud, NextMapBuilder.Name, TopLeft, new Vector2(360f, 150f), new Vector2(204f, 245f));
-        Place(hud, "Boosts", TopLeft, new Vector2(400f, 130f), new Vector2(600f, 245f));
-        Place(hud, "TapTutorial", TopLeft, new Vector2(460f, 84f), new Vector2(1046f, 245f));
-        Place(hud, "Debug", TopLeft, new Vector2(520f, 80f), new Vector2(290f, 380f));
-        Place(hud, "Shop", TopRight, new Vector2(150f, 100f), new Vector2(-215f, 75f));
-        Place(hud, "SettingsButton", TopRight, new Vector2(110f, 110f), new Vector2(-80f, 75f));
-        Place(hud, "SettingsPanel", TopRight, new Vector2(110f, 220f), new Vector2(-80f, 250f));
-        Place(hud, "MergeCall", BottomRight, new Vector2(380f, 88f), GridCentre + new Vector2(0f, -GridSize.Y / 2f - 56f));
-        var row = Place(hud, "Upgrades", BottomRight, GridSize, GridCentre);
+        var parts = (canvas.SceneObject.GetComponent<LandscapeSwitch>() ?? canvas.SceneObject.AddComponent<LandscapeSwitch>()).m_Parts;
+        Place(parts, hud, "Coins", TopLeft, new Vector2(420f, 110f), new Vector2(234f, 75f));
+        Place(parts, hud, "PerSecond", TopLeft, new Vector2(320f, 52f), new Vector2(620f, 75f));
+        Place(parts, hud, "Level", TopLeft, new Vector2(300f, 90f), new Vector2(946f, 75f));
+        Place(parts, hud, NextMapBuilder.Name, TopLeft, new Vector2(360f, 150f), new Vector2(204f, 245f));
+        Place(parts, hud, "Boosts", TopLeft, new Vector2(400f, 130f), new Vector2(600f, 245f));
+        Place(parts, hud, "TapTutorial", TopLeft, new Vector2(460f, 84f), new Vector2(1046f, 245f));
+        Place(parts, hud, "Debug", TopLeft, new Vector2(520f, 80f), new Vector2(290f, 380f));
+        Place(parts, hud, "Shop", TopRight, new Vector2(150f, 100f), new Vector2(-215f, 75f));
+        Place(parts, hud, "SettingsButton", TopRight, new Vector2(110f, 110f), new Vector2(-80f, 75f));
+        Place(parts, hud, "SettingsPanel", TopRight, new Vector2(110f, 220f), new Vector2(-80f, 250f));
+        Place(parts, hud, "MergeCall", BottomRight, new Vector2(380f, 88f), GridCentre + new Vector2(0f, -GridSize.Y / 2f - 56f));
+        var row = Place(parts, hud, "Upgrades", BottomRight, GridSize, GridCentre);
         string[] cards = ["AddCarButton", "MergeButton", "IncomeButton", "PathButton"];
         string[] hints = ["AddCarTutorial", "MergeTutorial", "IncomeTutorial", "PathTutorial"];
         for (var i = 0; i < cards.Length; i++)
         {
             var cell = new Vector2(i % 2 == 0 ? -ColumnStep : ColumnStep, i < 2 ? -RowStep : RowStep);
-            if (row is not null) Place(row, cards[i], UiKit.Center, new Vector2(245f, 290f), cell);
+            if (row is not null) Place(parts, row, cards[i], UiKit.Center, new Vector2(245f, 290f), cell);
             // A hint is its card and the strip over it; the captions of the lower cards go up to the
             // strip over the block too, so none covers a card, and each is centred over the block.
             if (Find(hud, hints[i]) is not { } hint) continue;
-            Place(hint.Transform, BottomRight, new Vector2(245f, 388f), GridCentre + cell + new Vector2(0f, -49f));
+            Place(parts, hint.Transform, BottomRight, new Vector2(245f, 388f), GridCentre + cell + new Vector2(0f, -49f));
             if (Find(hint.Transform, "Caption")?.GetComponent<UIRect>() is { } caption)
-                Place(caption.Transform, caption.AnchorMin, caption.SizeDelta, new Vector2(-cell.X, 38f - (i < 2 ? 0f : 2f * RowStep)));
+                Place(parts, caption.Transform, caption.AnchorMin, caption.SizeDelta, new Vector2(-cell.X, 38f - (i < 2 ? 0f : 2f * RowStep)));
         }
 
         if (Find(canvas, "UnlockPopup") is { } unlock && Find(unlock.Transform, "Content") is { } content)
@@ -78,19 +79,27 @@ public static class LandscapeLayout
             .Landscape(BottomLeft, new Vector2(Canvas.ReferenceSize.X, AdsBuilder.BannerHeight) * BannerScale,
                 new Vector2(Canvas.ReferenceSize.X, -AdsBuilder.BannerHeight) * BannerScale / 2f, BannerScale);
 
-    private static Transform? Place(Transform root, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+    private static Transform? Place(List<ShapedPlacement> parts, Transform root, string name, Vector2 anchor, Vector2 size, Vector2 offset)
     {
         if (Find(root, name) is not { } part)
         {
             EngineLog.Warning($"The landscape layout has no place for {name}: it is not in the HUD.");
             return null;
         }
-        Place(part.Transform, anchor, size, offset);
+        Place(parts, part.Transform, anchor, size, offset);
         return part.Transform;
     }
 
-    private static void Place(Transform part, Vector2 anchor, Vector2 size, Vector2 offset)
-        => (part.SceneObject.GetComponent<ShapedPlacement>() ?? part.SceneObject.AddComponent<ShapedPlacement>()).Landscape(anchor, size, offset);
+    private static void Place(List<ShapedPlacement> parts, Transform part, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var placement = part.SceneObject.GetComponent<ShapedPlacement>();
+        if (placement is null)
+        {
+            placement = part.SceneObject.AddComponent<ShapedPlacement>();
+            parts.Add(placement);
+        }
+        placement.Landscape(anchor, size, offset);
+    }
 
     private static SceneObject? Find(Transform t, string name)
     {

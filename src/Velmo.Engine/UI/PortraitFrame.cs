@@ -45,6 +45,9 @@ public sealed class PortraitFrame : Component
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < Transform.ChildCount; i++) Bounds(Transform.GetChild(i), ref min, ref max);
         if (min.X > max.X) return;
+        // What lies past the portrait screen's edges (pages of a carousel waiting at its sides) never showed there either.
+        min = Vector2.Clamp(min, origin, origin + Canvas.ReferenceSize);
+        max = Vector2.Clamp(max, origin, origin + Canvas.ReferenceSize);
         var size = max - min;
         var k = MathF.Min(MaxScale, MathF.Min((own.Width - 2f * Margin) / MathF.Max(size.X, 1f), (own.Height - 2f * Margin) / MathF.Max(size.Y, 1f)));
         k = MathF.Max(k, 0.05f);

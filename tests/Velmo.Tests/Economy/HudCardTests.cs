@@ -182,14 +182,24 @@ public class HudCardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Nothing_on_the_HUD_overlaps_another_part_or_the_road_or_leaves_the_screen(bool ads)
+    [InlineData(true, 0f)]
+    [InlineData(false, 0f)]
+    [InlineData(true, 1512f)]
+    [InlineData(false, 1512f)]
+    [InlineData(true, 1920f)]
+    [InlineData(true, 2520f)]
+    public void Nothing_on_the_HUD_overlaps_another_part_or_the_road_or_leaves_the_screen(bool ads, float landscapeWidth)
     {
-        // Guards against boosts or hints lying on the road, the settings panel opening under the next-map button, and captions cut at the screen's edge.
+        // Guards against boosts or hints lying on the road, the settings panel opening under the next-map button, and captions cut at the screen's edge, in either layout.
         Play("{\"m_Cars\":[1,1]}");
         if (!ads) AdsManager.Instance!.DisableAds();
+        if (landscapeWidth > 0f) _kit.Engine.Display.CanvasSize = new Vector2(landscapeWidth, Canvas.LandscapeHeight);
         _kit.Runner.RunFrames(2);
+        if (landscapeWidth > 0f)
+        {
+            LandscapeRects(landscapeWidth, ads);
+            return;
+        }
         var hud = Hud.Transform;
         string[] top = ["Coins", "PerSecond", "Level", "Shop", "SettingsButton", "SettingsPanel", Velmo.Content.NextMapBuilder.Name, "Boosts", "TapTutorial"];
         string[] bottom = ["MergeCall", "Upgrades", "AddCarTutorial", "MergeTutorial", "IncomeTutorial", "PathTutorial"];
@@ -219,6 +229,44 @@ public class HudCardTests : IDisposable
                 Assert.False(overlap, $"{a.Name} {a.Rect} overlaps {b.Name} {b.Rect}");
             }
     }
+
+    private void LandscapeRects(float width, bool ads)
+    {
+        var hud = Hud.Transform;
+        var band = Velmo.Content.LandscapeLayout.Band(width);
+        string[] names = ["Coins", "PerSecond", "Level", "Shop", "SettingsButton", "SettingsPanel", Velmo.Content.NextMapBuilder.Name, "Boosts", "TapTutorial",
+            "MergeCall", "Upgrades", "AddCarTutorial", "MergeTutorial", "IncomeTutorial", "PathTutorial", "AdBanner"];
+        var rects = new List<(string Name, RectF Rect)>();
+        foreach (var name in names)
+        {
+            // Without ads there is no banner.
+            if (name == "AdBanner" && !ads) continue;
+            var r = name == "AdBanner" ? Rect(AdsRoot(), name)
+                : name.EndsWith("Tutorial", StringComparison.Ordinal) && name != "TapTutorial" ? Rect(Find(hud, name)!.Transform, "Caption") : Rect(hud, name);
+            Assert.False(Overlap(r, band), $"{name} {r} lies on the road's band {band}");
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width && r.Bottom <= Canvas.LandscapeHeight, $"{name} leaves the screen: {r}");
+            rects.Add((name, r));
+        }
+        // The cards stand in their block, each whole, none on another.
+        var block = Rect(hud, "Upgrades");
+        var cards = Cards.Select(c => c.GetComponent<UIRect>()!.Rect).ToArray();
+        foreach (var c in cards) Assert.True(c.X >= block.X && c.Right <= block.Right && c.Y >= block.Y && c.Bottom <= block.Bottom, $"a card {c} sticks out of its block {block}");
+        for (var i = 0; i < cards.Length; i++)
+            for (var j = i + 1; j < cards.Length; j++) Assert.False(Overlap(cards[i], cards[j]), $"cards {cards[i]} and {cards[j]} overlap");
+        for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i], rects[j]);
+                // The hints stand over the cards' block; the merge call and the captions share the strip over it, one at a time.
+                var hint = b.Name.EndsWith("Tutorial", StringComparison.Ordinal) && b.Name != "TapTutorial";
+                if (hint && (a.Name is "MergeCall" or "Upgrades" || a.Name.EndsWith("Tutorial", StringComparison.Ordinal) && a.Name != "TapTutorial")) continue;
+                Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} {a.Rect} overlaps {b.Name} {b.Rect}");
+            }
+    }
+
+    private Transform AdsRoot() => _kit.Engine.FindObject("AdsSdkCanvas")!.Transform;
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static RectF Rect(Transform root, string name)
         => (Find(root, name) ?? throw new InvalidOperationException(name + " not found")).GetComponent<UIRect>()!.Rect;
