@@ -16,6 +16,15 @@ internal sealed class TextPainter : IDisposable
     /// <summary>Height of a capital letter, in font sizes.</summary>
     public const float CapHeight = 0.63f;
 
+    /// <summary>
+    /// The smallest font size an interface text is drawn at, in pixels: in a small window the
+    /// canvas's small print stays readable, spilling a little past its box rather than shrinking.
+    /// </summary>
+    public const float MinPixels = 14f;
+
+    /// <summary>How far past its box's width a text grown to <see cref="MinPixels"/> may reach (a share of the width).</summary>
+    private const float MaxSpill = 1.08f;
+
     private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _gone = [];
     private readonly FontFace _bold;
@@ -26,9 +35,13 @@ internal sealed class TextPainter : IDisposable
 
     public string FaceName => _bold.Name;
 
+    /// <summary>The smallest interface text drawn since <see cref="BeginFrame"/>, in pixels of font size (infinity: none).</summary>
+    public float SmallestPixels { get; private set; } = float.PositiveInfinity;
+
     /// <summary>Called once a frame; now and then lets go of the layouts of labels that are gone.</summary>
     public void BeginFrame()
     {
+        SmallestPixels = float.PositiveInfinity;
         if (++_frame % 600 != 0) return;
         foreach (var (owner, layout) in _layouts)
             if (owner.IsDestroyed || _frame - layout.LastUsed > 600) _gone.Add(owner);
@@ -75,9 +88,20 @@ internal sealed class TextPainter : IDisposable
         if (layout.Length == 0) return;
         var face = label.KeepNewestLines ? _regular ??= FontFace.Load(FontFace.RegularPaths) : _bold;
         fontSize = layout.ArrangeToFit(fontSize, rect.Width, face);
+        var lines = layout.LinesThatFit(fontSize, rect.Height);
+        // Lines keep the breaks made at the arranged size and only grow.
+        var grow = 1f;
+        if (fontSize * box.Scale < MinPixels)
+        {
+            var widest = 0f;
+            for (var k = 0; k < layout.LineCount; k++) widest = MathF.Max(widest, layout.LineWidth(k));
+            grow = Growth(fontSize * box.Scale, widest, rect.Width);
+            fontSize *= grow;
+        }
         var pixelSize = fontSize * box.Scale;
+        if (shadow is null) SmallestPixels = MathF.Min(SmallestPixels, pixelSize);
 
-        var visible = layout.LinesThatFit(fontSize, rect.Height);
+        var visible = lines;
         var first = label.KeepNewestLines ? layout.LineCount - visible : 0;
         var lineHeight = fontSize * TextLayout.LineSpacing;
         var blockHeight = (visible - 1) * lineHeight + fontSize;
@@ -89,7 +113,7 @@ internal sealed class TextPainter : IDisposable
         for (var k = 0; k < visible; k++)
         {
             var line = first + k;
-            var width = layout.LineWidth(line);
+            var width = layout.LineWidth(line) * grow;
             var left = label.Align switch
             {
                 TextAlign.Left => rect.X,
@@ -101,6 +125,18 @@ internal sealed class TextPainter : IDisposable
             var y = MathF.Round(box.Y + (top + k * lineHeight) * box.Scale);
             DrawLine(layout, face, line, x, y, pixelSize, plain, tagged: shadow is null, alpha);
         }
+    }
+
+    /// <summary>
+    /// What a text <paramref name="pixels"/> tall grows by to reach <see cref="MinPixels"/>; a line
+    /// never spills far past its box's <paramref name="boxWidth"/>, where it would run into its neighbour.
+    /// </summary>
+    internal static float Growth(float pixels, float widestLine, float boxWidth)
+    {
+        if (pixels >= MinPixels || pixels <= 0f) return 1f;
+        var grow = MinPixels / pixels;
+        if (widestLine > 0f && boxWidth > 0f) grow = MathF.Min(grow, boxWidth * MaxSpill / widestLine);
+        return MathF.Max(1f, grow);
     }
 
     /// <summary>A text of the world, centred on a window point, its capitals <paramref name="capPixels"/> tall, with an outline.</summary>

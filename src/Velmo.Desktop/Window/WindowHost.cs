@@ -258,7 +258,7 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.EndDrawing();
         var saved = (bool)Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (saved) EngineLog.Notice("Screenshot: " + path);
+        if (saved) EngineLog.Notice("Screenshot: " + path + FormattableString.Invariant($" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, smallest text {_text.SmallestPixels:F1} px)"));
         else EngineLog.Error("Cannot write the screenshot " + path + ".");
         return saved;
     }

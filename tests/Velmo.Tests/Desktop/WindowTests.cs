@@ -104,6 +104,33 @@ public class WindowTests
         AssertNear(new Vector2(270f, 1440f), box.ToCanvas(box.ToWindow(new Vector2(270f, 1440f))));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1920f, 1080f)]
+    [InlineData(1920, 1080, 1920f, 1080f)]
+    [InlineData(3440, 1440, 2580f, 1080f)]
+    [InlineData(1024, 768, 1080f, 1920f)]
+    [InlineData(540, 960, 1080f, 1920f)]
+    public void A_landscape_window_gets_a_canvas_of_its_own_shape_that_fills_it_and_others_the_portrait_one(int width, int height, float canvasWidth, float canvasHeight)
+    {
+        // Guards against a wide window drawn as a letterboxed strip, a landscape canvas that leaves bars, or a 4:3 window squeezed into landscape.
+        var canvas = Canvas.SizeFor(width, height);
+        AssertNear(new Vector2(canvasWidth, canvasHeight), canvas);
+        var box = Letterbox.Fit(width, height, canvas);
+        if (canvas.X > canvas.Y) Assert.Equal((0, 0, width, height), (box.X, box.Y, box.Width, box.Height));
+        AssertNear(canvas, box.ToCanvas(new Vector2(box.X + box.Width, box.Y + box.Height)));
+    }
+
+    [Theory]
+    [InlineData(22f, 50f, 100f, 1f)]          // big enough already
+    [InlineData(7f, 50f, 100f, 2f)]           // small print doubles to 14 px
+    [InlineData(10f, 100f, 100f, 1.08f)]       // a line that fills its box grows only a little past it
+    [InlineData(10f, 120f, 100f, 1f)]         // and one already past it does not shrink
+    public void Small_print_grows_to_fourteen_pixels_without_running_far_past_its_box(float pixels, float widest, float box, float growth)
+    {
+        // Guards against eight-pixel labels in a small window, and grown labels running into their neighbours.
+        Assert.Equal(growth, TextPainter.Growth(pixels, widest, box), 3);
+    }
+
     [Fact]
     public void Labels_wrap_at_spaces_keep_tag_colours_and_show_their_newest_lines()
     {
