@@ -36,13 +36,15 @@ public static class LandscapeLayout
     /// <summary>The banner's corner: three quarters of its portrait size.</summary>
     public const float BannerScale = 0.75f;
 
-    /// <summary>The road's free band on a landscape canvas <paramref name="width"/> wide.</summary>
-    public static RectF Band(float width) => new(BandLeft, BandTop, width - BandRightMargin - BandLeft, BandBottom - BandTop);
+    /// <summary>The road's free band on a landscape canvas <paramref name="width"/> wide (and as tall as the player's interface scale makes it).</summary>
+    public static RectF Band(float width, float height = Canvas.LandscapeHeight)
+        => new(BandLeft, BandTop, width - BandRightMargin - BandLeft, height - (Canvas.LandscapeHeight - BandBottom) - BandTop);
 
     /// <summary>Gives the HUD's parts their landscape places, and the pop-ups on <paramref name="canvas"/> their frames.</summary>
     public static void Attach(Transform canvas, Transform hud)
     {
-        var parts = (canvas.SceneObject.GetComponent<LandscapeSwitch>() ?? canvas.SceneObject.AddComponent<LandscapeSwitch>()).m_Parts;
+        var change = canvas.SceneObject.GetComponent<LandscapeSwitch>() ?? canvas.SceneObject.AddComponent<LandscapeSwitch>();
+        var parts = change.m_Parts;
         Place(parts, hud, "Coins", TopLeft, new Vector2(420f, 110f), new Vector2(234f, 75f));
         Place(parts, hud, "PerSecond", TopLeft, new Vector2(320f, 52f), new Vector2(620f, 75f));
         Place(parts, hud, "Level", TopLeft, new Vector2(300f, 90f), new Vector2(946f, 75f));
@@ -52,7 +54,8 @@ public static class LandscapeLayout
         Place(parts, hud, "Debug", TopLeft, new Vector2(520f, 80f), new Vector2(290f, 380f));
         Place(parts, hud, "Shop", TopRight, new Vector2(150f, 100f), new Vector2(-215f, 75f));
         Place(parts, hud, "SettingsButton", TopRight, new Vector2(110f, 110f), new Vector2(-80f, 75f));
-        Place(parts, hud, "SettingsPanel", TopRight, new Vector2(110f, 220f), new Vector2(-80f, 250f));
+        var panel = Place(parts, hud, "SettingsPanel", TopRight, new Vector2(110f, 220f), new Vector2(-80f, 250f));
+        if (panel is not null) SettingsColumn(parts, change, panel);
         Place(parts, hud, "MergeCall", BottomRight, new Vector2(380f, 88f), GridCentre + new Vector2(0f, -GridSize.Y / 2f - 56f));
         var row = Place(parts, hud, "Upgrades", BottomRight, GridSize, GridCentre);
         string[] cards = ["AddCarButton", "MergeButton", "IncomeButton", "PathButton"];
@@ -73,6 +76,24 @@ public static class LandscapeLayout
             content.AddComponent<PortraitFrame>();
     }
 
+    /// <summary>
+    /// The settings panel's landscape column: the sound and vibration switches a little smaller, and
+    /// under them the interface-size switch, which means nothing on the portrait canvas and only shows here.
+    /// </summary>
+    private static void SettingsColumn(List<ShapedPlacement> parts, LandscapeSwitch change, Transform panel)
+    {
+        const float small = 70f / 90f;
+        foreach (var (name, y) in new[] { ("Sound", 0.19f), ("Haptic", 0.5f) })
+            if (Find(panel, name) is { } button)
+                Place(parts, button.Transform, new Vector2(0.5f, y), new Vector2(70f, 70f), Vector2.Zero, small);
+        var rect = UiKit.Node(panel, "UiScale", new Vector2(0.5f, 0.81f), new Vector2(70f, 70f));
+        var scale = rect.SceneObject.AddComponent<UiScaleButton>();
+        UiKit.Button(rect, "100%", Palette.Green, scale.OnClickScale, null, 24f);
+        scale.m_Label = Find(rect.Transform, "Label")?.GetComponent<TextLabel>();
+        change.m_LandscapeOnly.Add(rect.SceneObject);
+        rect.SceneObject.SetActive(false);
+    }
+
     /// <summary>The banner strip's landscape place: the bottom-left corner, three quarters of its size.</summary>
     public static void PlaceBanner(UIRect banner)
         => banner.SceneObject.AddComponent<ShapedPlacement>()
@@ -90,7 +111,7 @@ public static class LandscapeLayout
         return part.Transform;
     }
 
-    private static void Place(List<ShapedPlacement> parts, Transform part, Vector2 anchor, Vector2 size, Vector2 offset)
+    private static void Place(List<ShapedPlacement> parts, Transform part, Vector2 anchor, Vector2 size, Vector2 offset, float contentScale = 1f)
     {
         var placement = part.SceneObject.GetComponent<ShapedPlacement>();
         if (placement is null)
@@ -98,7 +119,7 @@ public static class LandscapeLayout
             placement = part.SceneObject.AddComponent<ShapedPlacement>();
             parts.Add(placement);
         }
-        placement.Landscape(anchor, size, offset);
+        placement.Landscape(anchor, size, offset, contentScale);
     }
 
     private static SceneObject? Find(Transform t, string name)

@@ -9,6 +9,8 @@ namespace Velmo.Content;
 public sealed class LandscapeSwitch : Component
 {
     public List<ShapedPlacement> m_Parts = [];
+    /// <summary>Shown on a landscape canvas only.</summary>
+    public List<SceneObject> m_LandscapeOnly = [];
     private bool? _landscape;
 
     protected override void OnEnable() => Apply();
@@ -21,5 +23,6 @@ public sealed class LandscapeSwitch : Component
         if (landscape == _landscape) return;
         _landscape = landscape;
         foreach (var part in m_Parts) part.Apply();
+        foreach (var only in m_LandscapeOnly) only.SetActive(landscape);
     }
 }

@@ -30,7 +30,7 @@ public sealed class PlayerKeys : Component
 
     /// <summary>Where Space taps: over the road and clear of the HUD (the middle of a portrait screen, of the road's band on a landscape one).</summary>
     public static Vector2 TapPoint(Display display)
-        => display.Landscape ? LandscapeLayout.Band(display.CanvasSize.X).Center : Canvas.ReferenceSize / 2f;
+        => display.Landscape ? LandscapeLayout.Band(display.CanvasSize.X, display.CanvasSize.Y).Center : Canvas.ReferenceSize / 2f;
 
     protected override void OnFrame()
     {

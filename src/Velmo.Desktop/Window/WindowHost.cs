@@ -30,6 +30,7 @@ public sealed unsafe class WindowHost : IDisposable
     private int _targetFps = FramesPerSecond;
     private bool _everFocused;
     private bool _firstFramePresented;
+    private bool _uiScaleRestored;
     private bool _disposed;
 
     private WindowHost(FontFace face)
@@ -179,11 +180,17 @@ public sealed unsafe class WindowHost : IDisposable
         engine.Display.HasFocus = !background;
         _placement.Mute(background);
         _placement.Track();
+        if (!_uiScaleRestored)
+        {
+            _uiScaleRestored = true;
+            engine.Display.UiScale = _placement.UiScale;
+        }
         var box = FitCanvas(engine);
         engine.Display.Width = Raylib.GetScreenWidth();
         engine.Display.Height = Raylib.GetScreenHeight();
         _input.Poll(engine.Input, box);
         engine.Step(deltaTime);
+        _placement.UiScale = engine.Display.UiScale;
         if (engine.Input.WasKeyPressed(Key.F11)) _placement.ToggleFullscreen();
         _audio?.Pump(engine.Audio);
         Raylib.BeginDrawing();
@@ -204,7 +211,7 @@ public sealed unsafe class WindowHost : IDisposable
     private static Letterbox FitCanvas(VelmoEngine engine)
     {
         var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var canvas = Canvas.SizeFor(width, height);
+        var canvas = Canvas.SizeFor(width, height, engine.Display.UiScale);
         engine.Display.CanvasSize = canvas;
         return Letterbox.Fit(width, height, canvas);
     }

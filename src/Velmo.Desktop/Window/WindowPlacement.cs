@@ -22,6 +22,13 @@ internal sealed class WindowPlacement
     public int Width => _settings.Width;
     public int Height => _settings.Height;
 
+    /// <summary>The interface scale the player chose, remembered with the window.</summary>
+    public float UiScale
+    {
+        get => _settings.UiScale;
+        set => _settings.UiScale = value;
+    }
+
     /// <summary>The stored settings in <paramref name="folder"/> (none: defaults, nothing remembered), with what the command line says on top.</summary>
     public static WindowPlacement Load(string? folder, HostOptions options)
     {

@@ -22,6 +22,8 @@ public sealed class WindowSettings
     public bool Fullscreen { get; set; }
     /// <summary>Silence while the window is in the background; the game plays and earns on either way.</summary>
     public bool MuteWhenUnfocused { get; set; }
+    /// <summary>How large the interface is drawn, chosen in the settings panel (0.75 to 1.5).</summary>
+    public float UiScale { get; set; } = 1f;
 
     public static SideFile FileIn(string folder) => new(Path.Combine(folder, FileName), MaxBytes, "Window");
 
@@ -43,6 +45,7 @@ public sealed class WindowSettings
             w.WriteNumber("height", Height);
             w.WriteBoolean("fullscreen", Fullscreen);
             w.WriteBoolean("muteWhenUnfocused", MuteWhenUnfocused);
+            w.WriteNumber("uiScale", MathF.Round(UiScale, 2));
             w.WriteEndObject();
         }
         file.Save(buffer.ToArray());
@@ -60,6 +63,11 @@ public sealed class WindowSettings
         if (Int(root, "height") is { } height) s.Height = Checked("height", height, MinHeight, s.Height);
         s.Fullscreen = Bool(root, "fullscreen") ?? false;
         s.MuteWhenUnfocused = Bool(root, "muteWhenUnfocused") ?? false;
+        if (root.TryGetProperty("uiScale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.Number && scale.TryGetDouble(out var k) && k >= Display.MinUiScale && k <= Display.MaxUiScale) s.UiScale = (float)k;
+            else EngineLog.Warning(FormattableString.Invariant($"[Window] {FileName}: uiScale {scale.GetRawText()} is not a number from {Display.MinUiScale} to {Display.MaxUiScale}; 1 is used."));
+        }
         return s;
     }
 

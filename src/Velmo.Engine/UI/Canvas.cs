@@ -17,9 +17,16 @@ public sealed class Canvas : Component
     /// <summary>Width over height from which a screen gets the landscape canvas; narrower ones keep the portrait canvas.</summary>
     public const float LandscapeAspect = 1.4f;
 
-    /// <summary>The canvas for a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public static Vector2 SizeFor(int width, int height)
-        => height > 0 && width >= height * LandscapeAspect ? new Vector2(LandscapeHeight * width / height, LandscapeHeight) : ReferenceSize;
+    /// <summary>
+    /// The canvas for a screen of <paramref name="width"/> × <paramref name="height"/> pixels; a
+    /// <paramref name="uiScale"/> below 1 makes a landscape canvas taller in units, so it draws smaller.
+    /// </summary>
+    public static Vector2 SizeFor(int width, int height, float uiScale = 1f)
+    {
+        if (height <= 0 || width < height * LandscapeAspect) return ReferenceSize;
+        var tall = LandscapeHeight / Math.Clamp(float.IsFinite(uiScale) ? uiScale : 1f, Display.MinUiScale, 1f);
+        return new Vector2(tall * width / height, tall);
+    }
 
     /// <summary>Higher draws later (on top) and is hit first.</summary>
     public int SortOrder;

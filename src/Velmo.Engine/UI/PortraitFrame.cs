@@ -17,6 +17,7 @@ public sealed class PortraitFrame : Component
 
     private Vector2 _fittedFor;
     private float _fittedMax;
+    private float _fittedUi;
 
     protected internal override void OnEnable() => Fit();
 
@@ -27,9 +28,10 @@ public sealed class PortraitFrame : Component
     {
         if (GetComponent<UIRect>() is not { } rect) return;
         var display = SceneObject.Engine.Display;
-        if (display.CanvasSize == _fittedFor && MaxScale == _fittedMax) return;
+        if (display.CanvasSize == _fittedFor && MaxScale == _fittedMax && display.UiScale == _fittedUi) return;
         _fittedFor = display.CanvasSize;
         _fittedMax = MaxScale;
+        _fittedUi = display.UiScale;
         rect.ChildFrameOffset = Vector2.Zero;
         rect.ContentScale = 1f;
         if (!display.Landscape)
@@ -49,7 +51,8 @@ public sealed class PortraitFrame : Component
         min = Vector2.Clamp(min, origin, origin + Canvas.ReferenceSize);
         max = Vector2.Clamp(max, origin, origin + Canvas.ReferenceSize);
         var size = max - min;
-        var k = MathF.Min(MaxScale, MathF.Min((own.Width - 2f * Margin) / MathF.Max(size.X, 1f), (own.Height - 2f * Margin) / MathF.Max(size.Y, 1f)));
+        // A player who asked for a larger interface gets larger pop-ups, as far as they fit.
+        var k = MathF.Min(MaxScale * MathF.Max(1f, display.UiScale), MathF.Min((own.Width - 2f * Margin) / MathF.Max(size.X, 1f), (own.Height - 2f * Margin) / MathF.Max(size.Y, 1f)));
         k = MathF.Max(k, 0.05f);
         var middle = (min + max) / 2f - origin;
         rect.ContentScale = k;

@@ -28,4 +28,16 @@ public class WindowSettingsTests
         var s = new WindowSettings { X = x, Y = y, Width = 540, Height = 960 };
         Assert.Equal(visible, s.PlaceIsVisible([(0, 0, 1920, 1080), (1920, 0, 1920, 1080)]));
     }
+
+    [Theory]
+    [InlineData("{\"uiScale\":1.25}", 1.25f)]
+    [InlineData("{\"uiScale\":0.75}", 0.75f)]
+    [InlineData("{\"uiScale\":3}", 1f)]
+    [InlineData("{\"uiScale\":\"big\"}", 1f)]
+    [InlineData("{}", 1f)]
+    public void The_interface_scale_is_read_within_its_range_and_anything_else_falls_back_to_one(string json, float scale)
+    {
+        // Guards against a hand-edited scale drawing the interface a tenth or ten times its size.
+        Assert.Equal(scale, WindowSettings.Parse(Encoding.UTF8.GetBytes(json))!.UiScale);
+    }
 }

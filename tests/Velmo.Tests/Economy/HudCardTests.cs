@@ -188,16 +188,17 @@ public class HudCardTests : IDisposable
     [InlineData(false, 1512f)]
     [InlineData(true, 1920f)]
     [InlineData(true, 2520f)]
-    public void Nothing_on_the_HUD_overlaps_another_part_or_the_road_or_leaves_the_screen(bool ads, float landscapeWidth)
+    [InlineData(true, 2016f, 1440f)]
+    public void Nothing_on_the_HUD_overlaps_another_part_or_the_road_or_leaves_the_screen(bool ads, float landscapeWidth, float landscapeHeight = Canvas.LandscapeHeight)
     {
         // Guards against boosts or hints lying on the road, the settings panel opening under the next-map button, and captions cut at the screen's edge, in either layout.
         Play("{\"m_Cars\":[1,1]}");
         if (!ads) AdsManager.Instance!.DisableAds();
-        if (landscapeWidth > 0f) _kit.Engine.Display.CanvasSize = new Vector2(landscapeWidth, Canvas.LandscapeHeight);
+        if (landscapeWidth > 0f) _kit.Engine.Display.CanvasSize = new Vector2(landscapeWidth, landscapeHeight);
         _kit.Runner.RunFrames(2);
         if (landscapeWidth > 0f)
         {
-            LandscapeRects(landscapeWidth, ads);
+            LandscapeRects(new Vector2(landscapeWidth, landscapeHeight), ads);
             return;
         }
         var hud = Hud.Transform;
@@ -230,10 +231,10 @@ public class HudCardTests : IDisposable
             }
     }
 
-    private void LandscapeRects(float width, bool ads)
+    private void LandscapeRects(Vector2 size, bool ads)
     {
         var hud = Hud.Transform;
-        var band = Velmo.Content.LandscapeLayout.Band(width);
+        var band = Velmo.Content.LandscapeLayout.Band(size.X, size.Y);
         string[] names = ["Coins", "PerSecond", "Level", "Shop", "SettingsButton", "SettingsPanel", Velmo.Content.NextMapBuilder.Name, "Boosts", "TapTutorial",
             "MergeCall", "Upgrades", "AddCarTutorial", "MergeTutorial", "IncomeTutorial", "PathTutorial", "AdBanner"];
         var rects = new List<(string Name, RectF Rect)>();
@@ -244,7 +245,7 @@ public class HudCardTests : IDisposable
             var r = name == "AdBanner" ? Rect(AdsRoot(), name)
                 : name.EndsWith("Tutorial", StringComparison.Ordinal) && name != "TapTutorial" ? Rect(Find(hud, name)!.Transform, "Caption") : Rect(hud, name);
             Assert.False(Overlap(r, band), $"{name} {r} lies on the road's band {band}");
-            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width && r.Bottom <= Canvas.LandscapeHeight, $"{name} leaves the screen: {r}");
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= size.X && r.Bottom <= size.Y, $"{name} leaves the screen: {r}");
             rects.Add((name, r));
         }
         // The cards stand in their block, each whole, none on another.

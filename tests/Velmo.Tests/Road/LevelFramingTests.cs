@@ -10,20 +10,24 @@ public class LevelFramingTests : IDisposable
 
     public void Dispose() => _kit.Dispose();
 
-    /// <summary>Every layout of every map, on the portrait canvas (width 0) and on landscape canvases from the narrowest to 21:9.</summary>
-    public static TheoryData<string, int, float> Layouts()
+    /// <summary>
+    /// Every layout of every map, on the portrait canvas (width 0) and on landscape canvases from the
+    /// narrowest to 21:9, and the narrowest at the smallest interface scale (a taller canvas).
+    /// </summary>
+    public static TheoryData<string, int, float, float> Layouts()
     {
-        var data = new TheoryData<string, int, float>();
+        var data = new TheoryData<string, int, float, float>();
+        var small = Canvas.LandscapeHeight / Display.MinUiScale;
         foreach (var name in new[] { "Level1", "Level2", "Level3", "Level4" })
             for (var k = 0; k < 4; k++)
-                foreach (var width in new[] { 0f, LandscapeLayout.NarrowestWidth, 1920f, 2520f })
-                    data.Add(name, k, width);
+                foreach (var (width, height) in new[] { (0f, 0f), (LandscapeLayout.NarrowestWidth, Canvas.LandscapeHeight), (1920f, Canvas.LandscapeHeight), (2520f, Canvas.LandscapeHeight), (small * Canvas.LandscapeAspect, small) })
+                    data.Add(name, k, width, height);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Each_layout_is_framed_to_fill_the_band_between_the_HUD_bars_without_leaving_it(string name, int layout, float landscapeWidth)
+    public void Each_layout_is_framed_to_fill_the_band_between_the_HUD_bars_without_leaving_it(string name, int layout, float landscapeWidth, float landscapeHeight)
     {
         // Guards against a road in the middle third of the screen with cars twenty pixels long, a bend under the top band's hint, and a landscape road under the cards' corner.
         var d = LevelDesigns.Get(name)!;
@@ -36,9 +40,9 @@ public class LevelFramingTests : IDisposable
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         var up = Vector3.Cross(forward, right);
         // The canvas as the window draws it: its own aspect, and in landscape the lens shifted to the band's middle.
-        var size = landscape ? new Vector2(landscapeWidth, Canvas.LandscapeHeight) : Canvas.ReferenceSize;
+        var size = landscape ? new Vector2(landscapeWidth, landscapeHeight) : Canvas.ReferenceSize;
         var shift = landscape ? LevelCameraBuilder.LandscapeShift(landscapeWidth) : 0f;
-        var band = landscape ? LandscapeLayout.Band(landscapeWidth) : new RectF(0f, LevelCameraBuilder.Top, size.X, LevelCameraBuilder.Bottom - LevelCameraBuilder.Top);
+        var band = landscape ? LandscapeLayout.Band(landscapeWidth, landscapeHeight) : new RectF(0f, LevelCameraBuilder.Top, size.X, LevelCameraBuilder.Bottom - LevelCameraBuilder.Top);
         var tanY = MathF.Tan(LevelCameraBuilder.VerticalFov * MathF.PI / 360f);
         var tanX = tanY * size.X / size.Y;
         Vector2 OnCanvas(Vector3 p)
@@ -60,7 +64,7 @@ public class LevelFramingTests : IDisposable
         // A landscape band is measured at its narrowest, where the frame is made.
         var across = landscape ? LevelCameraBuilder.Landscape.Width - 2f * LevelCameraBuilder.Landscape.Side : size.X;
         var wide = (rightMost - left) / across;
-        var tall = (bottom - top) / band.Height;
+        var tall = (bottom - top) / (landscape ? (LevelCameraBuilder.Landscape.Bottom - LevelCameraBuilder.Landscape.Top) * size.Y / Canvas.LandscapeHeight : band.Height);
         // The landscape band is about as wide as a loop, so the road's own margins show on both sides of the fit.
         var (wideEnough, tallEnough) = landscape ? (0.7f, 0.8f) : (0.75f, 0.85f);
         Assert.True(wide >= wideEnough || tall >= tallEnough, $"{name} layout {layout} fills {wide:P0} of the width and {tall:P0} of the band's height");
