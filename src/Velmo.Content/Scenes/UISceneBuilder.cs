@@ -24,6 +24,7 @@ public static class UISceneBuilder
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
         var canvas = canvasObject.AddComponent<UIRect>().Stretch().Transform;
         canvasObject.AddComponent<PlayerKeys>();
+        GamepadFocus.Build(canvasObject);
 
         BuildJoystick(canvas);
         // The hints live inside the HUD, so they show only while a level is played.

@@ -28,6 +28,19 @@ public sealed class PlayerKeys : Component
         (Key.Escape, [AdsSdk.InterstitialCloseButtonName, "CollectButton", WelcomeBackBuilder.CollectName, "NoThanks", "CloseButton", "SettingsPanel>SettingsButton"]),
     ];
 
+    /// <summary>The gamepad's buttons that act as keys (A taps the control in the focus ring: see <see cref="GamepadFocus"/>).</summary>
+    public static readonly (PadButton Button, Key Key)[] PadBindings =
+    [
+        (PadButton.B, Key.Escape),
+        (PadButton.X, Key.M),
+        (PadButton.Y, Key.B),
+        (PadButton.LeftShoulder, Key.F),
+        (PadButton.RightShoulder, Key.V),
+        (PadButton.LeftTrigger, Key.Space),
+        (PadButton.RightTrigger, Key.Space),
+        (PadButton.Start, Key.Enter),
+    ];
+
     /// <summary>Where Space taps: over the road and clear of the HUD (the middle of a portrait screen, of the road's band on a landscape one).</summary>
     public static Vector2 TapPoint(Display display)
         => display.Landscape ? LandscapeLayout.Band(display.CanvasSize.X, display.CanvasSize.Y).Center : Canvas.ReferenceSize / 2f;
@@ -35,13 +48,22 @@ public sealed class PlayerKeys : Component
     protected override void OnFrame()
     {
         var input = SceneObject.Engine.Input;
-        if (input.WasKeyPressed(Key.Space)) input.Tap(TapPoint(SceneObject.Engine.Display));
+        if (Pressed(input, Key.Space)) input.Tap(TapPoint(SceneObject.Engine.Display));
         foreach (var (key, controls) in Bindings)
         {
-            if (!input.WasKeyPressed(key)) continue;
+            if (!Pressed(input, key)) continue;
             foreach (var control in controls)
                 if (TryTap(control)) break;
         }
+    }
+
+    /// <summary>The key, or a gamepad button that stands for it, went down this frame.</summary>
+    private static bool Pressed(TouchInput input, Key key)
+    {
+        if (input.WasKeyPressed(key)) return true;
+        foreach (var (button, bound) in PadBindings)
+            if (bound == key && input.WasPadPressed(button)) return true;
+        return false;
     }
 
     /// <summary>

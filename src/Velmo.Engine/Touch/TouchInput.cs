@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Velmo.Engine;
 
 /// <summary>
-/// Touch, as the host reports it: one finger (the mouse), the wheel as pinch, and keys. The host
+/// Touch, as the host reports it: one finger (the mouse), the wheel as pinch, keys, and a gamepad's
+/// buttons and sticks. The host
 /// queues raw events at any time; the engine applies them at the start of the next frame, presses
 /// the user interface first, then raises finger-down, the per-frame gesture and finger-up.
 /// </summary>
@@ -14,6 +15,8 @@ public sealed class TouchInput : IEngineSystem
     private readonly List<Finger> _fingers = new(1);
     private readonly bool[] _keysDown = new bool[(int)Key.F12 + 1];
     private readonly bool[] _keysPressed = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Back + 1];
+    private readonly bool[] _padPressed = new bool[(int)PadButton.Back + 1];
     private readonly Queue<Raw> _queue = new(16);
     private Vector2 _lastPosition;
     private float _wheel;
@@ -54,6 +57,17 @@ public sealed class TouchInput : IEngineSystem
 
     public bool IsKeyDown(Key key) => _keysDown[(int)key];
 
+    public bool IsPadDown(PadButton button) => _padDown[(int)button];
+
+    /// <summary>True in the frame the gamepad's button went down.</summary>
+    public bool WasPadPressed(PadButton button) => _padPressed[(int)button];
+
+    /// <summary>The gamepad's left stick this frame, -1 to 1 each way, y down (as the canvas).</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>The gamepad's right stick this frame, -1 to 1 each way, y down.</summary>
+    public Vector2 RightStick { get; private set; }
+
     /// <summary>True in the frame the key went down.</summary>
     public bool WasKeyPressed(Key key) => _keysPressed[(int)key];
 
@@ -68,6 +82,16 @@ public sealed class TouchInput : IEngineSystem
 
     public void KeyDown(Key key) => _queue.Enqueue(new Raw(RawKind.KeyDown, default, 0f, key));
     public void KeyUp(Key key) => _queue.Enqueue(new Raw(RawKind.KeyUp, default, 0f, key));
+
+    public void PadDown(PadButton button) => _queue.Enqueue(new Raw(RawKind.PadDown, default, 0f, Key.None, button));
+    public void PadUp(PadButton button) => _queue.Enqueue(new Raw(RawKind.PadUp, default, 0f, Key.None, button));
+
+    /// <summary>Where the gamepad's sticks stand now (each -1 to 1, y down); they stay there until told otherwise.</summary>
+    public void PadSticks(Vector2 left, Vector2 right)
+    {
+        _queue.Enqueue(new Raw(RawKind.LeftStick, left, 0f, Key.None));
+        _queue.Enqueue(new Raw(RawKind.RightStick, right, 0f, Key.None));
+    }
 
     /// <summary>A whole tap at a point: down now, up on the next frame.</summary>
     public void Tap(Vector2 canvasPosition)
@@ -107,6 +131,7 @@ public sealed class TouchInput : IEngineSystem
     internal void BeginFrame()
     {
         Array.Clear(_keysPressed);
+        Array.Clear(_padPressed);
         PinchScale = 1f;
         _wheel = 0f;
         var wasDown = _finger.Down;
@@ -146,6 +171,19 @@ public sealed class TouchInput : IEngineSystem
                     break;
                 case RawKind.KeyUp:
                     _keysDown[(int)raw.Key] = false;
+                    break;
+                case RawKind.PadDown when (uint)raw.Pad < (uint)_padDown.Length:
+                    if (!_padDown[(int)raw.Pad]) _padPressed[(int)raw.Pad] = true;
+                    _padDown[(int)raw.Pad] = true;
+                    break;
+                case RawKind.PadUp when (uint)raw.Pad < (uint)_padDown.Length:
+                    _padDown[(int)raw.Pad] = false;
+                    break;
+                case RawKind.LeftStick:
+                    LeftStick = Clamp(raw.Position);
+                    break;
+                case RawKind.RightStick:
+                    RightStick = Clamp(raw.Position);
                     break;
             }
         }
@@ -216,10 +254,13 @@ public sealed class TouchInput : IEngineSystem
         _fingers.Clear();
     }
 
+    private static Vector2 Clamp(Vector2 v)
+        => float.IsFinite(v.X) && float.IsFinite(v.Y) ? Vector2.Clamp(v, -Vector2.One, Vector2.One) : Vector2.Zero;
+
     // Each handler on its own: one that throws must not keep the finger from the others.
     private static void Raise(Action<Finger>? handlers, Finger f) => Handlers.Raise(handlers, f);
 
-    private enum RawKind : byte { Down, Move, Up, Wheel, KeyDown, KeyUp, NextFrame }
+    private enum RawKind : byte { Down, Move, Up, Wheel, KeyDown, KeyUp, NextFrame, PadDown, PadUp, LeftStick, RightStick }
 
-    private readonly record struct Raw(RawKind Kind, Vector2 Position, float Amount, Key Key);
+    private readonly record struct Raw(RawKind Kind, Vector2 Position, float Amount, Key Key, PadButton Pad = PadButton.None);
 }
