@@ -17,8 +17,12 @@ public class PlayerWindowTests
     private const int Width = 540;
     private const int Height = 960;
 
-    [SkippableFact]
-    public void A_player_taps_to_play_buys_a_car_drags_the_view_closes_the_window_and_finds_the_car_again()
+    [SkippableTheory]
+    // Portrait: the add-car card is bottom left (no banner with ads off).
+    [InlineData(Width, Height, 75, 872, 150, 450)]
+    // Landscape: the canvas is 1920 x 1080 drawn at two thirds; the card heads the block in the bottom-right corner.
+    [InlineData(1280, 720, 1006, 408, 350, 430)]
+    public void A_player_taps_to_play_buys_a_car_drags_the_view_closes_the_window_and_finds_the_car_again(int width, int height, int cardX, int cardY, int dragX, int dragY)
     {
         // Guards against real clicks and drags not reaching the game (a click shorter than a frame was lost), a close that does not save, and a restart that loses the purchase.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -42,7 +46,7 @@ public class PlayerWindowTests
         File.WriteAllText(save, "{\"m_Currencies\":{\"m_Coin\":{\"m_Value\":100,\"m_MaxValue\":0}}}");
         try
         {
-            using var game = Process.Start(WindowTests.Start(null, WindowTests.Program, "--data-dir", dir, "--window", $"{Width}x{Height}", "--ads", "off"))!;
+            using var game = Process.Start(WindowTests.Start(null, WindowTests.Program, "--data-dir", dir, "--window", $"{width}x{height}", "--ads", "off"))!;
             var output = game.StandardError.ReadToEndAsync();
             try
             {
@@ -55,23 +59,23 @@ public class PlayerWindowTests
                 // Tap to play: quick clicks, each press and release inside one frame.
                 Until(() =>
                 {
-                    Click(Window(), Width / 2, Height / 2);
+                    Click(Window(), width / 2, height / 2);
                     return File.Exists(analytics) && File.ReadAllText(analytics).Contains("\"level_started\"", StringComparison.Ordinal) ? "" : null;
                 }, 30, "a click on the tap-to-play screen never started the level");
 
-                // A new player starts with two cars; the add-car card is bottom left (no banner with ads off).
+                // A new player starts with two cars.
                 Until(() => Cars(save) == 2 ? "" : null, 20, "the first play did not start with two cars");
                 Until(() =>
                 {
-                    Click(Window(), 75, 872);
+                    Click(Window(), cardX, cardY);
                     return Cars(save) == 3 ? "" : null;
                 }, 20, "a click on the add-car card bought no car", () => Tail(Path.Combine(dir, "velmo.log")) + "\nwindow: " + Xdotool("getwindowgeometry", Window()) + "\nmouse: " + Xdotool("getmouselocation"));
 
                 // A drag across the road turns the view; the game goes on.
                 var window = Window();
-                Xdotool("mousemove", "--window", window, "150", "450");
+                Xdotool("mousemove", "--window", window, dragX.ToString(System.Globalization.CultureInfo.InvariantCulture), dragY.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Xdotool("mousedown", "1");
-                for (var x = 170; x <= 390; x += 20) Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), "460");
+                for (var x = dragX + 20; x <= dragX + 240; x += 20) Xdotool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), (dragY + 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Xdotool("mouseup", "1");
                 Thread.Sleep(300);
                 Assert.False(game.HasExited, "the game ended on a drag:\n" + (game.HasExited ? output.Result : ""));
