@@ -18,12 +18,15 @@ internal sealed class TextPainter : IDisposable
 
     /// <summary>
     /// The smallest font size an interface text is drawn at, in pixels: in a small window the
-    /// canvas's small print stays readable, spilling a little past its box rather than shrinking.
+    /// canvas's small print stays readable, growing as far as its box is wide.
     /// </summary>
     public const float MinPixels = 14f;
 
-    /// <summary>How far past its box's width a text grown to <see cref="MinPixels"/> may reach (a share of the width).</summary>
-    private const float MaxSpill = 1.08f;
+    /// <summary>
+    /// How far past its box's width a text grown to <see cref="MinPixels"/> may reach (a share of the
+    /// width): none, since past a pill's edge a label's letters fall on what lies beside it and vanish.
+    /// </summary>
+    private const float MaxSpill = 1f;
 
     private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _gone = [];
@@ -129,7 +132,7 @@ internal sealed class TextPainter : IDisposable
 
     /// <summary>
     /// What a text <paramref name="pixels"/> tall grows by to reach <see cref="MinPixels"/>; a line
-    /// never spills far past its box's <paramref name="boxWidth"/>, where it would run into its neighbour.
+    /// never grows past its box's <paramref name="boxWidth"/>, where it would run into what lies beside it.
     /// </summary>
     internal static float Growth(float pixels, float widestLine, float boxWidth)
     {

@@ -123,11 +123,12 @@ public class WindowTests
     [Theory]
     [InlineData(22f, 50f, 100f, 1f)]          // big enough already
     [InlineData(7f, 50f, 100f, 2f)]           // small print doubles to 14 px
-    [InlineData(10f, 100f, 100f, 1.08f)]       // a line that fills its box grows only a little past it
+    [InlineData(10f, 100f, 100f, 1f)]          // a line that fills its box does not grow past it
+    [InlineData(10f, 80f, 100f, 1.25f)]        // one with room grows into it
     [InlineData(10f, 120f, 100f, 1f)]         // and one already past it does not shrink
-    public void Small_print_grows_to_fourteen_pixels_without_running_far_past_its_box(float pixels, float widest, float box, float growth)
+    public void Small_print_grows_to_fourteen_pixels_without_running_past_its_box(float pixels, float widest, float box, float growth)
     {
-        // Guards against eight-pixel labels in a small window, and grown labels running into their neighbours.
+        // Guards against eight-pixel labels in a small window, and grown labels running past their pills into what lies beside them.
         Assert.Equal(growth, TextPainter.Growth(pixels, widest, box), 3);
     }
 
