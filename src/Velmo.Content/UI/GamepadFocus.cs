@@ -7,7 +7,8 @@ namespace Velmo.Content;
 /// Play with a gamepad: the D-pad or the left stick moves a focus ring over the controls a finger
 /// could tap now (on top, shown, interactable), A taps the one in the ring, and the right stick drags
 /// across the road as a swipe does. When the control in the ring goes (a pop-up covers it, a screen
-/// closes), the ring moves to the nearest control still there. The other buttons act as keys (see <see cref="PlayerKeys"/>).
+/// closes), the ring moves to the nearest control still there. Back frames the road again as Home
+/// does; the other buttons act as keys (see <see cref="PlayerKeys"/>).
 /// </summary>
 public sealed class GamepadFocus : Component
 {
@@ -64,6 +65,12 @@ public sealed class GamepadFocus : Component
             _active = true;
             if (_focused is null || !Reachable(_focused)) Refocus();
             if (_focused is not null && _focused.GetComponent<UIRect>() is { } rect) input.Tap(rect.Rect.Center);
+        }
+        // Back frames the road again, as Home does.
+        if (input.WasPadPressed(PadButton.Back))
+        {
+            input.KeyDown(Key.Home);
+            input.KeyUp(Key.Home);
         }
         // The control in the ring went away: the ring moves to the nearest one left.
         if (_active && _focused is not null && !Reachable(_focused)) Refocus();

@@ -52,7 +52,7 @@ public static class LandscapeLayout
         Place(parts, hud, "Boosts", TopLeft, new Vector2(400f, 130f), new Vector2(600f, 245f));
         Place(parts, hud, "TapTutorial", TopLeft, new Vector2(460f, 84f), new Vector2(1046f, 245f));
         Place(parts, hud, "Debug", TopLeft, new Vector2(520f, 80f), new Vector2(290f, 380f));
-        Place(parts, hud, "Shop", TopRight, new Vector2(150f, 100f), new Vector2(-215f, 75f));
+        Place(parts, hud, "Shop", TopRight, new Vector2(170f, 90f), new Vector2(-240f, 75f));
         Place(parts, hud, "SettingsButton", TopRight, new Vector2(110f, 110f), new Vector2(-80f, 75f));
         var panel = Place(parts, hud, "SettingsPanel", TopRight, new Vector2(110f, 220f), new Vector2(-80f, 250f));
         if (panel is not null) SettingsColumn(parts, change, panel);
