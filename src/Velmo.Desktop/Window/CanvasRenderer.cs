@@ -16,12 +16,15 @@ internal sealed class CanvasRenderer(TextPainter text)
 {
     private readonly TextPainter _text = text;
     private Letterbox _box;
+    // The scissor in force: the canvas, narrowed inside a framed layout.
+    private (int X0, int Y0, int X1, int Y1) _clip;
 
     public void Draw(RenderWorld world, in Letterbox box)
     {
         var canvases = world.Canvases;
         if (canvases.Count == 0 || box.Width <= 0) return;
         _box = box;
+        _clip = (box.X, box.Y, box.X + box.Width, box.Y + box.Height);
         // Nothing of the interface spills into the bars; raylib's 2D shapes come in either winding.
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         Rlgl.DisableBackfaceCulling();
@@ -41,9 +44,11 @@ internal sealed class CanvasRenderer(TextPainter text)
         if (scale <= 1e-4f) return;
         var childScale = scale;
 
+        RectF? frame = null;
         if (obj.GetComponent<UIRect>() is { } uiRect)
         {
             childScale *= uiRect.ContentScale;
+            frame = uiRect.ChildFrameRect;
             var rect = uiRect.Rect;
             if (rect.Width > 0f && rect.Height > 0f)
             {
@@ -60,7 +65,23 @@ internal sealed class CanvasRenderer(TextPainter text)
                 }
             }
         }
-        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, childScale);
+        if (frame is not { } f)
+        {
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, childScale);
+            return;
+        }
+        // What lay past a portrait screen's edges (a carousel's waiting pages) stays hidden past the frame's.
+        var outer = _clip;
+        var px = Pixels(f, Vector2.Zero);
+        var inner = Intersect(outer, px.X, px.Y, px.Width, px.Height);
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            var framed = child.GetComponent<UIRect>() is not { IgnoreParentFrame: true };
+            Scissor(framed ? inner : outer);
+            Walk(child, childScale);
+        }
+        Scissor(outer);
     }
 
     /// <summary>An image, or with <paramref name="shadow"/> its silhouette in that colour, shifted by <paramref name="offset"/> canvas units.</summary>
@@ -80,9 +101,10 @@ internal sealed class CanvasRenderer(TextPainter text)
                 else
                 {
                     // A bar fills from the left: the whole shape, clipped at its fill.
-                    ClipTo(px.X, px.Y, px.Width * fill, px.Height);
+                    var keep = _clip;
+                    Scissor(Intersect(keep, px.X, px.Y, px.Width * fill, px.Height));
                     Rounded(px, radius, WorldRenderer.ToRl(color));
-                    ClipTo(_box.X, _box.Y, _box.Width, _box.Height);
+                    Scissor(keep);
                 }
             }
         }
@@ -116,14 +138,20 @@ internal sealed class CanvasRenderer(TextPainter text)
     private Rectangle Pixels(RectF r, Vector2 offset)
         => new(_box.X + (r.X + offset.X) * _box.Scale, _box.Y + (r.Y + offset.Y) * _box.Scale, r.Width * _box.Scale, r.Height * _box.Scale);
 
-    private void ClipTo(float x, float y, float w, float h)
+    private static (int, int, int, int) Intersect((int X0, int Y0, int X1, int Y1) c, float x, float y, float w, float h)
     {
-        var x0 = Math.Max((int)MathF.Floor(x), _box.X);
-        var y0 = Math.Max((int)MathF.Floor(y), _box.Y);
-        var x1 = Math.Min((int)MathF.Ceiling(x + w), _box.X + _box.Width);
-        var y1 = Math.Min((int)MathF.Ceiling(y + h), _box.Y + _box.Height);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var x0 = Math.Max((int)MathF.Floor(x), c.X0);
+        var y0 = Math.Max((int)MathF.Floor(y), c.Y0);
+        return (x0, y0, Math.Max(x0, Math.Min((int)MathF.Ceiling(x + w), c.X1)), Math.Max(y0, Math.Min((int)MathF.Ceiling(y + h), c.Y1)));
     }
+
+    private void Scissor((int X0, int Y0, int X1, int Y1) clip)
+    {
+        if (clip == _clip) return;
+        _clip = clip;
+        Raylib.BeginScissorMode(clip.X0, clip.Y0, clip.X1 - clip.X0, clip.Y1 - clip.Y0);
+    }
+
 
     /// <summary>A filled rectangle with corners of <paramref name="radius"/> pixels (half the short side: a pill or a circle).</summary>
     public static void Rounded(Rectangle r, float radius, RlColor color)

@@ -122,7 +122,11 @@ public sealed class TouchInput : IEngineSystem
         foreach (var c in obj.components)
             if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.Rect is { } r && r.Rect.Contains(p)) hit = g;
         var children = obj.Transform.children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, p, ref hit);
+        // A framed layout's children are hidden past its frame, unless they ignore it.
+        var outside = obj.GetComponent<UIRect>()?.ChildFrameRect is { } frame && !frame.Contains(p);
+        for (var i = 0; i < children.Count; i++)
+            if (!outside || children[i].SceneObject.GetComponent<UIRect>() is { IgnoreParentFrame: true })
+                Walk(children[i].SceneObject, p, ref hit);
     }
 
     void IEngineSystem.BeginFrame() => BeginFrame();

@@ -36,6 +36,12 @@ public sealed class UIRect : Component
     /// <summary>The rectangle in canvas units, from the parent's (or the canvas's) rectangle.</summary>
     public RectF Rect => Compute(out _);
 
+    /// <summary>
+    /// The box its children are laid out in when it frames them (else null): what lay past a
+    /// portrait screen's edges stays hidden past the frame's, for the eye and for the finger.
+    /// </summary>
+    public RectF? ChildFrameRect => ChildFrame.X > 0f && ChildFrame.Y > 0f ? ChildSpace(true, out _) : null;
+
     /// <summary>What this element's own lengths are multiplied by: its parents' <see cref="ContentScale"/>s.</summary>
     public float LengthScale
     {

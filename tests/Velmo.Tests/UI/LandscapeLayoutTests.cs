@@ -73,7 +73,7 @@ public class LandscapeLayoutTests : IDisposable
     [InlineData(2520f)]
     public void Every_pop_up_shows_whole_on_a_landscape_canvas_at_a_readable_scale_and_as_built_in_portrait(float width)
     {
-        // Guards against a portrait pop-up cut at the top and bottom of a landscape window, shrunk to a sliver, or left scaled after going back to portrait.
+        // Guards against a portrait pop-up cut at the top and bottom of a landscape window, shrunk to a sliver, tappable past its frame, or left scaled after going back to portrait.
         Play("{\"m_Cars\":[1,1]}");
         var frames = new List<PortraitFrame>();
         foreach (var r in Rects(UiCanvas))
@@ -89,6 +89,10 @@ public class LandscapeLayoutTests : IDisposable
         }
         var size = new Vector2(width, Canvas.LandscapeHeight);
         _kit.Engine.Display.CanvasSize = size;
+        // The shop open, with its next page waiting past the frame's edge.
+        ShopScreen.Instance!.Show();
+        _kit.Runner.RunFrames(30);
+        var hidden = 0;
         foreach (var frame in frames)
         {
             frame.Fit();
@@ -96,11 +100,18 @@ public class LandscapeLayoutTests : IDisposable
             Assert.True(rect.ContentScale is >= 0.5f and <= 1f, $"{frame.Transform.Parent!.SceneObject.Name} shows at {rect.ContentScale:P0}");
             foreach (var inner in Rects(frame.Transform))
             {
+                // What lies past the frame (a carousel's next page) takes no finger there.
+                if (rect.ChildFrameRect is { } box && !box.Contains(inner.Rect.Center) && !inner.IgnoreParentFrame && inner.GetComponent<Graphic>() is { RaycastTarget: true } g && frame.SceneObject.ActiveInHierarchy)
+                {
+                    Assert.NotSame(g, _kit.Engine.Input.HitTest(inner.Rect.Center));
+                    hidden++;
+                }
                 if (!shown.Contains(inner)) continue;
                 var r = inner.Rect;
                 Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= size.X + 0.5f && r.Bottom <= size.Y + 0.5f, $"{inner.SceneObject.Name} of {frame.Transform.Parent!.SceneObject.Name} leaves the screen: {r}");
             }
         }
+        Assert.True(hidden > 0, "nothing of the shop's next page lies past the frame");
         _kit.Engine.Display.CanvasSize = Canvas.ReferenceSize;
         foreach (var frame in frames)
         {
