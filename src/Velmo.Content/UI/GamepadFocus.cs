@@ -35,7 +35,8 @@ public sealed class GamepadFocus : Component
     public static GamepadFocus Build(SceneObject host)
     {
         var root = new SceneObject(RingName + "Canvas");
-        root.AddComponent<Canvas>().SortOrder = 900;
+        // Over every canvas, the ads' own included: their close button takes the ring too.
+        root.AddComponent<Canvas>().SortOrder = AdsSdk.CanvasSortOrder + 100;
         var canvas = root.AddComponent<UIRect>().Stretch();
         var ring = UiKit.Node(canvas.Transform, RingName, Vector2.Zero, new Vector2(100f, 100f));
         var image = ring.SceneObject.AddComponent<Image>();
@@ -62,9 +63,11 @@ public sealed class GamepadFocus : Component
         }
         if (input.WasPadPressed(PadButton.A))
         {
+            // With no ring on screen the first press only shows it: A never taps what the player cannot see.
+            var shown = _active && _focused is not null && Reachable(_focused);
             _active = true;
-            if (_focused is null || !Reachable(_focused)) Refocus();
-            if (_focused is not null && _focused.GetComponent<UIRect>() is { } rect) input.Tap(rect.Rect.Center);
+            if (!shown) Refocus();
+            else if (_focused!.GetComponent<UIRect>() is { } rect) input.Tap(rect.Rect.Center);
         }
         // Back frames the road again, as Home does.
         if (input.WasPadPressed(PadButton.Back))

@@ -40,9 +40,15 @@ public class GamepadTests : IDisposable
     [InlineData(true)]
     public void The_D_pad_moves_a_visible_ring_onto_a_card_and_A_buys_it(bool landscape)
     {
-        // Guards against a gamepad that cannot reach the cards, a ring drawn away from its control, and A pressing something else.
+        // Guards against a gamepad that cannot reach the cards, a ring drawn away from its control, and A pressing something else or something unseen.
         Play(landscape);
         var income = GameScreen.Instance!.m_IncomePropertyButton!;
+        // The first A only shows the ring: it taps nothing the player could not see was chosen.
+        string Bought() => string.Join(",", PlayerData.Instance!.m_Data.m_IncrementalData.m_Data.Select(d => d.m_LevelIndex)) + " " + PlayerData.Instance!.m_Data.m_Cars.Count;
+        var bought = Bought();
+        Press(PadButton.A);
+        Assert.NotNull(Focus.Focused);
+        Assert.Equal(bought, Bought());
         for (var i = 0; i < 12 && Focus.Focused != income.m_Btn; i++)
         {
             var at = Focus.Focused?.GetComponent<UIRect>()!.Rect.Center ?? Vector2.Zero;
