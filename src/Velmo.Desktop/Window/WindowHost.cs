@@ -265,7 +265,8 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.EndDrawing();
         var saved = (bool)Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (saved) EngineLog.Notice("Screenshot: " + path + FormattableString.Invariant($" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, smallest text {_text.SmallestPixels:F1} px)"));
+        var smallest = float.IsFinite(_text.SmallestPixels) ? FormattableString.Invariant($"smallest text {_text.SmallestPixels:F1} px") : "no text";
+        if (saved) EngineLog.Notice("Screenshot: " + path + FormattableString.Invariant($" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {smallest})"));
         else EngineLog.Error("Cannot write the screenshot " + path + ".");
         return saved;
     }
