@@ -9,7 +9,7 @@ namespace Velmo.Content;
 /// <summary>
 /// A level's camera rig: a pivot the road moves per layout, the rig the swipe turns, one virtual
 /// camera per layout framed so its road fills the view between the HUD's top bar and its upgrade
-/// cards, and the real camera.
+/// cards (on a landscape canvas, beside the cards: <see cref="CameraFraming"/>), and the real camera.
 /// </summary>
 public static class LevelCameraBuilder
 {
@@ -109,7 +109,7 @@ public static class LevelCameraBuilder
     }
 
     /// <summary>Where a point shows on the band's canvas from a camera at <paramref name="eye"/> looking at <paramref name="aim"/>.</summary>
-    public static Vector2 Project(Vector3 point, Vector3 aim, Vector3 eye, FramingBand band)
+    private static Vector2 Project(Vector3 point, Vector3 aim, Vector3 eye, FramingBand band)
     {
         var forward = Vector3.Normalize(aim - eye);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
