@@ -137,6 +137,9 @@ public class PlayerKeysTests : IDisposable
         }
         kit.Runner.RunFor(AdsSdk.DefaultRewardedVideoSeconds + 1.0);
         var events = Regex.Replace(File.ReadAllText(Path.Combine(kit.DataDir, "analytics.jsonl")), "\"time\":\"[^\"]*\",", "");
+        // The banner's impression lands before or after the level's start as its load races the boot
+        // on a busy machine; neither says what the action did.
+        events = string.Join("\n", events.Split('\n').Where(line => !line.Contains("velmo_banner_bottom", StringComparison.Ordinal)));
         return new Outcome(events, PlayerData.Instance!.ToJson(), kit.Engine.FindObject("SettingsPanel") is { ActiveInHierarchy: true },
             WelcomeBackCard.Instance!.m_State == Screen.State.Shown);
     }
