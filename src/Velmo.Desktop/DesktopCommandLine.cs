@@ -38,10 +38,8 @@ public static partial class DesktopCommandLine
     /// <summary>Parses and runs; a bad command line gets one line per problem on <paramref name="errors"/> and exit code 2.</summary>
     public static int Run(string[] args, TextWriter errors)
     {
-        var dataDir = new Option<DirectoryInfo?>("--data-dir")
-        {
-            Description = "Folder for the save, the log and analytics (default: $XDG_DATA_HOME/velmo-road or ~/.local/share/velmo-road)",
-        };
+        var dataDir = PathOption("--data-dir", "Folder for the save, the log and analytics (default: $XDG_DATA_HOME/velmo-road or ~/.local/share/velmo-road)", static p => new DirectoryInfo(p),
+            static dir => File.Exists(dir.FullName) ? $"{dir.FullName} is a file" : IsSystemFolder(dir.FullName) ? $"{dir.FullName} belongs to the system" : null);
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window (tests, benchmarks, machines without a display)" };
         var frames = Whole("--frames", "Quit after this many frames (headless: 1/60 s frames as fast as the machine allows)", 0, (long)(MaxRunSeconds * 60));
         var seconds = Number("--seconds", "Quit after this many seconds of game time", 0, MaxRunSeconds, zeroAllowed: true);
@@ -50,11 +48,12 @@ public static partial class DesktopCommandLine
         var bot = new Option<bool>("--bot") { Description = "A keen player taps, buys, merges and takes offers (with --minutes N it plays N minutes of game time, then prints its state)" };
         var minutes = Number("--minutes", "Quit after this many minutes of game time", 0, MaxRunSeconds / 60, zeroAllowed: true);
         var hours = Number("--hours", "Quit after this many hours of game time", 0, 1000, zeroAllowed: false);
-        var report = new Option<DirectoryInfo?>("--report") { Description = "Write the balancing report (CSV per game minute and PNG plots) into this folder at the end; the bot plays (with --headless and --hours N)" };
+        var report = PathOption("--report", "Write the balancing report (CSV per game minute and PNG plots) into this folder at the end; the bot plays (with --headless and --hours N)", static p => new DirectoryInfo(p));
         var ads = new Option<Velmo.Engine.AdsMode>("--ads") { Description = "What the ads do: on, off (no ads; offers are granted at once), unavailable, fail", DefaultValueFactory = _ => Velmo.Engine.AdsMode.On };
         var dev = new Option<bool>("--dev") { Description = "Developer keys: D adds a car, S next road layout, R previous, A finish line, C +1000 coins, N offers the next map, K stops the game on an error (to try the crash report)" };
         var printState = new Option<bool>("--print-state") { Description = "At exit, print the flow state, the save record and the upgrade levels as one JSON line" };
-        var remoteConfig = new Option<FileInfo?>("--remote-config") { Description = "Remote configuration file (default: remote-config.json in the data folder)" };
+        var remoteConfig = PathOption("--remote-config", "Remote configuration file (default: remote-config.json in the data folder)", static p => new FileInfo(p),
+            static file => Directory.Exists(file.FullName) ? $"{file.FullName} is a folder" : !Velmo.Engine.GuardedFile.Exists(file.FullName) ? $"{file.FullName} does not exist" : null);
         var production = new Option<ProductionType?>("--production") { Description = "Production stage: Prototype, SoftLaunch or Launch (default: the packaged one)" };
         var window = new Option<string?>("--window")
         {
@@ -62,20 +61,7 @@ public static partial class DesktopCommandLine
         };
         var verbose = new Option<bool>("--verbose") { Description = "Mirror the whole log on the console (analytics events, traces), not only the few lines for a player" };
         var mute = new Option<OnOff?>("--mute-in-background") { Description = "on: silence while the window is in the background (the game plays on); off: never. Remembered (default off)" };
-        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame as a PNG file before quitting" };
-
-        dataDir.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<DirectoryInfo?>() is not { } dir) return;
-            if (File.Exists(dir.FullName)) r.AddError($"--data-dir takes {Accepts["--data-dir"]}; {dir.FullName} is a file.");
-            else if (IsSystemFolder(dir.FullName)) r.AddError($"--data-dir takes {Accepts["--data-dir"]}; {dir.FullName} belongs to the system.");
-        });
-        remoteConfig.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<FileInfo?>() is not { } file) return;
-            if (Directory.Exists(file.FullName)) r.AddError($"--remote-config takes {Accepts["--remote-config"]}; {file.FullName} is a folder.");
-            else if (!Velmo.Engine.GuardedFile.Exists(file.FullName)) r.AddError($"--remote-config takes {Accepts["--remote-config"]}; {file.FullName} does not exist.");
-        });
+        var screenshot = PathOption("--screenshot", "Save the last frame as a PNG file before quitting", static p => new FileInfo(p));
 
         window.Validators.Add(r =>
         {
@@ -92,17 +78,17 @@ public static partial class DesktopCommandLine
             if (option is VersionOption version)
             {
                 version.Description = "Show the version and the save folder";
-                version.Action = new PrintVersion(() => root.Parse(args).GetValue(dataDir)?.FullName);
+                version.Action = new PrintVersion(() => ValueOrNull(root.Parse(args), dataDir)?.FullName);
             }
         root.Validators.Add(r =>
         {
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
                 r.AddError("--screenshot needs the window; drop --headless.");
         });
         root.Validators.Add(r =>
         {
             // A report is written when the run ends, so the run must have an end.
-            if (r.GetValue(report) is not null && r.GetValue(hours) is null && r.GetValue(minutes) is null && r.GetValue(seconds) is null && r.GetValue(frames) is null)
+            if (r.GetResult(report) is not null && r.GetResult(hours) is null && r.GetResult(minutes) is null && r.GetResult(seconds) is null && r.GetResult(frames) is null)
                 r.AddError("--report needs the run's length: --hours N (or --minutes, --seconds, --frames).");
         });
         root.SetAction(parse =>
@@ -205,6 +191,38 @@ public static partial class DesktopCommandLine
         r.AddError($"{name} takes {Accepts[name]}; '{text}' is not one.");
         return null;
     }
+
+    // Paths are read here rather than by the parser's own conversion, which throws on an empty one
+    // (--data-dir "") instead of reporting it.
+    // A path that exists but cannot be used (problem says why) is refused here too, in the same one line.
+    private static Option<T?> PathOption<T>(string name, string description, Func<string, T> make, Func<T, string?>? problem = null) where T : FileSystemInfo => new(name)
+    {
+        Description = description,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            T? path = null;
+            if (!string.IsNullOrWhiteSpace(text))
+            {
+                try
+                {
+                    path = make(text);
+                }
+                catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+                {
+                    // Refused below, as an empty path is.
+                }
+            }
+            if (path is null) r.AddError($"{name} takes {Accepts[name]}; '{text}' is not one.");
+            else if (problem?.Invoke(path) is { } why) r.AddError($"{name} takes {Accepts[name]}; {why}.");
+            else return path;
+            return null;
+        },
+    };
+
+    // The value of an option that may hold a bad one: reading a refused value throws.
+    private static T? ValueOrNull<T>(ParseResult parsed, Option<T?> option) where T : class
+        => parsed.GetResult(option) is { } result && result.Errors.Count() == 0 ? parsed.GetValue(option) : null;
 
     // Numbers are read here rather than by the parser's own conversion, so "abc", NaN, Infinity and
     // 1e400 each get the same one line instead of a crash or a run that never ends.
