@@ -13,11 +13,15 @@ internal sealed class WindowPlacement
     private readonly WindowSettings _settings;
     private bool _muted;
 
-    private WindowPlacement(SideFile? file, WindowSettings settings)
+    private WindowPlacement(SideFile? file, WindowSettings settings, bool sizeGiven)
     {
         _file = file;
         _settings = settings;
+        _sizeGiven = sizeGiven;
     }
+
+    // A size asked for on the command line stands as asked; only a remembered one is fitted to the screen.
+    private readonly bool _sizeGiven;
 
     public int Width => _settings.Width;
     public int Height => _settings.Height;
@@ -40,13 +44,27 @@ internal sealed class WindowPlacement
             settings.Height = options.WindowHeight;
         }
         if (options.MuteInBackground is { } mute) settings.MuteWhenUnfocused = mute;
-        return new WindowPlacement(file, settings);
+        return new WindowPlacement(file, settings, options.WindowSizeGiven);
     }
 
-    /// <summary>Right after the window opens: its place, if that is still on a monitor, then fullscreen.</summary>
+    /// <summary>
+    /// Right after the window opens: a remembered size larger than its monitor shrunk to fit, its
+    /// place, if that is still on a monitor, then fullscreen.
+    /// </summary>
     public void Apply()
     {
-        if (_settings.PlaceIsVisible(Monitors())) Raylib.SetWindowPosition(_settings.X!.Value, _settings.Y!.Value);
+        var monitor = _settings.MonitorAtPlace(Monitors());
+        if (!_sizeGiven && (monitor ?? CurrentMonitor()) is { } screen)
+        {
+            var (width, height) = (_settings.Width, _settings.Height);
+            if (_settings.FitTo(screen))
+            {
+                EngineLog.Info($"The window's remembered size {width}x{height} is larger than the screen ({screen.Width}x{screen.Height}); it opens at {_settings.Width}x{_settings.Height}.");
+                Raylib.SetWindowSize(_settings.Width, _settings.Height);
+                monitor = screen;
+            }
+        }
+        if (monitor is not null) Raylib.SetWindowPosition(_settings.X!.Value, _settings.Y!.Value);
         if (_settings.Fullscreen && !IsFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
@@ -105,6 +123,14 @@ internal sealed class WindowPlacement
         (_settings.X, _settings.Y) = ((int)at.X, (int)at.Y);
         _settings.Width = Math.Clamp(Raylib.GetScreenWidth(), WindowSettings.MinWidth, WindowSettings.MaxSide);
         _settings.Height = Math.Clamp(Raylib.GetScreenHeight(), WindowSettings.MinHeight, WindowSettings.MaxSide);
+    }
+
+    private static (int X, int Y, int Width, int Height)? CurrentMonitor()
+    {
+        if (Raylib.GetMonitorCount() <= 0) return null;
+        var i = Raylib.GetCurrentMonitor();
+        var p = Raylib.GetMonitorPosition(i);
+        return ((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
     }
 
     private static IEnumerable<(int, int, int, int)> Monitors()

@@ -75,14 +75,42 @@ public sealed class WindowSettings
     /// Whether a window at the stored place would show at least a grip of its title bar on one of
     /// <paramref name="monitors"/> (x, y, width, height); a monitor unplugged since must not hide it.
     /// </summary>
-    public bool PlaceIsVisible(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
+    public bool PlaceIsVisible(IEnumerable<(int X, int Y, int Width, int Height)> monitors) => MonitorAtPlace(monitors) is not null;
+
+    /// <summary>The first of <paramref name="monitors"/> that shows a grip of the title bar at the stored place, or null.</summary>
+    public (int X, int Y, int Width, int Height)? MonitorAtPlace(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
     {
-        if (X is not { } x || Y is not { } y) return false;
-        const int grip = 48;
+        if (X is not { } px || Y is not { } py) return null;
+        const long grip = 48;
+        // In longs: a place near int's end (a hand-edited file) must not wrap round onto a screen.
+        long x = px, y = py;
         foreach (var m in monitors)
-            if (x + Width - grip >= m.X && x + grip <= m.X + m.Width && y >= m.Y && y + grip <= m.Y + m.Height) return true;
-        return false;
+            if (x + Width - grip >= m.X && x + grip <= (long)m.X + m.Width && y >= m.Y && y + grip <= (long)m.Y + m.Height) return m;
+        return null;
     }
+
+    /// <summary>
+    /// Shrinks a size larger than <paramref name="monitor"/> (x, y, width, height) to fit it, keeping
+    /// the shape, and moves the place so the whole window is on it; true when anything changed.
+    /// A window larger than its screen hides the cards along its bottom edge.
+    /// </summary>
+    public bool FitTo((int X, int Y, int Width, int Height) monitor)
+    {
+        if (monitor.Width < MinWidth || monitor.Height < MinHeight) return false;
+        if (Width <= monitor.Width && Height <= monitor.Height) return false;
+        // A little under the screen, so the title bar and a panel leave the whole canvas in view.
+        var roomWidth = monitor.Width * FitShare;
+        var roomHeight = monitor.Height * FitShare;
+        var scale = Math.Min(roomWidth / Width, roomHeight / Height);
+        Width = Math.Max(MinWidth, (int)Math.Round(Width * scale));
+        Height = Math.Max(MinHeight, (int)Math.Round(Height * scale));
+        X = monitor.X + (monitor.Width - Width) / 2;
+        Y = monitor.Y + (monitor.Height - Height) / 2;
+        return true;
+    }
+
+    /// <summary>The share of a monitor a window shrunk to fit it takes, each way.</summary>
+    public const double FitShare = 0.9;
 
     private static int Checked(string key, int value, int min, int fallback)
     {

@@ -22,6 +22,9 @@ public class WindowSettingsTests
     [InlineData(1900, 100, true)]   // mostly on the second monitor
     [InlineData(3900, 100, false)]  // where a monitor unplugged since used to be
     [InlineData(100, -500, false)]  // title bar above every screen
+    [InlineData(100, 2147483637, false)]  // far below, where y + 48 wraps round to a negative
+    [InlineData(2147483600, 100, false)]
+    [InlineData(-2147483600, 100, false)]
     public void A_place_counts_only_while_a_monitor_still_shows_the_title_bar(int x, int y, bool visible)
     {
         // Guards against a window restored where no screen shows it, with no way for the player to reach it.
@@ -39,5 +42,20 @@ public class WindowSettingsTests
     {
         // Guards against a hand-edited scale drawing the interface a tenth or ten times its size.
         Assert.Equal(scale, WindowSettings.Parse(Encoding.UTF8.GetBytes(json))!.UiScale);
+    }
+
+    [Theory]
+    [InlineData(8192, 8192, 100, 100, 0, 0, 1280, 1024, 922, 922, 179, 51)]     // shrunk to 90% of the screen, shape kept, centred
+    [InlineData(540, 2000, 10, 10, 0, 0, 1280, 1024, 249, 922, 515, 51)]      // too tall only
+    [InlineData(3000, 900, 2000, 50, 1920, 0, 1920, 1080, 1728, 518, 2016, 281)] // on the second monitor, stays there
+    [InlineData(540, 960, 10, 20, 0, 0, 1280, 1024, 540, 960, 10, 20)]        // fits: left as it is
+    [InlineData(1280, 1024, 0, 0, 0, 0, 1280, 1024, 1280, 1024, 0, 0)]        // exactly the screen still fits
+    public void A_remembered_size_larger_than_its_screen_is_shrunk_to_fit_it(int width, int height, int x, int y, int mx, int my, int mw, int mh, int fitWidth, int fitHeight, int fitX, int fitY)
+    {
+        // Guards against a window restored larger than the monitor it opens on, with the cards along its bottom off screen.
+        var s = new WindowSettings { X = x, Y = y, Width = width, Height = height };
+        var changed = s.FitTo((mx, my, mw, mh));
+        Assert.Equal((fitWidth, fitHeight, fitX, fitY), (s.Width, s.Height, s.X!.Value, s.Y!.Value));
+        Assert.Equal(changed, (width, height) != (fitWidth, fitHeight));
     }
 }

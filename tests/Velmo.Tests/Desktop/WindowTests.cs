@@ -262,6 +262,33 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void A_remembered_window_larger_than_the_screen_or_placed_off_it_opens_on_the_screen_whole()
+    {
+        // Guards against a hand-edited or stale window.json opening the window past the screen's edge (a place that wraps round, a size larger than the monitor).
+        var launcher = DisplayLauncher();
+        var dir = Directory.CreateTempSubdirectory("velmo-window-").FullName;
+        try
+        {
+            var settings = Path.Combine(dir, WindowSettings.FileName);
+            File.WriteAllText(settings, "{\"x\": 10, \"y\": 2147483637, \"width\": 8192, \"height\": 8192, \"fullscreen\": false}");
+            var shot = Path.Combine(dir, "fit.png");
+            var (code, output) = Run(launcher, Program, "--frames", "10", "--data-dir", dir, "--screenshot", shot);
+            Assert.True(code == 0, $"exit {code}:\n{output}");
+            var (width, height, _) = Png.Read(File.ReadAllBytes(shot));
+            var left = WindowSettings.Parse(File.ReadAllBytes(settings))!;
+            // Under xvfb-run the screen is 1280x1024; a developer's own display may be larger.
+            var (screenWidth, screenHeight) = launcher is null ? (8191, 8191) : (1280, 1024);
+            Assert.True(width <= screenWidth && height <= screenHeight && width == height, $"drew {width}x{height}");
+            Assert.Equal((width, height), (left.Width, left.Height));
+            Assert.True(left.X >= 0 && left.Y >= 0 && left.X + left.Width <= screenWidth && left.Y + left.Height <= screenHeight, $"left at {left.X},{left.Y} {left.Width}x{left.Height}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     internal static string? DisplayLauncher()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
