@@ -85,7 +85,8 @@ public sealed class DataAssetStore
             byName.TryAdd(e.Name, asset);
         }
 
-        var options = JsonOptions(byName);
+        var reading = new Reading();
+        var options = JsonOptions(byName, reading);
         var groups = new Dictionary<string, JsonDocument?>(StringComparer.Ordinal);
         try
         {
@@ -100,6 +101,8 @@ public sealed class DataAssetStore
                     if (e.InFile is null) text = GuardedFile.Exists(file) ? ReadDesignerFile(file) : null;
                     else text = Member(groups, file, e.Name);
                     if (text is null) continue;
+                    reading.Where = $"{System.IO.Path.GetFileName(file)}: {e.Name}";
+                    reading.AssetType = e.Type;
                     var parsed = (DataAsset?)JsonSerializer.Deserialize(text, e.Type, options);
                     if (parsed is null)
                     {
@@ -151,7 +154,14 @@ public sealed class DataAssetStore
     private static string ReadDesignerFile(string file)
         => GuardedFile.TryReadAllText(file, MaxFileBytes, out var text, out var why) ? text : throw new IOException(why);
 
-    private static JsonSerializerOptions JsonOptions(Dictionary<string, DataAsset> byName)
+    /// <summary>The asset being read, for the lines its values get.</summary>
+    private sealed class Reading
+    {
+        public string Where = "";
+        public Type? AssetType;
+    }
+
+    private static JsonSerializerOptions JsonOptions(Dictionary<string, DataAsset> byName, Reading reading)
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(info =>
@@ -160,6 +170,18 @@ public sealed class DataAssetStore
             foreach (var p in info.Properties)
             {
                 var t = p.PropertyType;
+                // A null where the code declares none (a list, a record) would surface later as a
+                // null reference far from the file: the member keeps its default instead.
+                if (!t.IsValueType && !p.IsSetNullable && !typeof(DataAsset).IsAssignableFrom(t) && p.Set is { } set)
+                {
+                    var owner = info.Type;
+                    var key = p.Name;
+                    p.Set = (target, value) =>
+                    {
+                        if (value is not null) set(target, value);
+                        else EngineLog.Warning($"{reading.Where}{(owner == reading.AssetType ? "" : " (" + owner.Name + ")")}.{key} is null; using its default instead.");
+                    };
+                }
                 if (typeof(DataAsset).IsAssignableFrom(t))
                     p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetRefConverter<>).MakeGenericType(t), byName)!;
                 else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(DataAsset).IsAssignableFrom(t.GetGenericArguments()[0]))

@@ -13,14 +13,14 @@ public class DesignChecksTests
         { "Levels", "Level1.m_Trees", "10000000", "Levels.json: Level1.m_Trees is 10000000, outside 0..2000; using 2000 instead." },
         { "Levels", "Level1.m_Props", "-3", "Levels.json: Level1.m_Props is -3, outside 0..500" },
         { "Levels", "Level1.m_Straight", "[[0, 0]]", "Levels.json: Level1.m_Straight has 1 point(s), fewer than 2; the road of Level2 stands in." },
-        { "Levels", "Level1.m_Straight", "null", "Levels.json: Level1.m_Straight is missing; the road of Level2 stands in." },
+        { "Levels", "Level1.m_Straight", "null", "Levels.json: Level1.m_Straight has 0 point(s), fewer than 2; the road of Level2 stands in." },
         { "Levels", "Level1.m_Straight[2]", "[\"NaN\", 0]", "Levels.json: Level1.m_Straight[2] is not a point" },
         { "Levels", "Level1.m_Straight[2]", "[1]", "Levels.json: Level1.m_Straight[2] is not a point" },
         { "Levels", "Level1.m_Layouts[2].m_Points[1]", "[0, 0, \"NaN\"]", "Levels.json: Level1.m_Layouts[2].m_Points[1] is not a point" },
         { "Levels", "Level1.m_Layouts", "[]", "Levels.json: Level1.m_Layouts is empty; the road of Level2 stands in." },
         { "Levels", "Level1.m_Layouts[0]", "null", "Levels.json: Level1.m_Layouts[0] has no m_Points" },
         { "Levels", "Level1.m_Layouts[1].m_Points", "[[1, 1]]", "Levels.json: Level1.m_Layouts[1].m_Points has 1 points where the first layout has" },
-        { "Levels", "Level1.m_Layouts[0].m_Booster", "null", "Levels.json: Level1.m_Layouts[0].m_Booster is not [fromX, toX]" },
+        { "Levels", "Level1.m_Layouts[0].m_Booster", "null", "Levels.json: Level1 (RoadLayoutDesign).m_Booster is null; using its default instead." },
         { "Levels", "Level1.m_Layouts[0].m_MaxCar", "-5", "Levels.json: Level1.m_Layouts[0].m_MaxCar is -5, outside 1..1000" },
         { "Levels", "Level1.m_FinishLines", "null", "Levels.json: Level1.m_FinishLines has no finish line; the road of Level2 stands in." },
         { "Levels", "Level1", "null", "Levels.json: Level1.m_Straight has 0 point(s)" },
@@ -29,13 +29,25 @@ public class DesignChecksTests
         { "Cars", "CarLevel1.m_Color", "null", "Cars.json: CarLevel1.m_Color is null" },
         { "Cars", "CarLevel1.m_Speed", "\"NaN\"", "Cars.json: CarLevel1.m_Speed is NaN, outside 0..500; using 6 instead." },
         { "Cars", "CarLevel1.m_Income", "-2147483648", "Cars.json: CarLevel1.m_Income is -2147483648, below 0" },
+        { "RemoteVariables", "m_Parameters.m_IncomeBoostCooldown", "\"NaN\"", "RemoteVariables.json: m_Parameters.m_IncomeBoostCooldown is NaN; using 60 instead." },
+        { "RemoteVariables", "m_Parameters.m_SpeedBoostDuration", "-5", "RemoteVariables.json: m_Parameters.m_SpeedBoostDuration is -5; using 60 instead." },
+        { "RemoteVariables", "m_IncrementalData.m_List[0].m_Values[1].m_Value", "\"Infinity\"", "RemoteVariables.json: m_IncrementalData AddCar.m_Values[1].m_Value is Infinity; using 0 instead." },
+        { "RemoteVariables", "m_OutPuts", "null", "RemoteVariables.json: RemoteVariables.m_OutPuts is null; using its default instead." },
+        { "RemoteVariables", "m_Parameters", "null", "RemoteVariables.json: RemoteVariables.m_Parameters is null; using its default instead." },
+        { "Shop", "PaintCherry.m_StaticData", "null", "Shop.json: PaintCherry.m_StaticData is null; using its default instead." },
+        { "Shop", "PaintCherry.m_DynamicData", "null", "Shop.json: PaintCherry.m_DynamicData is null; using its default instead." },
+        { "Shop", "PaintCherry.m_Title", "null", "Shop.json: PaintCherry.m_Title is null; using its default instead." },
+        { "AwayEarnings", "m_Factor", "\"NaN\"", "AwayEarnings.json: m_Factor is NaN, not a number; using 0.5 instead." },
+        { "AwayEarnings", "m_MaxHours", "\"Infinity\"", "AwayEarnings.json: m_MaxHours is Infinity, not a number; using 8 instead." },
+        { "AwayEarnings", "m_ShowDelay", "\"NaN\"", "AwayEarnings.json: m_ShowDelay is NaN, not a number; using 0.6 instead." },
+        { "AwayEarnings", "m_AdMultiplier", "0", "AwayEarnings.json: m_AdMultiplier is 0, below 1; using 2 instead." },
     };
 
     [Theory]
     [MemberData(nameof(BrokenDesigns))]
     public void A_broken_designer_file_gets_one_line_naming_the_file_and_member_and_the_level_plays(string file, string member, string value, string line)
     {
-        // Guards against a typo in the level or car data crashing the level build, hanging the boot, or failing without naming what is wrong.
+        // Guards against a typo in the designer data (levels, cars, tuning, shop, earnings while away) crashing the boot or a build, hanging it, or failing without naming what is wrong.
         var root = Directory.CreateTempSubdirectory("velmo-design-").FullName;
         try
         {

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Velmo.Core.Data;
 using Velmo.Core.Utilities;
 using Velmo.Engine;
@@ -11,7 +13,7 @@ namespace Velmo.Data.Remote;
 /// asks the remote-configuration store for each record's text, offering the packaged record's JSON
 /// as the default, and replaces the records with what the texts describe.
 /// </summary>
-public class RemoteVariables : SingletonDataAsset<RemoteVariables>
+public class RemoteVariables : SingletonDataAsset<RemoteVariables>, IJsonOnDeserialized
 {
     public const string ParametersKey = "Parameters";
     public const string IncrementalKey = "Incremental";
@@ -52,9 +54,24 @@ public class RemoteVariables : SingletonDataAsset<RemoteVariables>
     public void DataToJson()
     {
         var store = VelmoEngine.Current.Analytics.RemoteConfig;
-        SetOutput(ParametersKey, store.Get(ParametersKey, JsonSerializer.Serialize(m_Parameters, RemoteJson.Options)));
-        SetOutput(IncrementalKey, store.Get(IncrementalKey, JsonSerializer.Serialize(m_IncrementalData, RemoteJson.Options)));
-        SetOutput(LevelOrderKey, store.Get(LevelOrderKey, JsonSerializer.Serialize(m_LevelOrderData, RemoteJson.Options)));
+        SetOutput(ParametersKey, store.Get(ParametersKey, Packaged(ParametersKey, m_Parameters)));
+        SetOutput(IncrementalKey, store.Get(IncrementalKey, Packaged(IncrementalKey, m_IncrementalData)));
+        SetOutput(LevelOrderKey, store.Get(LevelOrderKey, Packaged(LevelOrderKey, m_LevelOrderData)));
+    }
+
+    // The packaged record as the default text; one the strict format cannot write (a number that is
+    // not one, left in a description field) offers none, so the packaged values stay as they are.
+    private static string Packaged<T>(string _key, T _record)
+    {
+        try
+        {
+            return JsonSerializer.Serialize(_record, RemoteJson.Options);
+        }
+        catch (ArgumentException e)
+        {
+            EngineLog.Warning($"Remote \"{_key}\": the packaged record cannot be offered as the default ({e.Message}); the packaged values stay.");
+            return "";
+        }
     }
 
     private void SetOutput(string _key, string _json)
@@ -67,7 +84,40 @@ public class RemoteVariables : SingletonDataAsset<RemoteVariables>
                 return;
             }
         }
+        // A designer file that lost an entry must not lose the remote text with it.
+        m_OutPuts.Add(new RemoteOutPut { m_Key = _key, m_OutPut = _json });
     }
+
+    /// <summary>
+    /// After the packaged file is read: numbers in it that the game cannot use ("NaN", a negative
+    /// duration) take the code's default, each said in one line naming the key, before anything reads them.
+    /// </summary>
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        const string file = AssetFile;
+        var defaults = new Parameters();
+        foreach (var field in typeof(Parameters).GetFields())
+        {
+            if (field.FieldType != typeof(float)) continue;
+            var value = (float)field.GetValue(m_Parameters)!;
+            if (value >= 0f && float.IsFinite(value)) continue;
+            var fallback = (float)field.GetValue(defaults)!;
+            EngineLog.Warning($"{file}: m_Parameters.{field.Name} is {value.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)} instead.");
+            field.SetValue(m_Parameters, fallback);
+        }
+        foreach (var ladder in m_IncrementalData.m_List)
+        {
+            if (ladder?.m_Values is null) continue;
+            for (var level = 0; level < ladder.m_Values.Count; level++)
+            {
+                if (ladder.m_Values[level] is not { } value || float.IsFinite(value.m_Value)) continue;
+                EngineLog.Warning($"{file}: m_IncrementalData {ladder.m_Id}.m_Values[{level}].m_Value is {value.m_Value.ToString(CultureInfo.InvariantCulture)}; using 0 instead.");
+                value.m_Value = 0f;
+            }
+        }
+    }
+
+    private const string AssetFile = "RemoteVariables.json";
 
     private string GetOutPut(string _key)
     {
