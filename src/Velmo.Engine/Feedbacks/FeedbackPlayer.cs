@@ -107,6 +107,9 @@ public sealed class FeedbackPlayer : Component
 
     protected internal override void OnDisable()
     {
+        // The feedbacks' movements, waits and delayed plays are this player's routines: they stop
+        // with it, also when only the component is switched off and its object stays active.
+        StopAllRoutines();
         for (var i = 0; i < Feedbacks.Count; i++)
         {
             var f = Feedbacks[i];

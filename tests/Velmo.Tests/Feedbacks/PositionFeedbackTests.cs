@@ -90,6 +90,31 @@ public sealed class PositionFeedbackTests
         Assert.Null(rig.Feedback.RoutineHandles[0]);
     }
 
+    [Theory]
+    [InlineData(VelmoFeedbackPosition.Modes.AtoB)]
+    [InlineData(VelmoFeedbackPosition.Modes.ToDestination)]
+    public void Switching_the_player_off_stops_its_movements_and_a_new_play_runs_alone(VelmoFeedbackPosition.Modes mode)
+    {
+        // Guards against a movement that runs on after its player's component is switched off (its object still active), and a later play running a second one beside it.
+        using var rig = new Rig(new VelmoFeedbackPosition { Mode = mode, AnimatePositionDuration = 1f, DestinationPosition = new Vector3(4f, 0f, 0f) }, Vector3.Zero);
+        rig.Player.Play();
+        rig.Runner.RunFrames(50);
+        var stoppedAt = rig.Targets[0].Transform.Position.X;
+        Assert.InRange(stoppedAt, 0.5f, 3.5f);
+
+        rig.Player.Enabled = false;
+        rig.Runner.RunFrames(20);
+        Assert.Equal(stoppedAt, rig.Targets[0].Transform.Position.X);
+        Assert.Null(rig.Feedback.RoutineHandles[0]);
+
+        rig.Player.Enabled = true;
+        rig.Player.Play();
+        rig.Runner.RunFrames(1);
+        Assert.Equal(1, rig.Kit.Engine.Routines.Count);
+        rig.Runner.RunFrames(120);
+        Assert.Equal(mode == VelmoFeedbackPosition.Modes.AtoB ? 4f : stoppedAt + 4f, rig.Targets[0].Transform.Position.X, 3);
+    }
+
     [Fact]
     public void Along_curve_offsets_the_axis_by_the_wave_and_ends_on_the_start()
     {
