@@ -17,6 +17,7 @@ public static class BenchProgram
         new JitterBench(),
         new StartBench(),
         new HourBench(),
+        new MemoryBench(),
         new PlotBench(),
         new EngineFrameBench(),
         new SaveDataBench(),
