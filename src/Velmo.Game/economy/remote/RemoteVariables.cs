@@ -52,9 +52,9 @@ public class RemoteVariables : SingletonDataAsset<RemoteVariables>
     public void DataToJson()
     {
         var store = VelmoEngine.Current.Analytics.RemoteConfig;
-        SetOutput(ParametersKey, store.Get(ParametersKey, JsonSerializer.Serialize(m_Parameters, RemoteJson.Options)));
-        SetOutput(IncrementalKey, store.Get(IncrementalKey, JsonSerializer.Serialize(m_IncrementalData, RemoteJson.Options)));
-        SetOutput(LevelOrderKey, store.Get(LevelOrderKey, JsonSerializer.Serialize(m_LevelOrderData, RemoteJson.Options)));
+        SetOutput(ParametersKey, store.Get(ParametersKey, JsonSerializer.Serialize(m_Parameters, RemoteJson.Default.Parameters)));
+        SetOutput(IncrementalKey, store.Get(IncrementalKey, JsonSerializer.Serialize(m_IncrementalData, RemoteJson.Default.IncrementalData)));
+        SetOutput(LevelOrderKey, store.Get(LevelOrderKey, JsonSerializer.Serialize(m_LevelOrderData, RemoteJson.Default.LevelOrderData)));
     }
 
     private void SetOutput(string _key, string _json)
@@ -82,7 +82,7 @@ public class RemoteVariables : SingletonDataAsset<RemoteVariables>
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
-            var record = JsonSerializer.Deserialize<T>(text, RemoteJson.Options);
+            var record = (T?)JsonSerializer.Deserialize(text, typeof(T), RemoteJson.Default);
             if (record is null) EngineLog.Warning($"Remote \"{key}\" holds no record; the packaged values stay.");
             return record;
         }
