@@ -40,14 +40,26 @@ public sealed class DataAssetStore
         _copyOptions = null;
     }
 
+    /// <summary>Off: reads and copies only through added metadata, as a native build does (for tests).</summary>
+    internal bool ReflectionFallback { get; set; } = true;
+
     // A native build switches reflection off, so its compiler removes that branch whole.
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only where JSON by reflection is on; compiled out of a native build.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only where JSON by reflection is on; compiled out of a native build.")]
-    private IJsonTypeInfoResolver Metadata()
+    private JsonSerializerOptions NewOptions(Func<IJsonTypeInfoResolver, IJsonTypeInfoResolver>? modify = null)
     {
+        // Metadata lists fields only for options that include them.
+        var options = new JsonSerializerOptions { IncludeFields = true };
         var all = new List<IJsonTypeInfoResolver>(_metadata);
-        if (JsonSerializer.IsReflectionEnabledByDefault) all.Add(new DefaultJsonTypeInfoResolver());
-        return JsonTypeInfoResolver.Combine([.. all]);
+        if (JsonSerializer.IsReflectionEnabledByDefault && ReflectionFallback)
+        {
+            all.Add(new DefaultJsonTypeInfoResolver());
+            // Metadata written at build time names enum values itself.
+            options.Converters.Add(new JsonStringEnumConverter());
+        }
+        var resolver = JsonTypeInfoResolver.Combine([.. all]);
+        options.TypeInfoResolver = modify is null ? resolver : modify(resolver);
+        return options;
     }
 
     /// <summary>Declares a folder's content; a folder declared anew is loaded anew on the next request.</summary>
@@ -88,7 +100,7 @@ public sealed class DataAssetStore
     /// <summary>A deep copy of <paramref name="source"/> (its plain data copied, references to other assets shared).</summary>
     public T Copy<T>(T source) where T : DataAsset
     {
-        _copyOptions ??= new JsonSerializerOptions { IncludeFields = true, TypeInfoResolver = Metadata() };
+        _copyOptions ??= NewOptions();
         var copy = (T)DataCopy.Of(source, _copyOptions);
         copy.store = this;
         copy.destroyed = false;
@@ -185,25 +197,21 @@ public sealed class DataAssetStore
     {
         var one = new AssetRefConverter(byName);
         var many = new AssetRefListConverter(byName);
-        return new JsonSerializerOptions
+        var options = NewOptions(resolver => resolver.WithAddedModifier(info =>
         {
-            // Metadata lists fields only for options that include them.
-            IncludeFields = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-            TypeInfoResolver = Metadata().WithAddedModifier(info =>
+            if (info.Kind != JsonTypeInfoKind.Object) return;
+            foreach (var p in info.Properties)
             {
-                if (info.Kind != JsonTypeInfoKind.Object) return;
-                foreach (var p in info.Properties)
-                {
-                    var t = p.PropertyType;
-                    if (typeof(DataAsset).IsAssignableFrom(t)) p.CustomConverter = one;
-                    else if (IsAssetList(t)) p.CustomConverter = many;
-                }
-            }),
-            MaxDepth = 32,
-        };
+                var t = p.PropertyType;
+                if (typeof(DataAsset).IsAssignableFrom(t)) p.CustomConverter = one;
+                else if (IsAssetList(t)) p.CustomConverter = many;
+            }
+        }));
+        options.ReadCommentHandling = JsonCommentHandling.Skip;
+        options.AllowTrailingCommas = true;
+        options.NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals;
+        options.MaxDepth = 32;
+        return options;
     }
 
     private static bool IsAssetList(Type t)
