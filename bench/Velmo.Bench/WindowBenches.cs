@@ -598,3 +598,51 @@ internal sealed class RawCars : IDisposable
 
     public void Dispose() => _face.Dispose();
 }
+
+/// <summary>
+/// The game's own level in play in the window (road, moving cars, finish lines paying, labels
+/// rising, the HUD counting) at 100 and 1,000 cars, each frame the program's own (the session's
+/// per-frame work, then the host's step and draw). A raw raylib side drawing the same level is not
+/// written yet, so these rows have no baseline; the still 1,000-car scene above has one.
+/// </summary>
+public sealed class WindowLevelBench : IBenchmark
+{
+    private static readonly int[] CarCounts = [100, 1000];
+    private const int Block = 60;
+    private const int Blocks = 10;
+
+    public string Name => "window-level";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        var host = WindowSession.Host(out var problem);
+        if (host is null) return [new BenchRow("window-level", "skipped: " + problem, double.NaN, "")];
+        var rows = new List<BenchRow>();
+        foreach (var cars in CarCounts)
+        {
+            using var level = RoadLevel.Start(cars);
+            var start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < 1.5) Frame(host, level);
+            var times = new List<double>(Block * Blocks);
+            for (var b = 0; b < Blocks; b++)
+            {
+                var last = Stopwatch.GetTimestamp();
+                for (var i = 0; i < Block; i++)
+                {
+                    Frame(host, level);
+                    var now = Stopwatch.GetTimestamp();
+                    times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    last = now;
+                }
+            }
+            rows.Add(new BenchRow("window-level", $"the game's level in play, {level.Cars} cars: the program's frame (step + draw of road, cars, finish lines, labels, HUD), median; p99 {WindowSession.Percentile(times, 0.99):F2} ms", WindowSession.Percentile(times, 0.5), "ms"));
+        }
+        return rows;
+    }
+
+    private static void Frame(WindowHost host, RoadLevel level)
+    {
+        level.Session.BeforeFrame();
+        host.Frame(level.Engine, 1f / 60f);
+    }
+}
