@@ -14,6 +14,7 @@ public static class BenchProgram
         new TickBench(),
         new AllocationBench(),
         new WindowFrameBench(),
+        new WindowLevelBench(),
         new JitterBench(),
         new StartBench(),
         new HourBench(),

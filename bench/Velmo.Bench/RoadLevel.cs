@@ -16,6 +16,8 @@ public sealed class RoadLevel : IDisposable
     private readonly QuietLog _quiet = new();
     private readonly List<SceneObject> _added = [];
 
+    /// <summary>The program's own session (what the host hands its frames to), booted with auto-tap.</summary>
+    public GameSession Session { get; }
     public VelmoEngine Engine { get; }
     public HeadlessRunner Runner { get; }
     public SpawnerManager Spawner { get; }
@@ -25,10 +27,8 @@ public sealed class RoadLevel : IDisposable
     private RoadLevel(string dir)
     {
         _dir = dir;
-        Engine = new VelmoEngine(new EngineOptions { PersistentDataPath = dir });
-        GameContent.Register(Engine);
-        Engine.Scenes.LoadScene(GameContent.BootScene);
-        new SceneObject(Engine, "AutoTap").AddComponent<AutoTap>();
+        Session = GameSession.Boot(new EngineOptions { PersistentDataPath = dir }, new SessionOptions { AutoTap = true });
+        Engine = Session.Engine;
         Runner = new HeadlessRunner(Engine);
         if (!Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 2000))
             throw new InvalidOperationException("The level never reached play.");

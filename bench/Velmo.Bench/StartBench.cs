@@ -5,13 +5,17 @@ using System.Text.RegularExpressions;
 namespace Velmo.Bench;
 
 /// <summary>
-/// Process start to the first presented frame: the player's build of the game against a bare raylib
-/// window built the same way (<c>dotnet publish</c>, self-contained, ReadyToRun), each process
-/// reporting its own figure; alternating starts, medians. Needs a display (xvfb-run here).
+/// Process start to the first presented frame: the player's build of the game (native) against a
+/// bare raylib window built the same way, each process reporting its own figure; alternating
+/// starts, medians. The ReadyToRun fallback build is measured the same way on a row of its own.
+/// Needs a display (xvfb-run here).
 /// </summary>
 public sealed partial class StartBench : IBenchmark
 {
-    private const int Starts = 9;
+    private const int Starts = 15;
+
+    private static readonly string[] Native = ["-p:PublishAot=true"];
+    private static readonly string[] ReadyToRun = ["--self-contained", "-p:PublishReadyToRun=true"];
 
     public string Name => "start";
 
@@ -20,8 +24,17 @@ public sealed partial class StartBench : IBenchmark
         if (!Desktop.Window.WindowHost.HasDisplay(out var problem)) return [new BenchRow("start", "skipped: " + problem, double.NaN, "")];
         var root = RepositoryRoot();
         var output = Path.Combine(root, "bench", "Velmo.Bench", "obj", "start-builds");
-        var game = Publish(root, "src/Velmo.Desktop/Velmo.Desktop.csproj", Path.Combine(output, "game"), "velmo-road");
-        var bare = Publish(root, "bench/Velmo.BareWindow/Velmo.BareWindow.csproj", Path.Combine(output, "bare"), "bare-window");
+        return
+        [
+            Pair(root, Path.Combine(output, "native"), Native, "start", "player's build (native)", 1.3),
+            Pair(root, Path.Combine(output, "r2r"), ReadyToRun, "start-r2r", "fallback build (ReadyToRun)", null),
+        ];
+    }
+
+    private static BenchRow Pair(string root, string output, string[] how, string name, string what, double? limit)
+    {
+        var game = Publish(root, "src/Velmo.Desktop/Velmo.Desktop.csproj", Path.Combine(output, "game"), "velmo-road", how);
+        var bare = Publish(root, "bench/Velmo.BareWindow/Velmo.BareWindow.csproj", Path.Combine(output, "bare"), "bare-window", how);
         var games = new List<double>();
         var bares = new List<double>();
         for (var i = 0; i <= Starts; i++)
@@ -40,14 +53,12 @@ public sealed partial class StartBench : IBenchmark
                 Directory.Delete(dir, recursive: true);
             }
         }
-        return
-        [
-            new BenchRow("start", $"player's build: process start to first frame, game vs bare window (medians of {Starts})", RoadFigures.Median(games), "ms")
-            {
-                Baseline = RoadFigures.Median(bares),
-                Limit = 1.3,
-            },
-        ];
+        Console.Error.WriteLine($"  {name}: game {string.Join(" ", games)} ms; bare {string.Join(" ", bares)} ms");
+        return new BenchRow(name, $"{what}: process start to first frame, game vs bare window built alike (medians of {Starts} pairs)", RoadFigures.Median(games), "ms")
+        {
+            Baseline = RoadFigures.Median(bares),
+            Limit = limit,
+        };
     }
 
     internal static string RepositoryRoot()
@@ -58,11 +69,11 @@ public sealed partial class StartBench : IBenchmark
     }
 
     /// <summary>Publishes a player's build of <paramref name="project"/> (as the README tells players) and returns its executable.</summary>
-    private static string Publish(string root, string project, string output, string executable)
+    private static string Publish(string root, string project, string output, string executable, string[] how)
     {
         Console.Error.WriteLine($"  publishing {project} ...");
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "-p:PublishReadyToRun=true", "-o", output })
+        foreach (var a in (string[])["publish", project, "-c", "Release", "-r", "linux-x64", .. how, "-o", output])
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var log = p.StandardOutput.ReadToEndAsync();

@@ -202,7 +202,11 @@ public sealed class JitterBench : IBenchmark
     }
 }
 
-/// <summary>The game's level in the window with 100 cars after ten minutes of play: allocation and frame times over 600 steady frames.</summary>
+/// <summary>
+/// The game's level in the window with 100 cars after ten minutes of play, run by the program's own
+/// loop (the host's frame with the session's per-frame work before it): allocation and frame times
+/// over 600 steady frames.
+/// </summary>
 internal static class WindowGame
 {
     public const int CarCount = 100;
@@ -221,37 +225,50 @@ internal static class WindowGame
         var host = WindowSession.Host(out problem);
         if (host is null) return false;
         using var level = RoadLevel.Start(CarCount);
-        for (var i = 0; i < 300; i++) host.Frame(level.Engine, 1f / 60f);
-        // Ten minutes of play headless, so caches that grow with the session have grown.
-        level.Runner.RunFor(600.0);
-        for (var i = 0; i < 300; i++) host.Frame(level.Engine, 1f / 60f);
+        using var stop = new StopSignals();
         var times = new List<double>(600);
-        var gen0 = GC.CollectionCount(0);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var last = Stopwatch.GetTimestamp();
-        for (var i = 0; i < 600; i++)
+        void Timed()
         {
-            host.Frame(level.Engine, 1f / 60f);
+            level.Session.BeforeFrame();
             var now = Stopwatch.GetTimestamp();
             times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
         }
-        Bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Collections = GC.CollectionCount(0) - gen0;
-        Times = times;
-        // The same frames with the autosave held off: what drawing and play allocate, apart from the disk write.
+        long Loop(int frames, Action beforeFrame)
+        {
+            var options = new HostOptions { Frames = level.Engine.Time.FrameCount + frames };
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Run(level.Engine, options, stop, beforeFrame);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Loop(300, level.Session.BeforeFrame);
+        // Ten minutes of play headless, so caches that grow with the session have grown.
+        level.Runner.RunFor(600.0);
+        Loop(300, level.Session.BeforeFrame);
         var player = Velmo.Data.Local.PlayerData.Instance!;
         var interval = player.m_AutoSaveSeconds;
         player.m_AutoSaveSeconds = 1e9f;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++) host.Frame(level.Engine, 1f / 60f);
-        BytesWithoutSave = GC.GetAllocatedBytesForCurrentThread() - before;
+        var setUp = Loop(0, Timed);
+        var gen0 = GC.CollectionCount(0);
+        last = Stopwatch.GetTimestamp();
+        BytesWithoutSave = Loop(600, Timed) - setUp;
+        Collections = GC.CollectionCount(0) - gen0;
+        Times = times;
+        // The same frames with the autosave on: its frames' cost, on a row of its own.
+        player.m_AutoSaveSeconds = 1f;
+        Bytes = Loop(600, level.Session.BeforeFrame) - setUp;
         player.m_AutoSaveSeconds = interval;
         return true;
     }
 }
 
-/// <summary>Bytes and gen-0 collections over 600 steady frames of the level with cars paying, labels rising and the HUD counting: headless, then in the window.</summary>
+/// <summary>
+/// Bytes and gen-0 collections over 600 steady frames of the level with cars paying, labels rising
+/// and the HUD counting, each frame the program's own (the host's loop and the session's per-frame
+/// work, the once-a-second crash copy among it): headless, then in the window. The autosave's frames
+/// and the crash copy are measured on rows of their own.
+/// </summary>
 public sealed class AllocationBench : IBenchmark
 {
     public string Name => "alloc";
@@ -261,27 +278,45 @@ public sealed class AllocationBench : IBenchmark
         var rows = new List<BenchRow>();
         using (var level = RoadLevel.Start(100))
         {
+            using var stop = new StopSignals();
+            long Loop(int frames)
+            {
+                var options = new HostOptions { Frames = level.Engine.Time.FrameCount + frames };
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                GameHost.RunHeadless(level.Engine, options, stop, level.Session.BeforeFrame);
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             level.Runner.RunFor(600.0);
+            Loop(600);
             var player = Velmo.Data.Local.PlayerData.Instance!;
             var coins = player.m_Data.m_Currencies.m_Coin.m_Value;
-            var gen0 = GC.CollectionCount(0);
-            var bytes = Velmo.Bench.Measure.BytesPerCall(level.Step, 600) * 600;
-            var collections = GC.CollectionCount(0) - gen0;
-            var paid = player.m_Data.m_Currencies.m_Coin.m_Value - coins;
-            rows.Add(new BenchRow("alloc", $"headless, 100 cars, after 10 min: bytes over 600 frames ({paid} coins paid in them)", bytes, "B") { Limit = 0 });
-            rows.Add(new BenchRow("alloc", "headless: gen-0 collections over 600 frames", collections, "") { Limit = 0 });
-            // The same 600 frames with the 10-second autosave held off: what the frames themselves allocate.
             var interval = player.m_AutoSaveSeconds;
             player.m_AutoSaveSeconds = 1e9f;
-            var frames = Velmo.Bench.Measure.BytesPerCall(level.Step, 600) * 600;
+            var setUp = Loop(0); // the loop's own start (its runner and stop test), not a frame
+            var gen0 = GC.CollectionCount(0);
+            var bytes = Loop(600) - setUp;
+            var collections = GC.CollectionCount(0) - gen0;
+            var paid = player.m_Data.m_Currencies.m_Coin.m_Value - coins;
+            rows.Add(new BenchRow("alloc", $"headless, 100 cars, after 10 min, the program's loop: bytes over 600 frames, no autosave among them ({paid} coins paid)", bytes, "B") { Limit = 0 });
+            rows.Add(new BenchRow("alloc", "headless, the program's loop: gen-0 collections over those 600 frames", collections, "") { Limit = 0 });
+            // The autosave every game second, so its frames show: what a save costs, on its own row.
+            player.m_AutoSaveSeconds = 1f;
+            var saves = Loop(600) - setUp;
             player.m_AutoSaveSeconds = interval;
-            rows.Add(new BenchRow("alloc", "headless: bytes over 600 frames with no autosave among them", frames, "B") { Limit = 0 });
+            rows.Add(new BenchRow("alloc", "headless, the program's loop with an autosave every second (10 saves): bytes over 600 frames", saves, "B"));
+
+            // The crash copy on its own: the record copied as the session does once a wall-clock second.
+            var progress = new LastGoodProgress(level.Engine, TimeSpan.Zero);
+            Velmo.Bench.Measure.WarmUp(progress.Keep, 0.3);
+            var perCopy = Velmo.Bench.Measure.BytesPerCall(progress.Keep, 1000);
+            var ns = Velmo.Bench.Measure.MedianNs(progress.Keep, 9, 200);
+            rows.Add(new BenchRow("alloc", $"crash copy of the record (once a wall-clock second), 100 cars: bytes per copy ({ns / 1000:F1} us each)", perCopy, "B") { Limit = 0 });
         }
         if (WindowGame.Measure(out var problem))
         {
-            rows.Add(new BenchRow("alloc", $"window, {WindowGame.CarCount} cars, after 10 min: bytes over 600 frames", WindowGame.Bytes, "B") { Limit = 0 });
-            rows.Add(new BenchRow("alloc", "window: gen-0 collections over 600 frames", WindowGame.Collections, "") { Limit = 0 });
-            rows.Add(new BenchRow("alloc", "window: bytes over 600 frames with no autosave among them", WindowGame.BytesWithoutSave, "B") { Limit = 0 });
+            rows.Add(new BenchRow("alloc", $"window, {WindowGame.CarCount} cars, after 10 min, the program's loop: bytes over 600 frames, no autosave among them", WindowGame.BytesWithoutSave, "B") { Limit = 0 });
+            rows.Add(new BenchRow("alloc", "window, the program's loop: gen-0 collections over those 600 frames", WindowGame.Collections, "") { Limit = 0 });
+            rows.Add(new BenchRow("alloc", "window, the program's loop with an autosave every second: bytes over 600 frames", WindowGame.Bytes, "B"));
         }
         else rows.Add(new BenchRow("alloc", "window skipped: " + problem, double.NaN, ""));
         return rows;
@@ -562,4 +597,52 @@ internal sealed class RawCars : IDisposable
     private static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
 
     public void Dispose() => _face.Dispose();
+}
+
+/// <summary>
+/// The game's own level in play in the window (road, moving cars, finish lines paying, labels
+/// rising, the HUD counting) at 100 and 1,000 cars, each frame the program's own (the session's
+/// per-frame work, then the host's step and draw). A raw raylib side drawing the same level is not
+/// written yet, so these rows have no baseline; the still 1,000-car scene above has one.
+/// </summary>
+public sealed class WindowLevelBench : IBenchmark
+{
+    private static readonly int[] CarCounts = [100, 1000];
+    private const int Block = 60;
+    private const int Blocks = 10;
+
+    public string Name => "window-level";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        var host = WindowSession.Host(out var problem);
+        if (host is null) return [new BenchRow("window-level", "skipped: " + problem, double.NaN, "")];
+        var rows = new List<BenchRow>();
+        foreach (var cars in CarCounts)
+        {
+            using var level = RoadLevel.Start(cars);
+            var start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < 1.5) Frame(host, level);
+            var times = new List<double>(Block * Blocks);
+            for (var b = 0; b < Blocks; b++)
+            {
+                var last = Stopwatch.GetTimestamp();
+                for (var i = 0; i < Block; i++)
+                {
+                    Frame(host, level);
+                    var now = Stopwatch.GetTimestamp();
+                    times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    last = now;
+                }
+            }
+            rows.Add(new BenchRow("window-level", $"the game's level in play, {level.Cars} cars: the program's frame (step + draw of road, cars, finish lines, labels, HUD), median; p99 {WindowSession.Percentile(times, 0.99):F2} ms", WindowSession.Percentile(times, 0.5), "ms"));
+        }
+        return rows;
+    }
+
+    private static void Frame(WindowHost host, RoadLevel level)
+    {
+        level.Session.BeforeFrame();
+        host.Frame(level.Engine, 1f / 60f);
+    }
 }

@@ -22,6 +22,8 @@ public static class GameContent
     public static void Register(VelmoEngine engine, PlatformOptions? platform = null)
     {
         PlatformServices.Register(engine, platform);
+        engine.DataAssets.UseJsonMetadata(GameAssetsJson.Default);
+        engine.DataAssets.UseJsonMetadata(ContentAssetsJson.Default);
         engine.DataAssets.RegisterFolder(PackagedAssets(engine.DataAssets.PackagedRoot));
         engine.Scenes.RegisterBuilder(BootScene, BootSceneBuilder.Build);
         engine.Scenes.RegisterBuilder(UISceneBuilder.Name, UISceneBuilder.Build);

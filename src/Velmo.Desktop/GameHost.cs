@@ -183,7 +183,7 @@ public static class GameHost
     }
 
     /// <summary>The loop without a window: fixed frames as fast as possible when bounded, else real time.</summary>
-    private static int RunHeadless(VelmoEngine engine, HostOptions options, StopSignals stop, Action beforeFrame)
+    internal static int RunHeadless(VelmoEngine engine, HostOptions options, StopSignals stop, Action beforeFrame)
     {
         var bounded = options.Frames is not null || options.Seconds is not null;
         if (!bounded) EngineLog.Notice("Running headless in real time; Ctrl+C ends the game.");

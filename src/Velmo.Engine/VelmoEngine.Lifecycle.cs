@@ -83,7 +83,7 @@ public sealed partial class VelmoEngine
         if (obj.destroyed) throw new InvalidOperationException($"'{obj.Name}' is destroyed.");
         c.Attach(obj);
         StructureVersion++;
-        c.hooks = ComponentHookCache.For(c.GetType());
+        c.hooks = ComponentHookTable.For(c.GetType());
         obj.components.Add(c);
         obj.componentHooks |= c.hooks;
         if (_buildDepth > 0) _pendingBuild.Add(c);

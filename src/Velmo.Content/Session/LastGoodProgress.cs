@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velmo.Core.Data.Local;
 using Velmo.Data.Local;
 using Velmo.Engine;
 
@@ -24,7 +25,9 @@ public sealed class LastGoodProgress(VelmoEngine engine, TimeSpan? every = null)
         using var use = engine.Use();
         if (PlayerData.Instance is not { IsLoaded: true } player) return;
         if (_lastGood is not null && _since.Elapsed < _every && _generation == player.SaveGeneration) return;
-        _lastGood = (GameData?)player.m_Data.Clone() ?? _lastGood;
+        // Copied into the same record each time: nothing is allocated once it has the record's size.
+        if (_lastGood is null || ReferenceEquals(_lastGood, player.m_Data)) _lastGood = (GameData?)player.m_Data.Clone() ?? _lastGood;
+        else RecordCopy.Into(player.m_Data, _lastGood);
         _generation = player.SaveGeneration;
         _since.Restart();
     }

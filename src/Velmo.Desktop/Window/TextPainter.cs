@@ -30,6 +30,10 @@ internal sealed class TextPainter : IDisposable
 
     private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _gone = [];
+    // Layouts let go of, kept for the next label: a pooled label back after a long rest would
+    // otherwise cost a new layout in the middle of play.
+    private readonly Stack<TextLayout> _spare = new();
+    private const int MaxSpare = 256;
     private readonly FontFace _bold;
     private FontFace? _regular;
     private int _frame;
@@ -48,7 +52,10 @@ internal sealed class TextPainter : IDisposable
         if (++_frame % 600 != 0) return;
         foreach (var (owner, layout) in _layouts)
             if (owner.IsDestroyed || _frame - layout.LastUsed > 600) _gone.Add(owner);
-        foreach (var owner in _gone) _layouts.Remove(owner);
+        foreach (var owner in _gone)
+        {
+            if (_layouts.Remove(owner, out var layout) && _spare.Count < MaxSpare) _spare.Push(layout);
+        }
         _gone.Clear();
     }
 
@@ -71,7 +78,8 @@ internal sealed class TextPainter : IDisposable
     {
         if (!_layouts.TryGetValue(owner, out var layout))
         {
-            layout = new TextLayout();
+            // A spare keeps its last text and arrangement; the caller's text and size redo what differs.
+            layout = _spare.Count > 0 ? _spare.Pop() : new TextLayout();
             _layouts.Add(owner, layout);
         }
         layout.LastUsed = _frame;

@@ -16,5 +16,8 @@ public abstract class DataAsset
     /// <summary>Destroyed, or its engine has shut down.</summary>
     [JsonIgnore] public bool IsDestroyed => destroyed || (store?.IsDisposed ?? false);
 
+    /// <summary>A shallow clone, the first step of a copy.</summary>
+    internal DataAsset MemberwiseCopy() => (DataAsset)MemberwiseClone();
+
     public override string ToString() => $"{name} ({GetType().Name})";
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -7,11 +9,15 @@ namespace Velmo.Engine;
 /// <summary>
 /// The engine's data assets: packaged folders loaded once on first request (JSON files a designer
 /// edits, read with references to other assets by name), copies, and default creation.
+/// Reading and copying go through JSON metadata written at build time (<see cref="UseJsonMetadata"/>),
+/// so a native build, which cannot look at types at run time, reads and copies the same.
 /// </summary>
 public sealed class DataAssetStore
 {
     private readonly Dictionary<string, PackagedFolder> _folders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<DataAsset>> _loaded = new(StringComparer.Ordinal);
+    private readonly List<IJsonTypeInfoResolver> _metadata = [];
+    private JsonSerializerOptions? _copyOptions;
 
     /// <summary>A designer data file larger than this is refused: it is not one of ours, and reading it would stall the boot.</summary>
     public const long MaxFileBytes = 8 << 20;
@@ -22,6 +28,39 @@ public sealed class DataAssetStore
     public string PackagedRoot { get; set; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Adds the JSON metadata of data-asset types (a source-generated context). Types no added
+    /// metadata knows are read by reflection where the runtime allows it (tests, tools); in a
+    /// native build such an asset logs that it could not be read and keeps its defaults.
+    /// </summary>
+    public void UseJsonMetadata(IJsonTypeInfoResolver metadata)
+    {
+        _metadata.Add(metadata);
+        _copyOptions = null;
+    }
+
+    /// <summary>Off: reads and copies only through added metadata, as a native build does (for tests).</summary>
+    internal bool ReflectionFallback { get; set; } = true;
+
+    // A native build switches reflection off, so its compiler removes that branch whole.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only where JSON by reflection is on; compiled out of a native build.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only where JSON by reflection is on; compiled out of a native build.")]
+    private JsonSerializerOptions NewOptions(Func<IJsonTypeInfoResolver, IJsonTypeInfoResolver>? modify = null)
+    {
+        // Metadata lists fields only for options that include them.
+        var options = new JsonSerializerOptions { IncludeFields = true };
+        var all = new List<IJsonTypeInfoResolver>(_metadata);
+        if (JsonSerializer.IsReflectionEnabledByDefault && ReflectionFallback)
+        {
+            all.Add(new DefaultJsonTypeInfoResolver());
+            // Metadata written at build time names enum values itself.
+            options.Converters.Add(new JsonStringEnumConverter());
+        }
+        var resolver = JsonTypeInfoResolver.Combine([.. all]);
+        options.TypeInfoResolver = modify is null ? resolver : modify(resolver);
+        return options;
+    }
 
     /// <summary>Declares a folder's content; a folder declared anew is loaded anew on the next request.</summary>
     public void RegisterFolder(PackagedFolder folder)
@@ -61,7 +100,8 @@ public sealed class DataAssetStore
     /// <summary>A deep copy of <paramref name="source"/> (its plain data copied, references to other assets shared).</summary>
     public T Copy<T>(T source) where T : DataAsset
     {
-        var copy = DeepCopy.Of(source);
+        _copyOptions ??= NewOptions();
+        var copy = (T)DataCopy.Of(source, _copyOptions);
         copy.store = this;
         copy.destroyed = false;
         return copy;
@@ -103,13 +143,15 @@ public sealed class DataAssetStore
                     if (text is null) continue;
                     reading.Where = $"{System.IO.Path.GetFileName(file)}: {e.Name}";
                     reading.AssetType = e.Type;
-                    var parsed = (DataAsset?)JsonSerializer.Deserialize(text, e.Type, options);
+                    var info = options.GetTypeInfo(e.Type);
+                    var parsed = (DataAsset?)JsonSerializer.Deserialize(text, info);
                     if (parsed is null)
                     {
                         EngineLog.Warning($"Data asset '{e.Name}' in '{file}' holds null; its defaults are used.");
                         continue;
                     }
-                    DeepCopy.CopyFields(parsed, assets[i], typeof(DataAsset));
+                    // Read whole into a fresh asset first, so a broken file leaves no half of itself behind.
+                    DataCopy.Members(info, parsed, assets[i]);
                 }
                 catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or InvalidOperationException or UnauthorizedAccessException)
                 {
@@ -161,10 +203,11 @@ public sealed class DataAssetStore
         public Type? AssetType;
     }
 
-    private static JsonSerializerOptions JsonOptions(Dictionary<string, DataAsset> byName, Reading reading)
+    private JsonSerializerOptions JsonOptions(Dictionary<string, DataAsset> byName, Reading reading)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(info =>
+        var one = new AssetRefConverter(byName);
+        var many = new AssetRefListConverter(byName);
+        var options = NewOptions(resolver => resolver.WithAddedModifier(info =>
         {
             if (info.Kind != JsonTypeInfoKind.Object) return;
             foreach (var p in info.Properties)
@@ -182,60 +225,63 @@ public sealed class DataAssetStore
                         else EngineLog.Warning($"{reading.Where}{(owner == reading.AssetType ? "" : " (" + owner.Name + ")")}.{key} is null; using its default instead.");
                     };
                 }
-                if (typeof(DataAsset).IsAssignableFrom(t))
-                    p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetRefConverter<>).MakeGenericType(t), byName)!;
-                else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(DataAsset).IsAssignableFrom(t.GetGenericArguments()[0]))
-                    p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetRefListConverter<>).MakeGenericType(t.GetGenericArguments()[0]), byName)!;
+                if (typeof(DataAsset).IsAssignableFrom(t)) p.CustomConverter = one;
+                else if (IsAssetList(t)) p.CustomConverter = many;
             }
-        });
-        return new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-            Converters = { new JsonStringEnumConverter() },
-            TypeInfoResolver = resolver,
-            MaxDepth = 32,
-        };
+        }));
+        options.ReadCommentHandling = JsonCommentHandling.Skip;
+        options.AllowTrailingCommas = true;
+        options.NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals;
+        options.MaxDepth = 32;
+        return options;
     }
 
-    /// <summary>A reference to another asset of the same folder, written as its name.</summary>
-    private sealed class AssetRefConverter<T>(Dictionary<string, DataAsset> byName) : JsonConverter<T> where T : DataAsset
+    private static bool IsAssetList(Type t)
+        => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(DataAsset).IsAssignableFrom(t.GetGenericArguments()[0]);
+
+    /// <summary>A reference to another asset of the same folder, written as its name; the member's own type is checked.</summary>
+    private sealed class AssetRefConverter(Dictionary<string, DataAsset> byName) : JsonConverter<DataAsset>
     {
-        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override bool CanConvert(Type typeToConvert) => typeof(DataAsset).IsAssignableFrom(typeToConvert);
+
+        public override DataAsset? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType == JsonTokenType.Null) return null;
             var name = reader.GetString() ?? "";
-            if (byName.TryGetValue(name, out var asset) && asset is T t) return t;
-            EngineLog.Warning($"Data asset reference '{name}' names no {typeof(T).Name} in the folder; left empty.");
+            if (byName.TryGetValue(name, out var asset) && typeToConvert.IsInstanceOfType(asset)) return asset;
+            EngineLog.Warning($"Data asset reference '{name}' names no {typeToConvert.Name} in the folder; left empty.");
             return null;
         }
 
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.name);
+        public override void Write(Utf8JsonWriter writer, DataAsset value, JsonSerializerOptions options) => writer.WriteStringValue(value.name);
     }
 
-    private sealed class AssetRefListConverter<T>(Dictionary<string, DataAsset> byName) : JsonConverter<List<T>> where T : DataAsset
+    /// <summary>A list of references by name, made as the member's own list type through its metadata.</summary>
+    private sealed class AssetRefListConverter(Dictionary<string, DataAsset> byName) : JsonConverter<IList>
     {
-        private readonly AssetRefConverter<T> _item = new(byName);
+        private readonly AssetRefConverter _item = new(byName);
 
-        public override List<T>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override bool CanConvert(Type typeToConvert) => IsAssetList(typeToConvert);
+
+        public override IList? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType == JsonTokenType.Null) return null;
             if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("Expected a list of asset names.");
-            var list = new List<T>();
+            var list = (IList)(options.GetTypeInfo(typeToConvert).CreateObject?.Invoke()
+                               ?? throw new JsonException($"No way to make a {typeToConvert.Name}."));
+            var itemType = typeToConvert.GetGenericArguments()[0];
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                var item = _item.Read(ref reader, typeof(T), options);
+                var item = _item.Read(ref reader, itemType, options);
                 if (item is not null) list.Add(item);
             }
             return list;
         }
 
-        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
+        public override void Write(Utf8JsonWriter writer, IList value, JsonSerializerOptions options)
         {
             writer.WriteStartArray();
-            foreach (var item in value) writer.WriteStringValue(item.name);
+            foreach (var item in value) writer.WriteStringValue(((DataAsset)item).name);
             writer.WriteEndArray();
         }
     }

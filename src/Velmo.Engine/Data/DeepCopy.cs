@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Velmo.Engine;
@@ -7,6 +8,8 @@ namespace Velmo.Engine;
 /// Deep copies of plain records: every field, private ones included, and every nested record,
 /// list, array and dictionary. References to engine objects (scene objects, components,
 /// transforms, data assets other than the root, templates, delegates) are shared, not copied.
+/// It looks at types at run time, so the game itself never calls it (a native build has no such
+/// metadata): data assets are copied through their JSON metadata, the saved records by written-out copies.
 /// </summary>
 public static class DeepCopy
 {
@@ -18,15 +21,13 @@ public static class DeepCopy
     private static readonly Dictionary<Type, bool> Flat = [];
     private static readonly Lock Gate = new();
 
+    [RequiresUnreferencedCode("Reads the fields of any type at run time.")]
+    [RequiresDynamicCode("Makes lists and dictionaries of any type at run time.")]
     public static T Of<T>(T source) where T : class
         => (T)Copy(source, new Dictionary<object, object>(ReferenceEqualityComparer.Instance), root: true)!;
 
-    /// <summary>Copies every field of <paramref name="from"/> onto <paramref name="to"/> (shallow), up to the given base type.</summary>
-    public static void CopyFields(object from, object to, Type stopAt)
-    {
-        foreach (var f in FieldsOf(from.GetType(), stopAt)) f.SetValue(to, f.GetValue(from));
-    }
-
+    [RequiresUnreferencedCode("Reads the fields of any type at run time.")]
+    [RequiresDynamicCode("Makes lists and dictionaries of any type at run time.")]
     private static object? Copy(object? source, Dictionary<object, object> seen, bool root = false)
     {
         if (source is null) return null;
@@ -81,6 +82,7 @@ public static class DeepCopy
         || (!root && typeof(DataAsset).IsAssignableFrom(type));
 
     /// <summary>A type whose values can be copied bit for bit: nothing inside needs its own copy.</summary>
+    [RequiresUnreferencedCode("Reads the fields of any type at run time.")]
     private static bool IsFlat(Type type)
     {
         if (type == typeof(string) || type.IsPrimitive || type.IsEnum) return true;
@@ -97,6 +99,7 @@ public static class DeepCopy
         }
     }
 
+    [RequiresUnreferencedCode("Reads the fields of any type at run time.")]
     private static FieldInfo[] FieldsOf(Type type, Type stopAt)
     {
         lock (Gate)

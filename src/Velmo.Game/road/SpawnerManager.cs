@@ -287,7 +287,7 @@ public class SpawnerManager : Component
         if (obj?.GetComponent<CarScript>() is { } car)
         {
             // Its own data, so the figure does not leak into the shared car data.
-            car.m_CarData = car.m_CarData is null ? new CarDataScript() : DeepCopy.Of(car.m_CarData);
+            car.m_CarData = car.m_CarData is null ? new CarDataScript() : SceneObject.Engine.DataAssets.Copy(car.m_CarData);
             car.m_CarData.m_Income = (int)(LevelManager.Instance?._SecValue ?? 0f) * 3;
             if (m_StartSpline is not null) car.m_SplineController?.SetSpline(m_StartSpline);
         }

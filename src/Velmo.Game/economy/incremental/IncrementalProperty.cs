@@ -11,10 +11,10 @@ public class IncrementalProperty
     public string m_Id = "";
     // The next four describe the ladder for designers; no operation reads them. Only JSON writes them.
 #pragma warning disable CS0649, IDE0044
-    [JsonInclude] private int m_MaxCost;
-    [JsonInclude] private float m_MaxValue;
-    [JsonInclude] private Curve m_CostCurve = new();
-    [JsonInclude] private Curve m_ValueCurve = new();
+    [JsonInclude] internal int m_MaxCost;
+    [JsonInclude] internal float m_MaxValue;
+    [JsonInclude] internal Curve m_CostCurve = new();
+    [JsonInclude] internal Curve m_ValueCurve = new();
 #pragma warning restore CS0649, IDE0044
     public int m_CurrentValueIndex;
     public List<IncrementalValue> m_Values = [];

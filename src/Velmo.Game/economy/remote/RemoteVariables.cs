@@ -54,18 +54,18 @@ public class RemoteVariables : SingletonDataAsset<RemoteVariables>, IJsonOnDeser
     public void DataToJson()
     {
         var store = VelmoEngine.Current.Analytics.RemoteConfig;
-        SetOutput(ParametersKey, store.Get(ParametersKey, Packaged(ParametersKey, m_Parameters)));
-        SetOutput(IncrementalKey, store.Get(IncrementalKey, Packaged(IncrementalKey, m_IncrementalData)));
-        SetOutput(LevelOrderKey, store.Get(LevelOrderKey, Packaged(LevelOrderKey, m_LevelOrderData)));
+        SetOutput(ParametersKey, store.Get(ParametersKey, Packaged(ParametersKey, m_Parameters, RemoteJson.Default.Parameters)));
+        SetOutput(IncrementalKey, store.Get(IncrementalKey, Packaged(IncrementalKey, m_IncrementalData, RemoteJson.Default.IncrementalData)));
+        SetOutput(LevelOrderKey, store.Get(LevelOrderKey, Packaged(LevelOrderKey, m_LevelOrderData, RemoteJson.Default.LevelOrderData)));
     }
 
     // The packaged record as the default text; one the strict format cannot write (a number that is
     // not one, left in a description field) offers none, so the packaged values stay as they are.
-    private static string Packaged<T>(string _key, T _record)
+    private static string Packaged<T>(string _key, T _record, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> _info)
     {
         try
         {
-            return JsonSerializer.Serialize(_record, RemoteJson.Options);
+            return JsonSerializer.Serialize(_record, _info);
         }
         catch (ArgumentException e)
         {
@@ -132,7 +132,7 @@ public class RemoteVariables : SingletonDataAsset<RemoteVariables>, IJsonOnDeser
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
-            var record = JsonSerializer.Deserialize<T>(text, RemoteJson.Options);
+            var record = (T?)JsonSerializer.Deserialize(text, typeof(T), RemoteJson.Default);
             if (record is null) EngineLog.Warning($"Remote \"{key}\" holds no record; the packaged values stay.");
             return record;
         }
