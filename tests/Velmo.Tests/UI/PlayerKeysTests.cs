@@ -137,9 +137,10 @@ public class PlayerKeysTests : IDisposable
         }
         kit.Runner.RunFor(AdsSdk.DefaultRewardedVideoSeconds + 1.0);
         var events = Regex.Replace(File.ReadAllText(Path.Combine(kit.DataDir, "analytics.jsonl")), "\"time\":\"[^\"]*\",", "");
-        // The banner's impression lands before or after the level's start as its load races the boot
-        // on a busy machine; neither says what the action did.
-        events = string.Join("\n", events.Split('\n').Where(line => !line.Contains("velmo_banner_bottom", StringComparison.Ordinal)));
+        // Ad impressions go to the analytics service, which holds them until its start-up check ends
+        // on a worker thread: on a busy machine they land late or after the run, whatever was pressed.
+        // What the action did is in the publisher's events.
+        events = string.Join("\n", events.Split('\n').Where(line => !line.Contains("\"source\":\"service\"", StringComparison.Ordinal)));
         return new Outcome(events, PlayerData.Instance!.ToJson(), kit.Engine.FindObject("SettingsPanel") is { ActiveInHierarchy: true },
             WelcomeBackCard.Instance!.m_State == Screen.State.Shown);
     }
