@@ -29,6 +29,7 @@ public sealed class Transform
     private Vector3 _position;
     private Quaternion _rotation;
     private Vector3 _lossyScale;
+    private bool _worldIsIdentity;
 
     internal Transform(SceneObject owner)
     {
@@ -194,7 +195,32 @@ public sealed class Transform
             _rotation = parent.Rotation * _localRotation;
             _lossyScale = parent.LossyScale * _localScale;
         }
+        _worldIsIdentity = _world.IsIdentity;
         _worldAt = _clock.Now;
+    }
+
+    /// <summary>
+    /// Sets the world position (and rotation) as the setters do, with one change stamp; under a parent
+    /// placed at the origin unturned and unscaled (a car under its container) it skips the inverse.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, bool withRotation)
+    {
+        var parent = _parent;
+        if (parent is not null)
+        {
+            parent.Fresh();
+            if (!parent._worldIsIdentity)
+            {
+                Position = position;
+                if (withRotation) Rotation = rotation;
+                return;
+            }
+            // As the setters would: a rotation under a parent is normalised after the inverse.
+            if (withRotation) rotation = Quaternion.Normalize(rotation);
+        }
+        _localPosition = position;
+        if (withRotation) _localRotation = rotation;
+        Changed();
     }
 
     /// <summary>A world point, in this transform's space.</summary>

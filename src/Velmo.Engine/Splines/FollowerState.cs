@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+/// <summary>
+/// One follower's hot state, kept by <see cref="SplineFollowers"/> in one array that the frame walks
+/// in order: what a move reads and writes sits together, not spread over the objects of a car.
+/// </summary>
+internal struct FollowerState
+{
+    public Spline? Spline;
+    public Spline? SetOn;
+    public Transform? Transform;
+    public SplineFollower? Owner;
+    public float Distance;
+    public float Speed;
+    public float StartPosition;
+    public Vector3 Offset;
+    public int Direction;
+    public ConnectionBehaviour Connection;
+    public bool FaceAlongCurve;
+    /// <summary>Enabled, on an active object and past its first frame: the walk moves it.</summary>
+    public bool Moving;
+
+    public static FollowerState Initial => new() { Direction = 1, FaceAlongCurve = true };
+}
