@@ -23,6 +23,7 @@ public static class BenchProgram
         new SaveDataBench(),
         new ShopBench(),
         new BootBench(),
+        new RoadProfileBench(),
     ];
 
     public static int Run(string[] args)
@@ -51,6 +52,8 @@ public static class BenchProgram
             foreach (var bench in All)
             {
                 if (filter.Length > 0 && !bench.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+                // A minute of stepping for a profiler: only when asked for by name.
+                if (filter.Length == 0 && bench is RoadProfileBench) continue;
                 Console.Error.WriteLine($"running {bench.Name} ...");
                 try { rows.AddRange(bench.Run()); }
                 catch (Exception e)

@@ -100,3 +100,29 @@ public sealed class HourBench : IBenchmark
         yield return new BenchRow("hour", "an hour of 20-car play, headless, wall time", seconds, "s") { Limit = 36 };
     }
 }
+
+/// <summary>
+/// The level with the first of the road rows' car counts, stepped for a minute of wall time and no
+/// more, so a profiler attached once "stepping" shows sees the frame alone: dotnet-trace collect -p PID.
+/// </summary>
+public sealed class RoadProfileBench : IBenchmark
+{
+    public string Name => "road-profile";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        var cars = RoadFigures.Counts[0];
+        using var level = RoadLevel.Start(cars);
+        Measure.WarmUp(level.Step, 2.0);
+        Console.Error.WriteLine($"  stepping {cars} cars (pid {Environment.ProcessId}) ...");
+        var frames = 0;
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < 60)
+        {
+            level.Step();
+            frames++;
+        }
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        yield return new BenchRow("road-profile", $"{cars} cars: engine frame while profiled", ms, "ms");
+    }
+}
