@@ -12,6 +12,7 @@ public static class BenchProgram
     [
         new PerCarBench(),
         new TickBench(),
+        new HeapPerCarBench(),
         new AllocationBench(),
         new WindowFrameBench(),
         new JitterBench(),

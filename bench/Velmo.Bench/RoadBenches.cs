@@ -9,7 +9,7 @@ namespace Velmo.Bench;
 /// </summary>
 internal static class RoadFigures
 {
-    public static int[] Counts = [100, 1000, 5000, 20000];
+    public static int[] Counts = [100, 1000, 5000, 20000, 50000];
     private static readonly Dictionary<int, Figures> Cache = [];
 
     /// <summary><paramref name="Cars"/> on the road in both; the empty level lacks <paramref name="Added"/> of them.</summary>
@@ -64,7 +64,7 @@ public sealed class PerCarBench : IBenchmark
         foreach (var n in RoadFigures.Counts)
         {
             var f = RoadFigures.Of(n);
-            yield return new BenchRow("per-car", $"{n} cars: engine per car vs struct loop per car", f.EnginePerCarNs, "ns") { Baseline = f.LoopPerCarNs, Limit = 2 };
+            yield return new BenchRow("per-car", $"{n} cars: engine per car vs struct loop per car", f.EnginePerCarNs, "ns") { Baseline = f.LoopPerCarNs, Limit = 1.5 };
         }
     }
 }
@@ -79,7 +79,14 @@ public sealed class TickBench : IBenchmark
         foreach (var n in RoadFigures.Counts)
         {
             var f = RoadFigures.Of(n);
-            yield return new BenchRow("tick", $"{n} cars: whole engine frame vs struct loop frame", f.EngineNs / 1e6, "ms") { Baseline = f.LoopNs / 1e6, Limit = 3 };
+            yield return new BenchRow("tick", $"{n} cars: whole engine frame vs struct loop frame", f.EngineNs / 1e6, "ms") { Baseline = f.LoopNs / 1e6, Limit = 2 };
+        }
+        // Flat: a car costs the same in a big fleet as in a small one.
+        if (RoadFigures.Counts.Contains(1000) && RoadFigures.Counts.Length > 1)
+        {
+            var small = RoadFigures.Of(1000);
+            var big = RoadFigures.Of(RoadFigures.Counts[^1]);
+            yield return new BenchRow("tick", $"{big.Cars} cars: engine per car vs 1000 cars' per car", big.EnginePerCarNs, "ns") { Baseline = small.EnginePerCarNs, Limit = 1.2 };
         }
         var top = RoadFigures.Of(RoadFigures.Counts[^1]);
         yield return new BenchRow("tick", $"{RoadFigures.Counts[^1]} cars: engine frame within a 60 Hz frame", top.EngineNs / 1e6, "ms") { Limit = 16.7 };
@@ -124,5 +131,23 @@ public sealed class RoadProfileBench : IBenchmark
         }
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
         yield return new BenchRow("road-profile", $"{cars} cars: engine frame while profiled", ms, "ms");
+    }
+}
+
+/// <summary>Heap a car takes: the heap after adding N cars to a level in play, less before, over N.</summary>
+public sealed class HeapPerCarBench : IBenchmark
+{
+    public string Name => "heap-per-car";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        const int cars = 5000;
+        using var level = RoadLevel.Start(10);
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        level.AddCars(cars);
+        level.Runner.RunFor(0.5);
+        var after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(level);
+        yield return new BenchRow("heap-per-car", $"bytes of heap per car (adding {cars} cars)", (after - before) / (double)cars, "B") { Limit = 2000 };
     }
 }

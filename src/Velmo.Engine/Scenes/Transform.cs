@@ -170,6 +170,12 @@ public sealed class Transform
         if (PoseVersion > _worldAt) Refresh();
     }
 
+    private bool FreshIdentity()
+    {
+        Fresh();
+        return _worldIsIdentity;
+    }
+
     private void Refresh()
     {
         var parent = _parent;
@@ -187,9 +193,17 @@ public sealed class Transform
             _rotation = _localRotation;
             _lossyScale = _localScale;
         }
+        else if (parent.FreshIdentity())
+        {
+            // Under a parent at the origin, unturned and unscaled (a car under its container), the
+            // world pose is the local one: the same figures the products give, without them.
+            _world = local;
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
         else
         {
-            parent.Fresh();
             _world = local * parent._world;
             _position = _world.Translation;
             _rotation = parent.Rotation * _localRotation;

@@ -21,6 +21,10 @@ internal struct FollowerState
     public bool FaceAlongCurve;
     /// <summary>Enabled, on an active object and past its first frame: the walk moves it.</summary>
     public bool Moving;
+    /// <summary>Look-ahead ray for branching (none when <see cref="ProbeHits"/> is null).</summary>
+    public RaycastHit[]? ProbeHits;
+    public int ProbeMask;
+    public float ProbeDistance;
 
     public static FollowerState Initial => new() { Direction = 1, FaceAlongCurve = true };
 }

@@ -85,6 +85,20 @@ public sealed class SplineFollower : Component
         set => S.Distance = value;
     }
 
+    /// <summary>
+    /// Casts a ray <paramref name="distance"/> ahead at every physics step while the follower moves,
+    /// from its object's local position along its forward, against <paramref name="layerMask"/>, into
+    /// <paramref name="hits"/>; a hit sets <see cref="Connection"/> to RandomBranch. Null hits: no ray.
+    /// </summary>
+    /// <remarks>Cast in the followers' walk, so a road of cars looking ahead costs no per-car call.</remarks>
+    public void SetLookAhead(RaycastHit[]? hits, float distance, int layerMask)
+    {
+        ref var s = ref S;
+        s.ProbeHits = hits is { Length: > 0 } ? hits : null;
+        s.ProbeDistance = distance;
+        s.ProbeMask = layerMask;
+    }
+
     /// <summary>Raised when the follower moves onto another spline at a junction, with the spline it left.</summary>
     public event Action<SplineFollower, Spline>? SplineChanged;
 

@@ -64,6 +64,21 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         }
     }
 
+    /// <summary>
+    /// At each physics step: every moving follower with a look-ahead casts it from its object's local
+    /// position along its forward; a hit lets it branch at the next junction.
+    /// </summary>
+    public void PhysicsStep(PhysicsWorld physics)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            ref var s = ref _states[i];
+            if (!s.Moving || s.ProbeHits is not { } hits || s.Transform is not { } t) continue;
+            if (physics.RaycastNonAlloc(t.LocalPosition, t.Forward, hits, s.ProbeDistance, s.ProbeMask) > 0)
+                _states[i].Connection = ConnectionBehaviour.RandomBranch;
+        }
+    }
+
     /// <summary>A move outside the walk: the junctions are looked at afresh.</summary>
     public void Advance(int slot, float delta) => Advance(slot, delta, ++_stamp);
 
