@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld
                 if (tb.Overlaps(triggerBounds[j]) && WorldShape.Overlap(triggerShapes[i], triggerShapes[j])) Found(triggers[i], triggers[j], trigger: true);
             }
         }
+        DetectFollowerBoxes();
         for (var i = 0; i < solids.Count; i++)
         {
             var a = solids[i];
@@ -77,6 +78,36 @@ public sealed partial class PhysicsWorld
                 // Pairs where both ask are found from the earlier one only.
                 if (j == i || (j < i && solids[j].ReportContacts)) continue;
                 if (ab.Overlaps(solidBounds[j]) && WorldShape.Overlap(solidShapes[i], solidShapes[j])) Found(a, solids[j], trigger: false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The followers' boxes against every trigger, in the followers' order, from the pose each follower
+    /// keeps: no collider or transform of a car is read unless it touches a trigger.
+    /// </summary>
+    private void DetectFollowerBoxes()
+    {
+        if (_drivenCount == 0) return;
+        var followers = _engine.followers;
+        var triggers = _triggers;
+        var triggerShapes = _triggerShapes;
+        var triggerBounds = _triggerBounds;
+        var triggerCount = triggers.Count;
+        var n = followers.SlotCount;
+        for (var k = 0; k < n; k++)
+        {
+            ref var s = ref followers[k];
+            var box = s.Box;
+            if (box is null) continue;
+            // A follower at rest (a car on its merge flight) leaves its object to be moved by others.
+            var shape = s.Moving
+                ? WorldShape.Box(s.Position + Vector3.Transform(s.BoxCenter, s.Rotation), s.Rotation, s.BoxHalf)
+                : box.WorldVolume(out _);
+            var bounds = new Bounds(shape.Min, shape.Max);
+            for (var i = 0; i < triggerCount; i++)
+            {
+                if (triggerBounds[i].Overlaps(bounds) && WorldShape.Overlap(triggerShapes[i], shape)) Found(triggers[i], box, trigger: true);
             }
         }
     }

@@ -30,6 +30,8 @@ public sealed class Transform
     private Quaternion _rotation;
     private Vector3 _lossyScale;
     private bool _worldIsIdentity;
+    // A follower whose box physics measures from its pose: told when the scale changes.
+    internal SplineFollower? driver;
 
     internal Transform(SceneObject owner)
     {
@@ -71,6 +73,7 @@ public sealed class Transform
         {
             _localScale = value;
             Changed();
+            driver?.BoxScaleChanged();
         }
     }
 
@@ -291,6 +294,7 @@ public sealed class Transform
             Rotation = rotation;
             LocalScale = parent is null ? scale : scale / SafeScale(parent.LossyScale);
         }
+        driver?.BoxScaleChanged();
         SceneObject.Engine.StructureChanged();
         SceneObject.Engine.RefreshActivation(SceneObject);
     }

@@ -26,5 +26,14 @@ internal struct FollowerState
     public int ProbeMask;
     public float ProbeDistance;
 
+    /// <summary>The world pose <see cref="SplineFollowers.Place"/> last gave the object.</summary>
+    public Vector3 Position;
+    public Quaternion Rotation;
+    /// <summary>The object's solid box, measured by physics from the pose above while the follower moves.</summary>
+    public Collider? Box;
+    /// <summary>The box's centre and half size, scaled by the object's scale, in its own axes.</summary>
+    public Vector3 BoxCenter;
+    public Vector3 BoxHalf;
+
     public static FollowerState Initial => new() { Direction = 1, FaceAlongCurve = true };
 }

@@ -99,6 +99,33 @@ public sealed class SplineFollower : Component
         s.ProbeMask = layerMask;
     }
 
+    /// <summary>Lets physics measure <paramref name="box"/>, on this object, from the follower's pose while it moves.</summary>
+    internal void AttachBox(Collider box)
+    {
+        ref var s = ref S;
+        if (slot < 0) return;
+        s.Box = box;
+        Transform.driver = this;
+        BoxScaleChanged();
+    }
+
+    internal void DetachBox(Collider box)
+    {
+        if (slot < 0 || _system![slot].Box != box) return;
+        _system[slot].Box = null;
+        Transform.driver = null;
+    }
+
+    /// <summary>The object's scale or the box's size changed: the box's scaled figures are taken again.</summary>
+    internal void BoxScaleChanged()
+    {
+        if (slot < 0 || _system![slot].Box is not { } box) return;
+        ref var s = ref _system[slot];
+        var scale = Transform.LossyScale;
+        s.BoxCenter = box.Center * scale;
+        s.BoxHalf = Vector3.Abs(box.Size * 0.5f * scale);
+    }
+
     /// <summary>Raised when the follower moves onto another spline at a junction, with the spline it left.</summary>
     public event Action<SplineFollower, Spline>? SplineChanged;
 

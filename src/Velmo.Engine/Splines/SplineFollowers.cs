@@ -42,6 +42,9 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     public FollowerState Release(int slot)
     {
         var state = _states[slot];
+        // A box measured from a follower that goes is measured from its object again.
+        state.Box?.Undrive();
+        state.Box = null;
         _states[slot] = default;
         _holes++;
         return state;
@@ -87,14 +90,20 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         var spline = s.Spline;
         if (spline is null || s.Transform is null) return;
         spline.Sample(s.Distance, out var point, out var forward);
+        s.Position = point + s.Offset;
         if (!s.FaceAlongCurve)
         {
-            s.Transform.SetWorldPose(point + s.Offset, default, withRotation: false);
+            s.Transform.SetWorldPose(s.Position, default, withRotation: false);
+            if (s.Box is not null) s.Rotation = s.Transform.Rotation;
             return;
         }
         if (s.Direction < 0) forward = -forward;
-        s.Transform.SetWorldPose(point + s.Offset, SplineFollower.LookAlong(forward), withRotation: true);
+        s.Rotation = SplineFollower.LookAlong(forward);
+        s.Transform.SetWorldPose(s.Position, s.Rotation, withRotation: true);
     }
+
+    /// <summary>Slots in use and holes: the range a walk over the states covers.</summary>
+    public int SlotCount => _count;
 
     private void Advance(int slot, float delta, long stamp)
     {
