@@ -32,6 +32,10 @@ public sealed class Transform
     private bool _worldIsIdentity;
     // A follower whose box physics measures from its pose: told when the scale changes.
     internal SplineFollower? driver;
+    // A follower that keeps this transform's pose in its state: the pose is taken from there when it
+    // is read, so a road of cars that nobody looks at (headless, off screen) writes no transforms.
+    internal SplineFollower? poseSource;
+    internal int pulledPose;
 
     internal Transform(SceneObject owner)
     {
@@ -48,9 +52,14 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            Pull();
+            return _localPosition;
+        }
         set
         {
+            Pull();
             _localPosition = value;
             Changed();
         }
@@ -58,9 +67,14 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get
+        {
+            Pull();
+            return _localRotation;
+        }
         set
         {
+            Pull();
             _localRotation = value;
             Changed();
         }
@@ -81,6 +95,7 @@ public sealed class Transform
     {
         get
         {
+            Pull();
             if (_parent is null) return _localPosition;
             Fresh();
             return _position;
@@ -92,6 +107,7 @@ public sealed class Transform
     {
         get
         {
+            Pull();
             if (_parent is null) return _localRotation;
             Fresh();
             return _rotation;
@@ -113,6 +129,7 @@ public sealed class Transform
     /// <summary>World position, rotation and scale at once, for readers that want all three (drawing).</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
     {
+        Pull();
         if (_parent is null)
         {
             position = _localPosition;
@@ -134,9 +151,13 @@ public sealed class Transform
     {
         get
         {
+            Pull();
             var stamp = _stamp;
             for (var p = _parent; p is not null; p = p._parent)
+            {
+                p.Pull();
                 if (p._stamp > stamp) stamp = p._stamp;
+            }
             return stamp;
         }
     }
@@ -160,6 +181,7 @@ public sealed class Transform
     /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
+        Pull();
         if (_parent is null) return _localPosition + Vector3.Transform(point * _localScale, _localRotation);
         Fresh();
         return Vector3.Transform(point, _world);
@@ -167,11 +189,20 @@ public sealed class Transform
 
     private void Changed() => _stamp = _clock.Tick();
 
+    /// <summary>Takes the pose its follower placed it at since it was last read, as a write of it would have.</summary>
+    private void Pull()
+    {
+        if (poseSource is { } follower) follower.PullPose(this);
+    }
+
     /// <summary>Works the world pose out again if this transform or one above it changed since it last was.</summary>
     private void Fresh()
     {
         if (PoseVersion > _worldAt) Refresh();
     }
+
+    /// <summary>At the origin, unturned and unscaled in the world: a child's world pose is its local one.</summary>
+    internal bool IsWorldIdentity => FreshIdentity();
 
     private bool FreshIdentity()
     {
@@ -222,6 +253,7 @@ public sealed class Transform
     /// </summary>
     internal void SetWorldPose(Vector3 position, Quaternion rotation, bool withRotation)
     {
+        Pull();
         var parent = _parent;
         if (parent is not null)
         {
@@ -295,6 +327,7 @@ public sealed class Transform
             LocalScale = parent is null ? scale : scale / SafeScale(parent.LossyScale);
         }
         driver?.BoxScaleChanged();
+        poseSource?.ParentChanged();
         SceneObject.Engine.StructureChanged();
         SceneObject.Engine.RefreshActivation(SceneObject);
     }

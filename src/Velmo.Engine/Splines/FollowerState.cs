@@ -29,6 +29,9 @@ internal struct FollowerState
     /// <summary>The world pose <see cref="SplineFollowers.Place"/> last gave the object.</summary>
     public Vector3 Position;
     public Quaternion Rotation;
+    /// <summary>Moves on with every placement; the transform takes the pose when read (see Transform.poseSource).</summary>
+    public int PoseCount;
+    public Transform? Parent;
     /// <summary>The object's solid box, measured by physics from the pose above while the follower moves.</summary>
     public Collider? Box;
     /// <summary>The box's centre and half size, scaled by the object's scale, in its own axes.</summary>

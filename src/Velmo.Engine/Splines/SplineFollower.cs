@@ -99,6 +99,21 @@ public sealed class SplineFollower : Component
         s.ProbeMask = layerMask;
     }
 
+    /// <summary>Gives <paramref name="t"/>, this follower's transform, the pose last placed if it has not taken it yet.</summary>
+    internal void PullPose(Transform t)
+    {
+        if (slot < 0) return;
+        ref var s = ref _system![slot];
+        if (t.pulledPose == s.PoseCount) return;
+        t.pulledPose = s.PoseCount;
+        t.SetWorldPose(s.Position, s.Rotation, withRotation: true);
+    }
+
+    internal void ParentChanged()
+    {
+        if (slot >= 0) _system![slot].Parent = Transform.Parent;
+    }
+
     /// <summary>Lets physics measure <paramref name="box"/>, on this object, from the follower's pose while it moves.</summary>
     internal void AttachBox(Collider box)
     {
@@ -166,6 +181,8 @@ public sealed class SplineFollower : Component
     protected internal override void OnDestroy()
     {
         if (slot < 0) return;
+        PullPose(Transform);
+        Transform.poseSource = null;
         _parked = _system!.Release(slot);
         _parked.Moving = false;
         slot = -1;

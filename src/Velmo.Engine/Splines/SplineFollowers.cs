@@ -35,6 +35,8 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         s = initial;
         s.Owner = owner;
         s.Transform = owner.Transform;
+        s.Parent = owner.Transform.Parent;
+        owner.Transform.poseSource = owner;
         return slot;
     }
 
@@ -77,7 +79,20 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         {
             ref var s = ref _states[i];
             if (!s.Moving || s.ProbeHits is not { } hits || s.Transform is not { } t) continue;
-            if (physics.RaycastNonAlloc(t.LocalPosition, t.Forward, hits, s.ProbeDistance, s.ProbeMask) > 0)
+            Vector3 origin, forward;
+            var parent = s.Parent;
+            if (s.FaceAlongCurve && (parent is null || parent.IsWorldIdentity))
+            {
+                // The local pose is the world pose the follower keeps: the transform need not be read.
+                origin = s.Position;
+                forward = Vector3.Transform(Vector3.UnitZ, parent is null ? s.Rotation : Quaternion.Normalize(s.Rotation));
+            }
+            else
+            {
+                origin = t.LocalPosition;
+                forward = t.Forward;
+            }
+            if (physics.RaycastNonAlloc(origin, forward, hits, s.ProbeDistance, s.ProbeMask) > 0)
                 _states[i].Connection = ConnectionBehaviour.RandomBranch;
         }
     }
@@ -99,7 +114,8 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         }
         if (s.Direction < 0) forward = -forward;
         s.Rotation = SplineFollower.LookAlong(forward);
-        s.Transform.SetWorldPose(s.Position, s.Rotation, withRotation: true);
+        // Written to the transform when someone reads it.
+        s.PoseCount++;
     }
 
     /// <summary>Slots in use and holes: the range a walk over the states covers.</summary>

@@ -295,4 +295,29 @@ public sealed class SplineTests
         }
         Assert.Equal(lastDistances, gone.Select(f => f.Distance));
     }
+
+    [Fact]
+    public void A_followers_object_shows_its_latest_place_when_read_and_a_move_by_hand_holds_until_the_next_frame()
+    {
+        // Guards against a transform that keeps a stale pose after frames nobody read, a child that misses its parent's move, and a placement applied late over a move made by hand after it.
+        using var kit = new EngineTestKit();
+        var loop = MakeSpline(kit, "loop", closed: true, Square);
+        var car = kit.Object("car").AddComponent<SplineFollower>();
+        var wheel = kit.Object("wheel", car.SceneObject);
+        wheel.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        car.Speed = 30f;
+        car.SetSpline(loop);
+
+        kit.Step(20);
+        Geometry.Near(loop.GetPointAtDistance(car.Distance), car.Transform.Position, 1e-3f);
+        Geometry.Near(car.Transform.Position + car.Transform.Forward, wheel.Transform.Position, 1e-3f);
+
+        kit.Step(5);
+        car.Transform.Position = new Vector3(100f, 0f, 100f);
+        Geometry.Near(new Vector3(100f, 0f, 100f), car.Transform.Position, 1e-6f);
+        Geometry.Near(new Vector3(100f, 0f, 100f) + car.Transform.Forward, wheel.Transform.Position, 1e-3f);
+
+        kit.Step(1);
+        Geometry.Near(loop.GetPointAtDistance(car.Distance), car.Transform.Position, 1e-3f);
+    }
 }
