@@ -7,6 +7,7 @@ namespace Velmo.Engine;
 public sealed class RenderWorld
 {
     internal readonly List<ShapeRenderer> shapes = new(256);
+    internal readonly List<ShapeSet> shapeSets = new(256);
     internal readonly List<MeshRenderer> meshes = new(64);
     internal readonly List<DirectionalLight> lights = new(4);
     internal readonly List<Camera> cameras = new(4);
@@ -16,6 +17,8 @@ public sealed class RenderWorld
     internal readonly List<VirtualCamera> virtualCameras = new(8);
 
     public IReadOnlyList<ShapeRenderer> Shapes => shapes;
+    /// <summary>Objects drawn from a shared look (cars).</summary>
+    public IReadOnlyList<ShapeSet> ShapeSets => shapeSets;
     public IReadOnlyList<MeshRenderer> Meshes => meshes;
     public IReadOnlyList<DirectionalLight> Lights => lights;
     public IReadOnlyList<Camera> Cameras => cameras;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmo.Engine;
 
@@ -53,6 +54,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     }
 
     /// <summary>Moves every moving follower by its speed over <paramref name="deltaTime"/> and places its object.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Frame(float deltaTime)
     {
         if (_holes >= HolesBeforeCompacting && _holes * 4 >= _count) Compact();
@@ -73,6 +75,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     /// At each physics step: every moving follower with a look-ahead casts it from its object's local
     /// position along its forward; a hit lets it branch at the next junction.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void PhysicsStep(PhysicsWorld physics)
     {
         for (var i = 0; i < _count; i++)
@@ -121,6 +124,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     /// <summary>Slots in use and holes: the range a walk over the states covers.</summary>
     public int SlotCount => _count;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Advance(int slot, float delta, long stamp)
     {
         if (_states[slot].Spline is null || delta == 0f || !float.IsFinite(delta)) return;
