@@ -56,28 +56,35 @@ public sealed class Collider : Component
 
     // The volume in world space as last measured, and what it was measured from: a collider that has
     // not moved (a finish line, a ramp) is measured once, not at every step and every cast.
-    private WorldShape _shape;
-    private float _reach;
-    private long _measuredAt = -1;
-    private ColliderShape _measuredKind;
-    private Vector3 _measuredCenter, _measuredSize;
-    private float _measuredRadius;
+    // Made at the first measure: a car's box is measured from its follower, and most never are.
+    private Measurement? _measured;
+
+    private sealed class Measurement
+    {
+        public WorldShape Shape;
+        public float Reach;
+        public long At = -1;
+        public ColliderShape Kind;
+        public Vector3 Center, Size;
+        public float Radius;
+    }
 
     /// <summary>The world volume now, and the radius of a sphere about its centre that holds it.</summary>
     internal ref readonly WorldShape WorldVolume(out float reach)
     {
         var t = Transform;
         var version = t.PoseVersion;
-        if (version != _measuredAt || Shape != _measuredKind || Center != _measuredCenter || Size != _measuredSize || Radius != _measuredRadius)
+        var m = _measured ??= new Measurement();
+        if (version != m.At || Shape != m.Kind || _center != m.Center || _size != m.Size || Radius != m.Radius)
         {
             var scale = t.LossyScale;
-            _shape = WorldShape.Of(this, t.TransformPoint(Center), scale);
-            _reach = WorldShape.BoundingRadius(this, scale);
-            _measuredAt = version;
-            (_measuredKind, _measuredCenter, _measuredSize, _measuredRadius) = (Shape, Center, Size, Radius);
+            m.Shape = WorldShape.Of(this, t.TransformPoint(_center), scale);
+            m.Reach = WorldShape.BoundingRadius(this, scale);
+            m.At = version;
+            (m.Kind, m.Center, m.Size, m.Radius) = (Shape, _center, _size, Radius);
         }
-        reach = _reach;
-        return ref _shape;
+        reach = m.Reach;
+        return ref m.Shape;
     }
 
     /// <remarks>

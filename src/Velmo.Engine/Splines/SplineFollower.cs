@@ -17,20 +17,24 @@ public sealed class SplineFollower : Component
 {
     internal int slot = -1;
     private SplineFollowers? _system;
-    // The state while the follower has no slot: before it is attached, and after it is destroyed.
-    private FollowerState _parked = FollowerState.Initial;
+    // The state while the follower has no slot (before it is attached, after it is destroyed); made
+    // only then, so a follower in its slot carries no second copy.
+    private System.Runtime.CompilerServices.StrongBox<FollowerState>? _parked;
 
     private ref FollowerState S
     {
         get
         {
             if (slot >= 0) return ref _system![slot];
-            if (destroyed || AttachedObject is not { } obj) return ref _parked;
+            if (destroyed || AttachedObject is not { } obj) return ref Parked.Value;
             _system = obj.Engine.followers;
-            slot = _system.Acquire(this, _parked);
+            slot = _system.Acquire(this, _parked is { } p ? p.Value : FollowerState.Initial);
+            _parked = null;
             return ref _system[slot];
         }
     }
+
+    private System.Runtime.CompilerServices.StrongBox<FollowerState> Parked => _parked ??= new(FollowerState.Initial);
 
     public Spline? Spline
     {
@@ -183,8 +187,9 @@ public sealed class SplineFollower : Component
         if (slot < 0) return;
         PullPose(Transform);
         Transform.poseSource = null;
-        _parked = _system!.Release(slot);
-        _parked.Moving = false;
+        var last = _system!.Release(slot);
+        last.Moving = false;
+        _parked = new(last);
         slot = -1;
     }
 
