@@ -13,6 +13,7 @@ public static class BenchProgram
         new PerCarBench(),
         new TickBench(),
         new HeapPerCarBench(),
+        new AddCarBench(),
         new AllocationBench(),
         new WindowFrameBench(),
         new JitterBench(),

@@ -139,15 +139,52 @@ public sealed class HeapPerCarBench : IBenchmark
 {
     public string Name => "heap-per-car";
 
+    public const int Cars = 5000;
+    private static double? _bytes;
+
     public IEnumerable<BenchRow> Run()
     {
-        const int cars = 5000;
+        yield return new BenchRow("heap-per-car", $"bytes of heap per car (adding {Cars} cars)", BytesPerCar(), "B") { Limit = 2000 };
+    }
+
+    /// <summary>Measured once per run, so the plot and the row agree.</summary>
+    public static double BytesPerCar()
+    {
+        if (_bytes is { } b) return b;
         using var level = RoadLevel.Start(10);
         var before = GC.GetTotalMemory(forceFullCollection: true);
-        level.AddCars(cars);
+        level.AddCars(Cars);
+        // The cars' first frames and the spawn pops run their course.
         level.Runner.RunFor(0.5);
         var after = GC.GetTotalMemory(forceFullCollection: true);
         GC.KeepAlive(level);
-        yield return new BenchRow("heap-per-car", $"bytes of heap per car (adding {cars} cars)", (after - before) / (double)cars, "B") { Limit = 2000 };
+        _bytes = (after - before) / (double)Cars;
+        return _bytes.Value;
+    }
+}
+
+/// <summary>Adding a car (template, lists, follower, collider; no save) into a fleet of 20,000 against into a fleet of 1,000: O(1) reads 1x.</summary>
+public sealed class AddCarBench : IBenchmark
+{
+    public string Name => "add-car";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        const int batch = 500;
+        using var level = RoadLevel.Start(1000);
+        var small = Time(level, batch);
+        level.AddCars(20000 - level.Cars);
+        level.Runner.RunFor(0.5);
+        var big = Time(level, batch);
+        yield return new BenchRow("add-car", "adding a car at 20000 cars vs at 1000 cars", big, "us") { Baseline = small, Limit = 1.5 };
+    }
+
+    private static double Time(RoadLevel level, int batch)
+    {
+        GC.Collect();
+        var start = Stopwatch.GetTimestamp();
+        level.AddCars(batch, spread: false);
+        level.Step();
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds / batch;
     }
 }
