@@ -41,7 +41,7 @@ public sealed partial class VelmoEngine : IDisposable
         Routines = new RoutineScheduler(this);
         DataAssets = new DataAssetStore(options.PackagedRoot ?? AppContext.BaseDirectory);
         Display = new Display();
-        Rendering = new RenderWorld();
+        Rendering = new RenderWorld(options.Seed);
         followers = new SplineFollowers(this);
         // The engine's own systems come first, input ahead of everything the frame does.
         Input = Services.Add(new TouchInput(this));

@@ -149,7 +149,7 @@ public sealed class ParticleEffect : Component
         var n = particles.Length;
         if (n == 0) return;
         var origin = Offset == Vector3.Zero ? Transform.Position : Transform.TransformPoint(Offset);
-        var random = SceneObject.Engine.Random;
+        var random = SceneObject.Engine.Rendering.Random;
         for (var e = 0; e < count && _aliveCount < n; e++)
         {
             while (particles[_cursor].Alive) _cursor = (_cursor + 1) % n;
