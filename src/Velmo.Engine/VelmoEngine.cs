@@ -166,7 +166,7 @@ public sealed partial class VelmoEngine : IDisposable
             steps++;
             Handlers.Raise(PhysicsStepped);
             for (var i = 0; i < systems.Length; i++) CallSystem(systems[i], SystemHook.PhysicsStep);
-            followers.PhysicsStep(Physics);
+            followers.PhysicsStep();
             _physics.Run();
         }
         Time.InPhysicsStep = false;

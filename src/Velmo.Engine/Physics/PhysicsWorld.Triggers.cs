@@ -67,7 +67,6 @@ public sealed partial class PhysicsWorld
                 if (tb.Overlaps(triggerBounds[j]) && WorldShape.Overlap(triggerShapes[i], triggerShapes[j])) Found(triggers[i], triggers[j], trigger: true);
             }
         }
-        DetectFollowerBoxes();
         for (var i = 0; i < solids.Count; i++)
         {
             var a = solids[i];
@@ -83,13 +82,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The followers' boxes against every trigger, in the followers' order, from the pose each follower
-    /// keeps: no collider or transform of a car is read unless it touches a trigger.
+    /// One pass over the followers, in their order, from the pose each keeps: their boxes against every
+    /// trigger (<paramref name="boxes"/>), and their look-ahead rays, whose hits the followers take after
+    /// the step's reports, where a component's physics call would have cast them. No collider or
+    /// transform of a car is read unless it touches a trigger.
     /// </summary>
-    private void DetectFollowerBoxes()
+    private void FollowerPass(bool boxes)
     {
-        if (_drivenCount == 0) return;
         var followers = _engine.followers;
+        followers.lookAheadHits.Clear();
+        if (_drivenCount == 0 && followers.LookAheads == 0) return;
         var triggers = _triggers;
         var triggerShapes = _triggerShapes;
         var triggerBounds = _triggerBounds;
@@ -98,8 +100,9 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < n; k++)
         {
             ref var s = ref followers[k];
+            if (s.ProbeHits is not null && s.Moving && followers.LookAhead(this, ref s)) followers.lookAheadHits.Add(k);
             var box = s.Box;
-            if (box is null) continue;
+            if (box is null || !boxes) continue;
             // A follower at rest (a car on its merge flight) leaves its object to be moved by others.
             var shape = s.Moving
                 ? WorldShape.Box(s.Position + Vector3.Transform(s.BoxCenter, s.Rotation), s.Rotation, s.BoxHalf)

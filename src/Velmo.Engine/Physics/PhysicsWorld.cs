@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             Detect();
         }
+        FollowerPass(boxes: _triggers.Count > 0);
         Report();
         Step2D();
     }

@@ -98,7 +98,9 @@ public sealed class SplineFollower : Component
     public void SetLookAhead(RaycastHit[]? hits, float distance, int layerMask)
     {
         ref var s = ref S;
+        var had = s.ProbeHits is not null;
         s.ProbeHits = hits is { Length: > 0 } ? hits : null;
+        if (slot >= 0) _system!.LookAheads += (s.ProbeHits is not null ? 1 : 0) - (had ? 1 : 0);
         s.ProbeDistance = distance;
         s.ProbeMask = layerMask;
     }

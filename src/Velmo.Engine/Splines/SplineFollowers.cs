@@ -34,6 +34,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         var slot = _count++;
         ref var s = ref _states[slot];
         s = initial;
+        if (s.ProbeHits is not null) LookAheads++;
         s.Owner = owner;
         s.Transform = owner.Transform;
         s.Parent = owner.Transform.Parent;
@@ -45,6 +46,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     public FollowerState Release(int slot)
     {
         var state = _states[slot];
+        if (state.ProbeHits is not null) LookAheads--;
         // A box measured from a follower that goes is measured from its object again.
         state.Box?.Undrive();
         state.Box = null;
@@ -71,33 +73,40 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         }
     }
 
-    /// <summary>
-    /// At each physics step: every moving follower with a look-ahead casts it from its object's local
-    /// position along its forward; a hit lets it branch at the next junction.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    public void PhysicsStep(PhysicsWorld physics)
+    // Slots whose look-ahead saw its layer in this physics step, found in the physics world's pass.
+    internal readonly List<int> lookAheadHits = new(256);
+
+    /// <summary>Followers with a look-ahead set (see <see cref="SplineFollower.SetLookAhead"/>).</summary>
+    public int LookAheads { get; set; }
+
+    /// <summary>Casts one follower's look-ahead from its object's local position along its forward; true on a hit.</summary>
+    public bool LookAhead(PhysicsWorld physics, ref FollowerState s)
     {
-        for (var i = 0; i < _count; i++)
+        Vector3 origin, forward;
+        var parent = s.Parent;
+        if (s.FaceAlongCurve && (parent is null || parent.IsWorldIdentity))
         {
-            ref var s = ref _states[i];
-            if (!s.Moving || s.ProbeHits is not { } hits || s.Transform is not { } t) continue;
-            Vector3 origin, forward;
-            var parent = s.Parent;
-            if (s.FaceAlongCurve && (parent is null || parent.IsWorldIdentity))
-            {
-                // The local pose is the world pose the follower keeps: the transform need not be read.
-                origin = s.Position;
-                forward = Vector3.Transform(Vector3.UnitZ, parent is null ? s.Rotation : Quaternion.Normalize(s.Rotation));
-            }
-            else
-            {
-                origin = t.LocalPosition;
-                forward = t.Forward;
-            }
-            if (physics.RaycastNonAlloc(origin, forward, hits, s.ProbeDistance, s.ProbeMask) > 0)
-                _states[i].Connection = ConnectionBehaviour.RandomBranch;
+            // The local pose is the world pose the follower keeps: the transform need not be read.
+            origin = s.Position;
+            forward = Vector3.Transform(Vector3.UnitZ, parent is null ? s.Rotation : Quaternion.Normalize(s.Rotation));
         }
+        else
+        {
+            origin = s.Transform!.LocalPosition;
+            forward = s.Transform.Forward;
+        }
+        return physics.RaycastNonAlloc(origin, forward, s.ProbeHits!, s.ProbeDistance, s.ProbeMask) > 0;
+    }
+
+    /// <summary>
+    /// At each physics step, after the trigger reports: the followers whose look-ahead saw a ramp may
+    /// branch at their next junction.
+    /// </summary>
+    public void PhysicsStep()
+    {
+        var hits = lookAheadHits;
+        for (var i = 0; i < hits.Count; i++) _states[hits[i]].Connection = ConnectionBehaviour.RandomBranch;
+        hits.Clear();
     }
 
     /// <summary>A move outside the walk: the junctions are looked at afresh.</summary>
