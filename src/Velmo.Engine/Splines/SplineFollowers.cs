@@ -56,6 +56,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     }
 
     /// <summary>Moves every moving follower by its speed over <paramref name="deltaTime"/> and places its object.</summary>
+    // Kept out of the frame's own code, so a profile shows the walk by name.
     [MethodImpl(MethodImplOptions.NoInlining)]
     public void Frame(float deltaTime)
     {
@@ -133,7 +134,6 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     /// <summary>Slots in use and holes: the range a walk over the states covers.</summary>
     public int SlotCount => _count;
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Advance(int slot, float delta, long stamp)
     {
         if (_states[slot].Spline is null || delta == 0f || !float.IsFinite(delta)) return;
