@@ -12,6 +12,8 @@ public static class BenchProgram
     [
         new PerCarBench(),
         new TickBench(),
+        new HeapPerCarBench(),
+        new AddCarBench(),
         new AllocationBench(),
         new WindowFrameBench(),
         new WindowLevelBench(),
@@ -24,13 +26,14 @@ public static class BenchProgram
         new SaveDataBench(),
         new ShopBench(),
         new BootBench(),
+        new RoadProfileBench(),
     ];
 
     public static int Run(string[] args)
     {
         if (args.Any(a => a is "--help" or "-h" or "-?"))
         {
-            Console.Out.WriteLine("Velmo.Bench [--filter NAME] [--cars 100,1000,...]");
+            Console.Out.WriteLine("Velmo.Bench [--filter NAME[,NAME...]] [--cars 100,1000,...]");
             Console.Out.WriteLine("  Runs the benchmarks (all, or those whose name contains NAME) and prints one table:");
             Console.Out.WriteLine("  each figure with its baseline, the ratio, the goal and met or missed.");
             Console.Out.WriteLine("  --cars sets the car counts of the road rows (per-car, tick, plot).");
@@ -51,7 +54,10 @@ public static class BenchProgram
         {
             foreach (var bench in All)
             {
-                if (filter.Length > 0 && !bench.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+                // NAME,NAME: those whose name contains any of them (the road rows share one measurement per run).
+                if (filter.Length > 0 && !filter.Split(',').Any(f => bench.Name.Contains(f, StringComparison.OrdinalIgnoreCase))) continue;
+                // A minute of stepping for a profiler: only when asked for by name.
+                if (filter.Length == 0 && bench is RoadProfileBench) continue;
                 Console.Error.WriteLine($"running {bench.Name} ...");
                 try { rows.AddRange(bench.Run()); }
                 catch (Exception e)

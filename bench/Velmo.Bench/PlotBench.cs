@@ -35,7 +35,7 @@ public sealed class PlotBench : IBenchmark
         var l = perCar.Add.Scatter(cars, figures.Select(f => f.LoopPerCarNs).ToArray());
         l.LegendText = "struct loop, per car";
         perCar.Axes.SetLimitsY(0, figures.Max(f => f.EnginePerCarNs) * 1.2);
-        perCar.Title("Cost per car (flat is the goal)");
+        perCar.Title($"Cost per car (flat is the goal); heap per car {HeapPerCarBench.BytesPerCar():F0} B");
         perCar.YLabel("ns per car per frame");
         perCar.XLabel("cars");
         perCar.ShowLegend(ScottPlot.Alignment.UpperLeft);

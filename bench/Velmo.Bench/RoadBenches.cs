@@ -9,7 +9,7 @@ namespace Velmo.Bench;
 /// </summary>
 internal static class RoadFigures
 {
-    public static int[] Counts = [100, 1000, 5000, 20000];
+    public static int[] Counts = [100, 1000, 5000, 20000, 50000];
     private static readonly Dictionary<int, Figures> Cache = [];
 
     /// <summary><paramref name="Cars"/> on the road in both; the empty level lacks <paramref name="Added"/> of them.</summary>
@@ -64,7 +64,7 @@ public sealed class PerCarBench : IBenchmark
         foreach (var n in RoadFigures.Counts)
         {
             var f = RoadFigures.Of(n);
-            yield return new BenchRow("per-car", $"{n} cars: engine per car vs struct loop per car", f.EnginePerCarNs, "ns") { Baseline = f.LoopPerCarNs, Limit = 2 };
+            yield return new BenchRow("per-car", $"{n} cars: engine per car vs struct loop per car", f.EnginePerCarNs, "ns") { Baseline = f.LoopPerCarNs, Limit = 1.5 };
         }
     }
 }
@@ -79,7 +79,14 @@ public sealed class TickBench : IBenchmark
         foreach (var n in RoadFigures.Counts)
         {
             var f = RoadFigures.Of(n);
-            yield return new BenchRow("tick", $"{n} cars: whole engine frame vs struct loop frame", f.EngineNs / 1e6, "ms") { Baseline = f.LoopNs / 1e6, Limit = 3 };
+            yield return new BenchRow("tick", $"{n} cars: whole engine frame vs struct loop frame", f.EngineNs / 1e6, "ms") { Baseline = f.LoopNs / 1e6, Limit = 2 };
+        }
+        // Flat: a car costs the same in a big fleet as in a small one.
+        if (RoadFigures.Counts.Contains(1000) && RoadFigures.Counts.Length > 1)
+        {
+            var small = RoadFigures.Of(1000);
+            var big = RoadFigures.Of(RoadFigures.Counts[^1]);
+            yield return new BenchRow("tick", $"{big.Cars} cars: engine per car vs 1000 cars' per car", big.EnginePerCarNs, "ns") { Baseline = small.EnginePerCarNs, Limit = 1.2 };
         }
         var top = RoadFigures.Of(RoadFigures.Counts[^1]);
         yield return new BenchRow("tick", $"{RoadFigures.Counts[^1]} cars: engine frame within a 60 Hz frame", top.EngineNs / 1e6, "ms") { Limit = 16.7 };
@@ -98,5 +105,86 @@ public sealed class HourBench : IBenchmark
         level.Runner.RunFor(3600.0);
         var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         yield return new BenchRow("hour", "an hour of 20-car play, headless, wall time", seconds, "s") { Limit = 36 };
+    }
+}
+
+/// <summary>
+/// The level with the first of the road rows' car counts, stepped for a minute of wall time and no
+/// more, so a profiler attached once "stepping" shows sees the frame alone: dotnet-trace collect -p PID.
+/// </summary>
+public sealed class RoadProfileBench : IBenchmark
+{
+    public string Name => "road-profile";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        var cars = RoadFigures.Counts[0];
+        using var level = RoadLevel.Start(cars);
+        Measure.WarmUp(level.Step, 2.0);
+        Console.Error.WriteLine($"  stepping {cars} cars (pid {Environment.ProcessId}) ...");
+        var frames = 0;
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < 60)
+        {
+            level.Step();
+            frames++;
+        }
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        yield return new BenchRow("road-profile", $"{cars} cars: engine frame while profiled", ms, "ms");
+    }
+}
+
+/// <summary>Heap a car takes: the heap after adding N cars to a level in play, less before, over N.</summary>
+public sealed class HeapPerCarBench : IBenchmark
+{
+    public string Name => "heap-per-car";
+
+    public const int Cars = 5000;
+    private static double? _bytes;
+
+    public IEnumerable<BenchRow> Run()
+    {
+        yield return new BenchRow("heap-per-car", $"bytes of heap per car (adding {Cars} cars)", BytesPerCar(), "B") { Limit = 2000 };
+    }
+
+    /// <summary>Measured once per run, so the plot and the row agree.</summary>
+    public static double BytesPerCar()
+    {
+        if (_bytes is { } b) return b;
+        using var level = RoadLevel.Start(10);
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        level.AddCars(Cars);
+        // The cars' first frames and the spawn pops run their course.
+        level.Runner.RunFor(0.5);
+        var after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(level);
+        _bytes = (after - before) / (double)Cars;
+        return _bytes.Value;
+    }
+}
+
+/// <summary>Adding a car (template, lists, follower, collider; no save) into a fleet of 20,000 against into a fleet of 1,000: O(1) reads 1x.</summary>
+public sealed class AddCarBench : IBenchmark
+{
+    public string Name => "add-car";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        const int batch = 500;
+        using var level = RoadLevel.Start(1000);
+        var small = Time(level, batch);
+        level.AddCars(20000 - level.Cars);
+        level.Runner.RunFor(0.5);
+        var big = Time(level, batch);
+        yield return new BenchRow("add-car", "adding a car at 20000 cars vs at 1000 cars", big, "us") { Baseline = small, Limit = 1.5 };
+    }
+
+    private static double Time(RoadLevel level, int batch)
+    {
+        GC.Collect();
+        var start = Stopwatch.GetTimestamp();
+        level.AddCars(batch, spread: false);
+        level.Step();
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds / batch;
     }
 }

@@ -47,7 +47,8 @@ public sealed class RoadLevel : IDisposable
         return level;
     }
 
-    public void AddCars(int count)
+    /// <summary>Adds <paramref name="count"/> cars; with <paramref name="spread"/> every car is spread evenly round the loop again.</summary>
+    public void AddCars(int count, bool spread = true)
     {
         var list = Spawner.m_CarList;
         var merge = LevelManager.Instance!.m_MergeManager!;
@@ -61,6 +62,7 @@ public sealed class RoadLevel : IDisposable
             script.m_SplineController!.SetSpline(Loop);
             _added.Add(car);
         }
+        if (!spread) return;
         for (var i = 0; i < list.Count; i++)
         {
             var follower = list[i].m_SplineController!;

@@ -26,6 +26,8 @@ public sealed partial class VelmoEngine
             if ((c.hooks & ComponentHooks.FirstFrame) != 0) Call(c, static x => x.OnFirstFrame());
         }
         _firstFrame.Clear();
+        // A fleet made in one frame (a restore, a benchmark) leaves no list of its size behind.
+        if (_firstFrame.Capacity > 4096) _firstFrame.Capacity = 256;
     }
 
     /// <summary>Holds back creation and enable calls until the returned scope is disposed.</summary>

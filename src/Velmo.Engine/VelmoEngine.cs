@@ -10,7 +10,8 @@ namespace Velmo.Engine;
 /// <remarks>
 /// A frame, in this order: the systems' frame start (input first: fingers, pinch, keys, user-interface
 /// presses; then the others as registered, ads delivering their news); first-frame calls; physics steps
-/// at a fixed 0.02 s (capped), each one the systems' physics step then the components'; per-frame calls;
+/// at a fixed 0.02 s (capped), each one the systems' physics step then the components'; the spline
+/// followers' walk; per-frame calls;
 /// timed routines; after-frame calls; the systems' frame end; deferred destruction; scene loads and
 /// unloads advance.
 /// </remarks>
@@ -22,6 +23,7 @@ public sealed partial class VelmoEngine : IDisposable
     // The engine whose code runs on this thread; each thread has its own, so parallel engines never meet.
     [ThreadStatic] private static VelmoEngine? _inUse;
     internal readonly PoseClock poseClock = new();
+    internal readonly SplineFollowers followers;
 
     private double _physicsBacklog;
     private bool _disposed;
@@ -39,7 +41,8 @@ public sealed partial class VelmoEngine : IDisposable
         Routines = new RoutineScheduler(this);
         DataAssets = new DataAssetStore(options.PackagedRoot ?? AppContext.BaseDirectory);
         Display = new Display();
-        Rendering = new RenderWorld();
+        Rendering = new RenderWorld(options.Seed);
+        followers = new SplineFollowers(this);
         // The engine's own systems come first, input ahead of everything the frame does.
         Input = Services.Add(new TouchInput(this));
         Physics = Services.Add(new PhysicsWorld(this));
@@ -125,6 +128,7 @@ public sealed partial class VelmoEngine : IDisposable
             for (var i = 0; i < systems.Length; i++) CallSystem(systems[i], SystemHook.BeginFrame);
             RunFirstFrames();
             RunPhysics(systems);
+            followers.Frame(Time.DeltaTime);
             _frame.Run();
             Routines.Step();
             _afterFrame.Run();
@@ -162,6 +166,7 @@ public sealed partial class VelmoEngine : IDisposable
             steps++;
             Handlers.Raise(PhysicsStepped);
             for (var i = 0; i < systems.Length; i++) CallSystem(systems[i], SystemHook.PhysicsStep);
+            followers.PhysicsStep();
             _physics.Run();
         }
         Time.InPhysicsStep = false;

@@ -48,7 +48,7 @@ public static class GameFeel
 
     /// <summary>The target grows from nothing past its size and settles at <paramref name="size"/>: a thing appearing.</summary>
     public static VelmoFeedbackScale Appear(Transform target, float duration, float size = 1f)
-        => Scale(target, VelmoFeedbackScale.Modes.Absolute, duration, size, AppearCurve);
+        => Scale(target, VelmoFeedbackScale.Modes.Absolute, duration, size, () => AppearShape);
 
     /// <summary>A scale animation whose three axes follow one shape of curve, remapped from 0..1 to 0..<paramref name="size"/>.</summary>
     private static VelmoFeedbackScale Scale(Transform target, VelmoFeedbackScale.Modes mode, float duration, float size, Func<Curve> curve) => new()
@@ -63,7 +63,11 @@ public static class GameFeel
         AnimateScaleZ = curve(),
     };
 
-    private static Curve AppearCurve() => FeedbackCurves.Smooth((0f, 0.05f), (0.55f, 1.18f), (0.8f, 0.95f), (1f, 1f));
+    // Curves are only read, so every car's feedbacks share one of each shape instead of carrying their own.
+    private static readonly Curve AppearShape = FeedbackCurves.Smooth((0f, 0.05f), (0.55f, 1.18f), (0.8f, 0.95f), (1f, 1f));
+    private static readonly Curve HopShape = FeedbackCurves.Smooth((0f, 0f), (0.4f, 1f), (1f, 0f));
+    private static readonly Curve FlightShape = FeedbackCurves.Smooth((0f, 1f), (0.2f, 1.25f), (0.85f, 0.45f), (1f, 0.2f));
+    private static readonly Curve Straight = Curve.Linear(0f, 0f, 1f, 1f);
 
     public static FeedbackPlayer Player(SceneObject host, params Feedback[] feedbacks)
     {
@@ -117,7 +121,7 @@ public static class GameFeel
     public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, SceneObject? model = null)
     {
         var player = Player(car,
-            Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, car.Transform.LocalScale.X, FlightCurve),
+            Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, car.Transform.LocalScale.X, () => FlightShape),
             Sound(GameSounds.Whoosh, 0.7f));
         if (model is not null)
             player.Add(new VelmoFeedbackPosition
@@ -127,7 +131,10 @@ public static class GameFeel
                 Space = VelmoFeedbackPosition.Spaces.Local,
                 AnimatePositionDuration = flightSeconds,
                 AnimateY = true,
-                AnimatePositionCurveY = HopCurve(),
+                AnimatePositionCurve = Straight,
+                AnimatePositionCurveX = Straight,
+                AnimatePositionCurveY = HopShape,
+                AnimatePositionCurveZ = Straight,
                 RemapCurveZero = 0f,
                 RemapCurveOne = FlightHop,
             });
@@ -137,9 +144,6 @@ public static class GameFeel
     /// <summary>Top of a merging car's arc, in the car's own units (it shrinks as it flies, so the arc flattens into the point).</summary>
     private const float FlightHop = 2f;
 
-    private static Curve HopCurve() => FeedbackCurves.Smooth((0f, 0f), (0.4f, 1f), (1f, 0f));
-
-    private static Curve FlightCurve() => FeedbackCurves.Smooth((0f, 1f), (0.2f, 1.25f), (0.85f, 0.45f), (1f, 0.2f));
 
     /// <summary>A car pops into being when it is made (bought, restored, merged).</summary>
     public static FeedbackPlayer Spawn(SceneObject car)

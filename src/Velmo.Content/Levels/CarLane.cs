@@ -20,7 +20,9 @@ public sealed class CarLane : Component
     {
         if (m_Model is null) return;
         var cars = LevelManager.Instance?.m_SpawnerManager?.m_CarList;
-        var index = cars?.IndexOf(GetComponent<CarScript>()!) ?? -1;
+        var car = GetComponent<CarScript>();
+        // A new car is listed last or near it: searched for from the end, not through the whole fleet.
+        var index = cars is null || car is null ? -1 : cars.LastIndexOf(car);
         var side = index < 0 || index % 2 == 0 ? 1f : -1f;
         m_Model.LocalPosition = new Vector3(side * m_Offset, 0f, 0f);
     }

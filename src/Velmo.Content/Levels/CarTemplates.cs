@@ -22,19 +22,13 @@ public static class CarTemplates
         var model = new SceneObject("Model");
         model.Transform.SetParent(car.Transform, worldPositionStays: false);
         if (!special) car.AddComponent<CarLane>().m_Model = model.Transform;
-        var bodyShape = Shape(model, "Body", ShapeKind.Box, body, new Vector3(1.15f, 0.45f, 2.1f), new Vector3(0f, 0.45f, 0f));
-        var cabin = Shape(model, "Cabin", ShapeKind.Box, Color.Lerp(body, Color.White, 0.55f), new Vector3(0.95f, 0.38f, 1.0f), new Vector3(0f, 0.85f, -0.15f));
-        var bumper = Shape(model, "Bumper", ShapeKind.Box, Color.Lerp(body, Color.Black, 0.35f), new Vector3(1.2f, 0.18f, 0.2f), new Vector3(0f, 0.32f, 1.08f));
-        foreach (var (x, z) in new[] { (-0.58f, 0.7f), (0.58f, 0.7f), (-0.58f, -0.7f), (0.58f, -0.7f) })
-        {
-            var wheel = Shape(model, "Wheel", ShapeKind.Cylinder, Color.FromHex(0x22232A), new Vector3(0.42f, 0.2f, 0.42f), Vector3.Zero);
-            wheel.Transform.LocalPosition = new Vector3(x, 0.22f, z);
-            wheel.Transform.LocalRotation = Transform.FromEuler(new Vector3(0f, 0f, 90f));
-        }
-        var label = new SceneObject("LevelNumber");
-        label.Transform.SetParent(model.Transform, worldPositionStays: false);
-        label.Transform.LocalPosition = new Vector3(0f, 1.65f, 0f);
-        var text = label.AddComponent<WorldText>();
+        // Drawn from one look shared by every car, in the car's own paint: no object per solid.
+        var shape = model.AddComponent<ShapeSet>();
+        shape.Look = Look;
+        shape.Color = body;
+        shape.Accent = Color.Lerp(body, Color.White, 0.55f);
+        var text = model.AddComponent<WorldText>();
+        text.Offset = new Vector3(0f, 1.65f, 0f);
         text.Text = special ? "$" : data.m_Level.ToString(CultureInfo.InvariantCulture);
         text.Size = 0.75f;
         text.Color = special ? Palette.Yellow : Color.White;
@@ -49,39 +43,37 @@ public static class CarTemplates
         script.m_SplineController = follower;
         script.m_CarData = data;
         script.layerMaskRamp = LayerMask.Of(RampLayer);
-        script.m_Fxs = [Fx(model, "TapFx", Color.White, -0.4f), Fx(model, "TapFx", Color.White, 0.4f)];
+        script.m_Fxs = [Fx(model, Color.White, -0.4f), Fx(model, Color.White, 0.4f)];
         // The special car keeps its gold: the shop dresses the player's own cars.
         if (!special)
         {
             var look = car.AddComponent<CarLook>();
-            (look.m_Body, look.m_Cabin, look.m_Bumper, look.m_OwnColor) = (bodyShape.GetComponent<ShapeRenderer>(), cabin.GetComponent<ShapeRenderer>(), bumper.GetComponent<ShapeRenderer>(), body);
+            (look.m_Body, look.m_Cabin, look.m_OwnColor) = (shape, new ShapeTint(shape, 1), body);
             look.m_Smoke = [.. script.m_Fxs];
         }
-        script.m_BoosterFx = [Fx(model, "BoosterFx", Palette.Orange, -0.4f), Fx(model, "BoosterFx", Palette.Yellow, 0.4f)];
-        script.m_AdBoosterFx = [Fx(model, "AdBoostFx", Color.FromHex(0x6FD3FF), -0.4f), Fx(model, "AdBoostFx", Color.FromHex(0x6FD3FF), 0.4f)];
+        script.m_BoosterFx = [Fx(model, Palette.Orange, -0.4f), Fx(model, Palette.Yellow, 0.4f)];
+        script.m_AdBoosterFx = [Fx(model, Color.FromHex(0x6FD3FF), -0.4f), Fx(model, Color.FromHex(0x6FD3FF), 0.4f)];
         script.m_MergeFeedback = GameFeel.MergeFlight(car, 1f, model);
         GameFeel.Spawn(car);
     });
 
-    private static SceneObject Shape(SceneObject parent, string name, ShapeKind kind, Color color, Vector3 size, Vector3 offset)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        var r = o.AddComponent<ShapeRenderer>();
-        r.Shape = kind;
-        r.Color = color;
-        r.Size = size;
-        r.Offset = offset;
-        return o;
-    }
+    /// <summary>Every car's solids: the body in its paint, the cabin in the accent (its paint lightened), the bumper darker, four wheels.</summary>
+    private static readonly ShapeSetLook Look = new("Car",
+    [
+        new ShapePart(ShapeKind.Box, new Vector3(1.15f, 0.45f, 2.1f), new Vector3(0f, 0.45f, 0f), Quaternion.Identity, Color.White) { Tinted = true },
+        new ShapePart(ShapeKind.Box, new Vector3(0.95f, 0.38f, 1.0f), new Vector3(0f, 0.85f, -0.15f), Quaternion.Identity, Color.White) { Tinted = true, Accent = true },
+        new ShapePart(ShapeKind.Box, new Vector3(1.2f, 0.18f, 0.2f), new Vector3(0f, 0.32f, 1.08f), Quaternion.Identity, Color.Black) { Tinted = true, Mix = 0.35f },
+        Wheel(-0.58f, 0.7f), Wheel(0.58f, 0.7f), Wheel(-0.58f, -0.7f), Wheel(0.58f, -0.7f),
+    ]);
 
-    /// <summary>Exhaust puffs behind the car.</summary>
-    private static ParticleEffect Fx(SceneObject car, string name, Color color, float x)
+    private static ShapePart Wheel(float x, float z)
+        => new(ShapeKind.Cylinder, new Vector3(0.42f, 0.2f, 0.42f), new Vector3(x, 0.22f, z), Transform.FromEuler(new Vector3(0f, 0f, 90f)), Color.FromHex(0x22232A));
+
+    /// <summary>Exhaust puffs behind the car: an effect on the car's model, leaving from behind it.</summary>
+    private static ParticleEffect Fx(SceneObject model, Color color, float x)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(car.Transform, worldPositionStays: false);
-        o.Transform.LocalPosition = new Vector3(x, 0.35f, -1.15f);
-        var fx = o.AddComponent<ParticleEffect>();
+        var fx = model.AddComponent<ParticleEffect>();
+        fx.Offset = new Vector3(x, 0.35f, -1.15f);
         fx.Color = color;
         fx.MaxParticles = 10;
         fx.Rate = 18f;

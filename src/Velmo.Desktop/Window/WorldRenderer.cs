@@ -119,6 +119,22 @@ internal sealed class WorldRenderer(TextPainter text) : IDisposable
             Place(s, out var centre, out var rotation, out var size);
             _solids.Shape(s.Shape, centre, rotation, size, s.Color);
         }
+        var sets = world.ShapeSets;
+        for (var i = 0; i < sets.Count; i++)
+        {
+            var set = sets[i];
+            if (set.Look is not { } look) continue;
+            set.Transform.GetWorldPose(out var position, out var rotation, out var scale);
+            var parts = look.Parts;
+            for (var k = 0; k < parts.Count; k++)
+            {
+                var part = parts[k];
+                var color = part.ColorFor(set.Color, set.Accent);
+                if ((color.A >= Opaque) != opaque || color.A <= 0f) continue;
+                var centre = position + Vector3.Transform(part.Offset * scale, rotation);
+                _solids.Shape(part.Shape, centre, rotation * part.Rotation, part.Size * scale, color);
+            }
+        }
         var effects = world.Particles;
         for (var e = 0; e < effects.Count; e++)
         {
@@ -152,7 +168,7 @@ internal sealed class WorldRenderer(TextPainter text) : IDisposable
         for (var i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            var p = t.Transform.Position;
+            var p = t.WorldPosition;
             if (!_view.Project(p, out var ndc, out var unitsToHeight)) continue;
             var centre = new Vector2(box.X + (ndc.X * 0.5f + 0.5f) * box.Width, box.Y + (0.5f - ndc.Y * 0.5f) * box.Height);
             var color = t.Color;

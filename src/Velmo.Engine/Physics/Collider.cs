@@ -10,9 +10,28 @@ namespace Velmo.Engine;
 public sealed class Collider : Component
 {
     public ColliderShape Shape = ColliderShape.Box;
-    public Vector3 Center;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            _follower?.BoxScaleChanged();
+        }
+    }
+
     /// <summary>Full size of a box, in local units.</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _follower?.BoxScaleChanged();
+        }
+    }
+
     /// <summary>Radius of a sphere, in local units (scaled by the largest axis of the object's scale).</summary>
     public float Radius = 0.5f;
     public bool IsTrigger;
@@ -27,33 +46,79 @@ public sealed class Collider : Component
     internal int colliderId;        // unique in its world and never reused, so pair keys stay unambiguous
     internal int worldSlot = -1;    // index in the world's trigger or solid list while registered
     internal bool listedAsTrigger;  // which of the two lists holds it (IsTrigger may change while enabled)
+    // Measured by physics from the pose its object's spline follower keeps (a car), not from its transform.
+    internal bool driven;
+    internal bool listedDriven;     // as registered with the world
+
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private SplineFollower? _follower;
 
     // The volume in world space as last measured, and what it was measured from: a collider that has
     // not moved (a finish line, a ramp) is measured once, not at every step and every cast.
-    private WorldShape _shape;
-    private float _reach;
-    private long _measuredAt = -1;
-    private ColliderShape _measuredKind;
-    private Vector3 _measuredCenter, _measuredSize;
-    private float _measuredRadius;
+    // Made at the first measure: a car's box is measured from its follower, and most never are.
+    private Measurement? _measured;
+
+    private sealed class Measurement
+    {
+        public WorldShape Shape;
+        public float Reach;
+        public long At = -1;
+        public ColliderShape Kind;
+        public Vector3 Center, Size;
+        public float Radius;
+    }
 
     /// <summary>The world volume now, and the radius of a sphere about its centre that holds it.</summary>
     internal ref readonly WorldShape WorldVolume(out float reach)
     {
         var t = Transform;
         var version = t.PoseVersion;
-        if (version != _measuredAt || Shape != _measuredKind || Center != _measuredCenter || Size != _measuredSize || Radius != _measuredRadius)
+        var m = _measured ??= new Measurement();
+        if (version != m.At || Shape != m.Kind || _center != m.Center || _size != m.Size || Radius != m.Radius)
         {
             var scale = t.LossyScale;
-            _shape = WorldShape.Of(this, t.TransformPoint(Center), scale);
-            _reach = WorldShape.BoundingRadius(this, scale);
-            _measuredAt = version;
-            (_measuredKind, _measuredCenter, _measuredSize, _measuredRadius) = (Shape, Center, Size, Radius);
+            m.Shape = WorldShape.Of(this, t.TransformPoint(_center), scale);
+            m.Reach = WorldShape.BoundingRadius(this, scale);
+            m.At = version;
+            (m.Kind, m.Center, m.Size, m.Radius) = (Shape, _center, _size, Radius);
         }
-        reach = _reach;
-        return ref _shape;
+        reach = m.Reach;
+        return ref m.Shape;
     }
 
-    protected internal override void OnEnable() => SceneObject.Engine.Physics.Add(this);
-    protected internal override void OnDisable() => SceneObject.Engine.Physics.Remove(this);
+    /// <remarks>
+    /// A solid box that asks for no contacts on an object with a spline follower (a car) is measured
+    /// from the follower's pose while it moves: a road of cars is tested against the triggers from one
+    /// array. Its shape, trigger flag and contact wish are taken as they are when it is enabled.
+    /// </remarks>
+    protected internal override void OnEnable()
+    {
+        if (Shape == ColliderShape.Box && !IsTrigger && !ReportContacts && SceneObject.GetComponent<SplineFollower>() is { } follower)
+        {
+            _follower = follower;
+            driven = true;
+            follower.AttachBox(this);
+        }
+        SceneObject.Engine.Physics.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        SceneObject.Engine.Physics.Remove(this);
+        _follower?.DetachBox(this);
+        _follower = null;
+        driven = false;
+    }
+
+    /// <summary>Its follower went: measured from its transform again.</summary>
+    internal void Undrive()
+    {
+        if (!driven) return;
+        var physics = SceneObject.Engine.Physics;
+        physics.Remove(this);
+        _follower = null;
+        driven = false;
+        physics.Add(this);
+    }
 }

@@ -81,6 +81,40 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// One pass over the followers, in their order, from the pose each keeps: their boxes against every
+    /// trigger (<paramref name="boxes"/>), and their look-ahead rays, whose hits the followers take after
+    /// the step's reports, where a component's physics call would have cast them. No collider or
+    /// transform of a car is read unless it touches a trigger.
+    /// </summary>
+    private void FollowerPass(bool boxes)
+    {
+        var followers = _engine.followers;
+        followers.lookAheadHits.Clear();
+        if (_drivenCount == 0 && followers.LookAheads == 0) return;
+        var triggers = _triggers;
+        var triggerShapes = _triggerShapes;
+        var triggerBounds = _triggerBounds;
+        var triggerCount = triggers.Count;
+        var n = followers.SlotCount;
+        for (var k = 0; k < n; k++)
+        {
+            ref var s = ref followers[k];
+            if (s.ProbeHits is not null && s.Moving && followers.LookAhead(this, ref s)) followers.lookAheadHits.Add(k);
+            var box = s.Box;
+            if (box is null || !boxes) continue;
+            // A follower at rest (a car on its merge flight) leaves its object to be moved by others.
+            var shape = s.Moving
+                ? WorldShape.Box(s.Position + Vector3.Transform(s.BoxCenter, s.Rotation), s.Rotation, s.BoxHalf)
+                : box.WorldVolume(out _);
+            var bounds = new Bounds(shape.Min, shape.Max);
+            for (var i = 0; i < triggerCount; i++)
+            {
+                if (triggerBounds[i].Overlaps(bounds) && WorldShape.Overlap(triggerShapes[i], shape)) Found(triggers[i], box, trigger: true);
+            }
+        }
+    }
+
     private void Found(Collider a, Collider b, bool trigger)
     {
         var key = Key(a.colliderId, b.colliderId, trigger);

@@ -32,16 +32,29 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal PhysicsWorld(VelmoEngine engine) => _engine = engine;
 
     /// <summary>Enabled 3D colliders, triggers and solids.</summary>
-    public int ColliderCount => _triggers.Count + _solids.Count;
+    public int ColliderCount => _triggers.Count + _solids.Count + _drivenCount;
+
+    // Car boxes measured from their followers (see Collider.OnEnable): in the layer lists, not the solids.
+    private int _drivenCount;
 
     internal void Add(Collider c)
     {
         if (c.worldSlot >= 0) return;
         if (c.colliderId == 0) c.colliderId = ++_nextId;
         c.listedAsTrigger = c.IsTrigger;
-        var list = c.listedAsTrigger ? _triggers : _solids;
-        c.worldSlot = list.Count;
-        list.Add(c);
+        c.listedDriven = c.driven;
+        if (c.driven)
+        {
+            // Found from its follower's state at each step, so it stays out of the solids.
+            c.worldSlot = int.MaxValue;
+            _drivenCount++;
+        }
+        else
+        {
+            var list = c.listedAsTrigger ? _triggers : _solids;
+            c.worldSlot = list.Count;
+            list.Add(c);
+        }
         c.listedLayer = c.Layer;
         var layer = _layers[c.listedLayer];
         c.layerSlot = layer.Count;
@@ -51,11 +64,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void Remove(Collider c)
     {
         if (c.worldSlot < 0) return;
-        var list = c.listedAsTrigger ? _triggers : _solids;
-        var last = list[^1];
-        list[c.worldSlot] = last;
-        last.worldSlot = c.worldSlot;
-        list.RemoveAt(list.Count - 1);
+        if (c.listedDriven) _drivenCount--;
+        else
+        {
+            var list = c.listedAsTrigger ? _triggers : _solids;
+            var last = list[^1];
+            list[c.worldSlot] = last;
+            last.worldSlot = c.worldSlot;
+            list.RemoveAt(list.Count - 1);
+        }
         c.worldSlot = -1;
         var layer = _layers[c.listedLayer];
         var lastInLayer = layer[^1];
@@ -104,6 +121,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             Detect();
         }
+        FollowerPass(boxes: _triggers.Count > 0);
         Report();
         Step2D();
     }

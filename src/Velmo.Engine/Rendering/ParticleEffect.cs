@@ -30,6 +30,8 @@ public sealed class ParticleEffect : Component
     public int Burst;
     /// <summary>Shrink to nothing over the lifetime instead of fading out.</summary>
     public bool ShrinkOverLifetime;
+    /// <summary>Where particles leave from, in the object's space: several effects can share one object.</summary>
+    public Vector3 Offset;
 
     private Particle[] _particles = [];
     private int _aliveCount;
@@ -56,11 +58,8 @@ public sealed class ParticleEffect : Component
     public bool IsAlive => IsPlaying || _aliveCount > 0 || _pendingBurst > 0;
 
     // An idle effect takes no per-frame call: cars carry several each, and most are idle.
-    protected internal override void OnCreate()
-    {
-        FrameCallsEnabled = false;
-        EnsurePool();
-    }
+    // The particles' array is made at the first play: most of a road's effects never play.
+    protected internal override void OnCreate() => FrameCallsEnabled = false;
 
     protected internal override void OnEnable()
     {
@@ -149,8 +148,8 @@ public sealed class ParticleEffect : Component
         var particles = _particles;
         var n = particles.Length;
         if (n == 0) return;
-        var origin = Transform.Position;
-        var random = SceneObject.Engine.Random;
+        var origin = Offset == Vector3.Zero ? Transform.Position : Transform.TransformPoint(Offset);
+        var random = SceneObject.Engine.Rendering.Random;
         for (var e = 0; e < count && _aliveCount < n; e++)
         {
             while (particles[_cursor].Alive) _cursor = (_cursor + 1) % n;

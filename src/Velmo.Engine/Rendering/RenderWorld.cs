@@ -4,9 +4,16 @@ namespace Velmo.Engine;
 /// What the host draws: the live renderers, lights and cameras, the sky and the fog. Renderers
 /// register while enabled, so the host walks short lists and allocates nothing.
 /// </summary>
-public sealed class RenderWorld
+public sealed class RenderWorld(int seed = 0)
 {
+    /// <summary>
+    /// Draws for what only looks (particles' spread): apart from the game's own source, so smoke that
+    /// plays or not (drawn, culled, headless) never moves the draws that steer the game.
+    /// </summary>
+    public RandomSource Random { get; } = new(unchecked(seed * 31 + 7));
+
     internal readonly List<ShapeRenderer> shapes = new(256);
+    internal readonly List<ShapeSet> shapeSets = new(256);
     internal readonly List<MeshRenderer> meshes = new(64);
     internal readonly List<DirectionalLight> lights = new(4);
     internal readonly List<Camera> cameras = new(4);
@@ -16,6 +23,8 @@ public sealed class RenderWorld
     internal readonly List<VirtualCamera> virtualCameras = new(8);
 
     public IReadOnlyList<ShapeRenderer> Shapes => shapes;
+    /// <summary>Objects drawn from a shared look (cars).</summary>
+    public IReadOnlyList<ShapeSet> ShapeSets => shapeSets;
     public IReadOnlyList<MeshRenderer> Meshes => meshes;
     public IReadOnlyList<DirectionalLight> Lights => lights;
     public IReadOnlyList<Camera> Cameras => cameras;

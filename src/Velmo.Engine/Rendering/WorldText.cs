@@ -10,6 +10,11 @@ public sealed class WorldText : Component
     /// <summary>Height of the letters in world units.</summary>
     public float Size = 1f;
     public Color OutlineColor = new(0f, 0f, 0f, 0.6f);
+    /// <summary>Where the text stands in its object's space (a car's level number over its roof).</summary>
+    public Vector3 Offset;
+
+    /// <summary>The world point the text is drawn at.</summary>
+    public Vector3 WorldPosition => Offset == Vector3.Zero ? Transform.Position : Transform.TransformPoint(Offset);
 
     internal int renderSlot = -1;
 

@@ -29,6 +29,13 @@ public sealed class Transform
     private Vector3 _position;
     private Quaternion _rotation;
     private Vector3 _lossyScale;
+    private bool _worldIsIdentity;
+    // A follower whose box physics measures from its pose: told when the scale changes.
+    internal SplineFollower? driver;
+    // A follower that keeps this transform's pose in its state: the pose is taken from there when it
+    // is read, so a road of cars that nobody looks at (headless, off screen) writes no transforms.
+    internal SplineFollower? poseSource;
+    internal int pulledPose;
 
     internal Transform(SceneObject owner)
     {
@@ -45,9 +52,14 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            Pull();
+            return _localPosition;
+        }
         set
         {
+            Pull();
             _localPosition = value;
             Changed();
         }
@@ -55,9 +67,14 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get
+        {
+            Pull();
+            return _localRotation;
+        }
         set
         {
+            Pull();
             _localRotation = value;
             Changed();
         }
@@ -70,6 +87,7 @@ public sealed class Transform
         {
             _localScale = value;
             Changed();
+            driver?.BoxScaleChanged();
         }
     }
 
@@ -77,6 +95,7 @@ public sealed class Transform
     {
         get
         {
+            Pull();
             if (_parent is null) return _localPosition;
             Fresh();
             return _position;
@@ -88,6 +107,7 @@ public sealed class Transform
     {
         get
         {
+            Pull();
             if (_parent is null) return _localRotation;
             Fresh();
             return _rotation;
@@ -109,6 +129,7 @@ public sealed class Transform
     /// <summary>World position, rotation and scale at once, for readers that want all three (drawing).</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
     {
+        Pull();
         if (_parent is null)
         {
             position = _localPosition;
@@ -130,9 +151,13 @@ public sealed class Transform
     {
         get
         {
+            Pull();
             var stamp = _stamp;
             for (var p = _parent; p is not null; p = p._parent)
+            {
+                p.Pull();
                 if (p._stamp > stamp) stamp = p._stamp;
+            }
             return stamp;
         }
     }
@@ -156,6 +181,7 @@ public sealed class Transform
     /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
+        Pull();
         if (_parent is null) return _localPosition + Vector3.Transform(point * _localScale, _localRotation);
         Fresh();
         return Vector3.Transform(point, _world);
@@ -163,10 +189,25 @@ public sealed class Transform
 
     private void Changed() => _stamp = _clock.Tick();
 
+    /// <summary>Takes the pose its follower placed it at since it was last read, as a write of it would have.</summary>
+    private void Pull()
+    {
+        if (poseSource is { } follower) follower.PullPose(this);
+    }
+
     /// <summary>Works the world pose out again if this transform or one above it changed since it last was.</summary>
     private void Fresh()
     {
         if (PoseVersion > _worldAt) Refresh();
+    }
+
+    /// <summary>At the origin, unturned and unscaled in the world: a child's world pose is its local one.</summary>
+    internal bool IsWorldIdentity => FreshIdentity();
+
+    private bool FreshIdentity()
+    {
+        Fresh();
+        return _worldIsIdentity;
     }
 
     private void Refresh()
@@ -186,15 +227,49 @@ public sealed class Transform
             _rotation = _localRotation;
             _lossyScale = _localScale;
         }
+        else if (parent.FreshIdentity())
+        {
+            // Under a parent at the origin, unturned and unscaled (a car under its container), the
+            // world pose is the local one: the same figures the products give, without them.
+            _world = local;
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
         else
         {
-            parent.Fresh();
             _world = local * parent._world;
             _position = _world.Translation;
             _rotation = parent.Rotation * _localRotation;
             _lossyScale = parent.LossyScale * _localScale;
         }
+        _worldIsIdentity = _world.IsIdentity;
         _worldAt = _clock.Now;
+    }
+
+    /// <summary>
+    /// Sets the world position (and rotation) as the setters do, with one change stamp; under a parent
+    /// placed at the origin unturned and unscaled (a car under its container) it skips the inverse.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, bool withRotation)
+    {
+        Pull();
+        var parent = _parent;
+        if (parent is not null)
+        {
+            parent.Fresh();
+            if (!parent._worldIsIdentity)
+            {
+                Position = position;
+                if (withRotation) Rotation = rotation;
+                return;
+            }
+            // As the setters would: a rotation under a parent is normalised after the inverse.
+            if (withRotation) rotation = Quaternion.Normalize(rotation);
+        }
+        _localPosition = position;
+        if (withRotation) _localRotation = rotation;
+        Changed();
     }
 
     /// <summary>A world point, in this transform's space.</summary>
@@ -251,6 +326,8 @@ public sealed class Transform
             Rotation = rotation;
             LocalScale = parent is null ? scale : scale / SafeScale(parent.LossyScale);
         }
+        driver?.BoxScaleChanged();
+        poseSource?.ParentChanged();
         SceneObject.Engine.StructureChanged();
         SceneObject.Engine.RefreshActivation(SceneObject);
     }

@@ -38,6 +38,50 @@ public sealed class Spline : Component
     private bool _builtClosed;
     private float _length;
     private bool _built;
+    // The open junction points on this spline, as of the follower walk that dated them.
+    private JunctionPoint[] _open = new JunctionPoint[4];
+    private int _openCount;
+    private long _openStamp = -1;
+    private int _openVersion = -1;
+
+    /// <summary>A junction's link onto this spline: where it is and which link of the junction it is.</summary>
+    internal struct JunctionPoint
+    {
+        public SplineJunction Junction;
+        public int LinkIndex;
+        public int PointIndex;
+        public float Distance;
+    }
+
+    /// <summary>
+    /// The links of open junctions onto this spline, in junction then link order, worked out once per
+    /// <paramref name="stamp"/>: a walk of thousands of followers looks at the junctions once, not once a car.
+    /// </summary>
+    internal ReadOnlySpan<JunctionPoint> OpenJunctions(long stamp)
+    {
+        EnsureBuilt();
+        if (stamp == _openStamp && Version == _openVersion) return _open.AsSpan(0, _openCount);
+        var count = 0;
+        var last = _pointCount - 1;
+        var junctions = Junctions;
+        for (var i = 0; i < junctions.Count; i++)
+        {
+            var j = junctions[i];
+            if (!j.IsOpen) continue;
+            var links = j.Links;
+            for (var k = 0; k < links.Count; k++)
+            {
+                var (s, index) = links[k];
+                if (s != this || (uint)index > (uint)last) continue;
+                if (count == _open.Length) Array.Resize(ref _open, count * 2);
+                _open[count++] = new JunctionPoint { Junction = j, LinkIndex = k, PointIndex = index, Distance = DistanceOfPointUnchecked(index) };
+            }
+        }
+        _openCount = count;
+        _openStamp = stamp;
+        _openVersion = Version;
+        return _open.AsSpan(0, count);
+    }
 
     /// <summary>Arc length in world units.</summary>
     public float Length

@@ -8,186 +8,198 @@ namespace Velmo.Engine;
 /// may branch (RandomBranch), and at the end of an open spline it continues on the spline that
 /// junction joins there, so a ramp leads back onto the loop. With FaceAlongCurve its forward (+Z)
 /// points the way it travels, its up stays near world up.
+/// <para>
+/// The follower is a handle: its state lives in its engine's array of followers, which the frame
+/// walks in one pass before the components' per-frame calls.
+/// </para>
 /// </remarks>
 public sealed class SplineFollower : Component
 {
-    // Junction hops in one frame, so a ring of junctions with no length between them cannot spin forever.
-    private const int MaxHopsPerFrame = 16;
+    internal int slot = -1;
+    private SplineFollowers? _system;
+    // The state while the follower has no slot (before it is attached, after it is destroyed); made
+    // only then, so a follower in its slot carries no second copy.
+    private System.Runtime.CompilerServices.StrongBox<FollowerState>? _parked;
 
-    public Spline? Spline;
+    private ref FollowerState S
+    {
+        get
+        {
+            if (slot >= 0) return ref _system![slot];
+            if (destroyed || AttachedObject is not { } obj) return ref Parked.Value;
+            _system = obj.Engine.followers;
+            slot = _system.Acquire(this, _parked is { } p ? p.Value : FollowerState.Initial);
+            _parked = null;
+            return ref _system[slot];
+        }
+    }
+
+    private System.Runtime.CompilerServices.StrongBox<FollowerState> Parked => _parked ??= new(FollowerState.Initial);
+
+    public Spline? Spline
+    {
+        get => S.Spline;
+        set => S.Spline = value;
+    }
+
     /// <summary>World units per second.</summary>
-    public float Speed;
+    public float Speed
+    {
+        get => S.Speed;
+        set => S.Speed = value;
+    }
+
     /// <summary>Where on the spline a follower starts, 0..1 of its length, applied when the spline is set.</summary>
-    public float StartPosition;
+    public float StartPosition
+    {
+        get => S.StartPosition;
+        set => S.StartPosition = value;
+    }
+
     /// <summary>+1 forward along the spline, -1 backward.</summary>
-    public int Direction = 1;
-    public ConnectionBehaviour Connection = ConnectionBehaviour.StayOnSpline;
-    public bool FaceAlongCurve = true;
+    public int Direction
+    {
+        get => S.Direction;
+        set => S.Direction = value;
+    }
+
+    public ConnectionBehaviour Connection
+    {
+        get => S.Connection;
+        set => S.Connection = value;
+    }
+
+    public bool FaceAlongCurve
+    {
+        get => S.FaceAlongCurve;
+        set => S.FaceAlongCurve = value;
+    }
+
     /// <summary>Lift above the curve, in world units.</summary>
-    public Vector3 Offset;
+    public Vector3 Offset
+    {
+        get => S.Offset;
+        set => S.Offset = value;
+    }
 
     /// <summary>Current arc-length distance on <see cref="Spline"/>.</summary>
-    public float Distance;
+    public float Distance
+    {
+        get => S.Distance;
+        set => S.Distance = value;
+    }
 
-    private Spline? _setOn;
+    /// <summary>
+    /// Casts a ray <paramref name="distance"/> ahead at every physics step while the follower moves,
+    /// from its object's local position along its forward, against <paramref name="layerMask"/>, into
+    /// <paramref name="hits"/>; a hit sets <see cref="Connection"/> to RandomBranch. Null hits: no ray.
+    /// </summary>
+    /// <remarks>Cast in the followers' walk, so a road of cars looking ahead costs no per-car call.</remarks>
+    public void SetLookAhead(RaycastHit[]? hits, float distance, int layerMask)
+    {
+        ref var s = ref S;
+        var had = s.ProbeHits is not null;
+        s.ProbeHits = hits is { Length: > 0 } ? hits : null;
+        if (slot >= 0) _system!.LookAheads += (s.ProbeHits is not null ? 1 : 0) - (had ? 1 : 0);
+        s.ProbeDistance = distance;
+        s.ProbeMask = layerMask;
+    }
+
+    /// <summary>Gives <paramref name="t"/>, this follower's transform, the pose last placed if it has not taken it yet.</summary>
+    internal void PullPose(Transform t)
+    {
+        if (slot < 0) return;
+        ref var s = ref _system![slot];
+        if (t.pulledPose == s.PoseCount) return;
+        t.pulledPose = s.PoseCount;
+        t.SetWorldPose(s.Position, s.Rotation, withRotation: true);
+    }
+
+    internal void ParentChanged()
+    {
+        if (slot >= 0) _system![slot].Parent = Transform.Parent;
+    }
+
+    /// <summary>Lets physics measure <paramref name="box"/>, on this object, from the follower's pose while it moves.</summary>
+    internal void AttachBox(Collider box)
+    {
+        ref var s = ref S;
+        if (slot < 0) return;
+        s.Box = box;
+        Transform.driver = this;
+        BoxScaleChanged();
+    }
+
+    internal void DetachBox(Collider box)
+    {
+        if (slot < 0 || _system![slot].Box != box) return;
+        _system[slot].Box = null;
+        Transform.driver = null;
+    }
+
+    /// <summary>The object's scale or the box's size changed: the box's scaled figures are taken again.</summary>
+    internal void BoxScaleChanged()
+    {
+        if (slot < 0 || _system![slot].Box is not { } box) return;
+        ref var s = ref _system[slot];
+        var scale = Transform.LossyScale;
+        s.BoxCenter = box.Center * scale;
+        s.BoxHalf = Vector3.Abs(box.Size * 0.5f * scale);
+    }
 
     /// <summary>Raised when the follower moves onto another spline at a junction, with the spline it left.</summary>
     public event Action<SplineFollower, Spline>? SplineChanged;
+
+    internal void RaiseSplineChanged(Spline from) => Handlers.Raise(SplineChanged, this, from);
 
     /// <summary>Puts the follower on a spline at its start position.</summary>
     public void SetSpline(Spline spline)
     {
         ArgumentNullException.ThrowIfNull(spline);
-        Spline = spline;
-        _setOn = spline;
-        Distance = spline.Normalize(StartPosition * spline.Length);
+        ref var s = ref S;
+        s.Spline = spline;
+        s.SetOn = spline;
+        s.Distance = spline.Normalize(s.StartPosition * spline.Length);
         Place();
     }
 
     /// <summary>Moves the transform to the follower's distance on its spline.</summary>
-    public void Place()
+    public void Place() => SplineFollowers.Place(ref S);
+
+    protected internal override void OnEnable()
     {
-        var spline = Spline;
-        if (spline is null) return;
-        spline.Sample(Distance, out var point, out var forward);
-        Transform.Position = point + Offset;
-        if (!FaceAlongCurve) return;
-        if (Direction < 0) forward = -forward;
-        Transform.Rotation = LookAlong(forward);
+        if (started) S.Moving = true;
     }
 
     protected internal override void OnFirstFrame()
     {
+        ref var s = ref S;
+        s.Moving = live;
         // A spline assigned in a builder, not through SetSpline, still starts at StartPosition.
-        if (Spline is not null && _setOn != Spline) SetSpline(Spline);
+        if (s.Spline is not null && s.SetOn != s.Spline) SetSpline(s.Spline);
     }
 
-    protected internal override void OnFrame()
+    protected internal override void OnDisable()
     {
-        var spline = Spline;
-        if (spline is null) return;
-        // Reassigned directly: keep the distance, as the caller chose it.
-        _setOn = spline;
-        Advance(Speed * SceneObject.Engine.Time.DeltaTime * Math.Sign(Direction));
-        Place();
+        if (slot >= 0) _system![slot].Moving = false;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (slot < 0) return;
+        PullPose(Transform);
+        Transform.poseSource = null;
+        var last = _system!.Release(slot);
+        last.Moving = false;
+        _parked = new(last);
+        slot = -1;
     }
 
     /// <summary>Travels <paramref name="delta"/> along the spline (negative: backward), through junctions.</summary>
     public void Advance(float delta)
     {
-        if (Spline is null || delta == 0f || !float.IsFinite(delta)) return;
-        var dir = delta > 0f ? 1 : -1;
-        var remaining = MathF.Abs(delta);
-        for (var hop = 0; hop < MaxHopsPerFrame; hop++)
-        {
-            var spline = Spline;
-            var length = spline.Length;
-            if (!(length > 0f))
-            {
-                Distance = 0f;
-                return;
-            }
-            var closed = spline.IsClosedCurve;
-            var d0 = spline.Normalize(Distance);
-            var last = spline.PointCount - 1;
-            var endIndex = dir > 0 ? last : 0;
-
-            // The nearest junction point ahead within reach; a point the follower stands on is passed, not crossed.
-            var best = remaining;
-            SplineJunction? junction = null;
-            var junctionDistance = 0f;
-            var linkIndex = -1;
-            var junctions = spline.Junctions;
-            for (var i = 0; i < junctions.Count; i++)
-            {
-                var j = junctions[i];
-                if (!j.IsOpen) continue;
-                var links = j.Links;
-                for (var k = 0; k < links.Count; k++)
-                {
-                    var (s, index) = links[k];
-                    if (s != spline || (uint)index > (uint)last) continue;
-                    if (!closed && index == endIndex) continue;   // the end of travel: handled below
-                    // In range (checked above) on a spline built for Length.
-                    var jd = spline.DistanceOfPointUnchecked(index);
-                    float ahead;
-                    if (closed)
-                    {
-                        ahead = dir > 0 ? jd - d0 : d0 - jd;
-                        if (ahead <= 0f) ahead += length;
-                    }
-                    else
-                    {
-                        ahead = dir > 0 ? jd - d0 : d0 - jd;
-                        if (ahead <= 0f) continue;
-                    }
-                    if (ahead <= best)
-                    {
-                        best = ahead;
-                        junction = j;
-                        junctionDistance = jd;
-                        linkIndex = k;
-                    }
-                }
-            }
-
-            var toEnd = closed ? float.PositiveInfinity : dir > 0 ? length - d0 : d0;
-            if (junction is not null && best < toEnd)
-            {
-                remaining -= best;
-                Distance = junctionDistance;
-                if (Connection == ConnectionBehaviour.RandomBranch && junction.Links.Count > 1)
-                {
-                    var pick = Engine.Random.Range(0, junction.Links.Count);
-                    if (pick != linkIndex) MoveTo(junction.Links[pick]);
-                }
-                continue;
-            }
-            if (toEnd <= remaining)
-            {
-                remaining -= toEnd;
-                Distance = dir > 0 ? length : 0f;
-                if (!TryLeaveAtEnd(spline, endIndex)) return;   // no way on: wait at the end
-                continue;
-            }
-            Distance = closed ? spline.Normalize(d0 + dir * remaining) : d0 + dir * remaining;
-            return;
-        }
-    }
-
-    private bool TryLeaveAtEnd(Spline spline, int endIndex)
-    {
-        var junctions = spline.Junctions;
-        for (var i = 0; i < junctions.Count; i++)
-        {
-            var j = junctions[i];
-            if (!j.IsOpen || !Links(j, spline, endIndex)) continue;
-            var links = j.Links;
-            for (var k = 0; k < links.Count; k++)
-            {
-                if (links[k].Spline == spline) continue;
-                MoveTo(links[k]);
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool Links(SplineJunction j, Spline spline, int index)
-    {
-        var links = j.Links;
-        for (var k = 0; k < links.Count; k++)
-            if (links[k].Spline == spline && links[k].PointIndex == index) return true;
-        return false;
-    }
-
-    private void MoveTo((Spline Spline, int PointIndex) link)
-    {
-        var from = Spline;
-        Spline = link.Spline;
-        _setOn = link.Spline;
-        Distance = link.Spline.DistanceOfPoint(link.PointIndex);
-        if (from is not null && from != link.Spline) Handlers.Raise(SplineChanged, this, from);
+        _ = S;
+        if (slot >= 0) _system!.Advance(slot, delta);
     }
 
     /// <summary>A rotation whose +Z is <paramref name="forward"/> and whose +Y is as near world up as it can be.</summary>

@@ -53,8 +53,6 @@ public class CarScript : Component
         if (_onTap is not null) SceneObject.Engine.Input.FingerDown -= _onTap;
     }
 
-    protected override void OnPhysicsStep() => RayNonAlloc();
-
     public void AdBoosterFunc() => StartRoutine(IE_AdSpeedBooster());
 
     public void BoosterFunc() => IE_Booster();
@@ -69,6 +67,7 @@ public class CarScript : Component
     }
 
     /// <summary>Looks 20 units ahead for a ramp: seeing one lets the follower branch at the next junction.</summary>
+    /// <remarks>The follower casts this same ray at every physics step (see <see cref="OnCreate"/>).</remarks>
     public void RayNonAlloc()
     {
         if (m_SplineController is null) return;
@@ -124,7 +123,12 @@ public class CarScript : Component
     }
 
     // A car takes frame calls only while a booster runs: a road of cars is mostly cars not boosting.
-    protected override void OnCreate() => FrameCallsEnabled = _boosting;
+    // The look-ahead ray is cast by the follower's walk at every physics step, not by a call per car.
+    protected override void OnCreate()
+    {
+        FrameCallsEnabled = _boosting;
+        m_SplineController?.SetLookAhead(m_ResultsCollider, LookAhead, layerMaskRamp);
+    }
 
     protected override void OnFrame()
     {

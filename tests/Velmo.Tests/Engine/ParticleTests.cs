@@ -92,4 +92,24 @@ public sealed class ParticleTests
         Assert.Equal(0, effect.AliveCount);
         Assert.Equal(0, DrawnUnder(kit, host));
     }
+
+    [Fact]
+    public void Smoke_that_plays_leaves_the_games_own_draws_as_they_were_and_leaves_from_its_offset()
+    {
+        // Guards against looks that steer the game (particles drawing from the game's random source, so a car's branch picks change with its smoke) and effects sharing one object that all leave from its centre.
+        using var quiet = new EngineTestKit();
+        using var smoky = new EngineTestKit();
+        var car = smoky.Object("car");
+        var left = car.AddComponent<ParticleEffect>();
+        left.Offset = new Vector3(-0.4f, 0f, -1f);
+        left.Spread = 0.1f;
+        left.Rate = 30f;
+        left.Play();
+        smoky.Step(30);
+        quiet.Step(30);
+
+        Assert.True(left.AliveCount > 0);
+        Assert.All(Live(left), p => Assert.InRange(p.Position.X, -0.5f, -0.3f));
+        Assert.Equal(quiet.Engine.Random.Range(0, 1 << 30), smoky.Engine.Random.Range(0, 1 << 30));
+    }
 }

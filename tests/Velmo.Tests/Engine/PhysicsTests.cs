@@ -344,6 +344,45 @@ public sealed class PhysicsTests
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("thrown by a hook");
     }
 
+    [Theory]
+    [InlineData(true, 1f, 0f, 1)]
+    [InlineData(true, 1f, 1.4f, 1)]
+    [InlineData(true, 0.5f, 1.4f, 0)]
+    [InlineData(false, 1f, 0f, 1)]
+    public void A_followers_box_is_found_in_triggers_where_its_pose_and_scale_put_it(bool followerMoves, float scale, float triggerX, int enters)
+    {
+        // Guards against a car's box measured from its follower that is found off its pose, keeps a scale it no longer has, or is lost once its follower stops and others move it.
+        using var kit = new EngineTestKit();
+        var roadObject = kit.Object("road");
+        var road = roadObject.AddComponent<Spline>();
+        road.Closed = false;
+        foreach (var z in new[] { 0f, 50f, 100f })
+        {
+            var p = kit.Object($"point {z}", roadObject);
+            p.Transform.Position = new Vector3(0f, 0f, z);
+            road.ControlPoints.Add(p.Transform);
+        }
+        var trigger = AddCollider(kit, "line", new Vector3(triggerX, 0f, 10f), trigger: true, size: 2f);
+        var counter = trigger.SceneObject.AddComponent(new TriggerCounter());
+        // The follower first, as a car template has it, so the box is measured from the follower's pose.
+        var follower = kit.Object("car").AddComponent<SplineFollower>();
+        var car = follower.SceneObject.AddComponent<Collider>();
+        car.Size = Vector3.One;
+        follower.Speed = 20f;
+        follower.SetSpline(road);
+        follower.Enabled = followerMoves;
+        car.Transform.LocalScale = new Vector3(scale);
+
+        for (var step = 0; step < 50; step++)
+        {
+            if (!followerMoves) car.Transform.Position = new Vector3(0f, 0f, step * 0.4f);
+            PhysicsStep(kit);
+        }
+
+        Assert.Equal(enters, counter.Enters);
+        Assert.Equal(enters, counter.Exits);
+    }
+
     private sealed class TriggerCounter : Component
     {
         public int Enters, Exits;

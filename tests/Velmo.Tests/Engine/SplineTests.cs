@@ -239,4 +239,85 @@ public sealed class SplineTests
         if (connection == ConnectionBehaviour.StayOnSpline) Assert.Equal(0, rampTrips);
         else Assert.InRange(rampTrips, 3, 17);
     }
+
+    [Theory]
+    [InlineData(15f, 8, true, true)]
+    [InlineData(30f, 8, true, false)]
+    [InlineData(15f, 3, true, false)]
+    [InlineData(15f, 8, false, false)]
+    public void A_look_ahead_that_sees_its_layer_within_reach_lets_the_follower_branch(float rampAt, int maskLayer, bool enabled, bool branches)
+    {
+        // Guards against a look-ahead that misses a ramp in reach, sees one beyond it or on another layer, or still casts for a follower switched off.
+        using var kit = new EngineTestKit();
+        var road = MakeSpline(kit, "road", closed: false, new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 50f), new Vector3(0f, 0f, 100f));
+        var ramp = kit.Object("ramp");
+        ramp.Layer = 8;
+        ramp.Transform.Position = new Vector3(0f, 0f, rampAt);
+        ramp.AddComponent<Collider>().IsTrigger = true;
+        var car = kit.Object("car").AddComponent<SplineFollower>();
+        car.SetSpline(road);
+        car.SetLookAhead(new RaycastHit[5], 20f, 1 << maskLayer);
+        car.Enabled = enabled;
+
+        kit.Step(3);
+
+        Assert.Equal(branches ? ConnectionBehaviour.RandomBranch : ConnectionBehaviour.StayOnSpline, car.Connection);
+    }
+
+    [Fact]
+    public void Followers_that_go_leave_the_others_moving_in_step_and_keep_their_last_state()
+    {
+        // Guards against a fleet whose followers, once many are destroyed and their slots closed up, move the wrong objects, stop, or lose what the gone ones last held.
+        using var kit = new EngineTestKit();
+        var loop = MakeSpline(kit, "loop", closed: true, Square);
+        var cars = new List<SplineFollower>();
+        for (var i = 0; i < 120; i++)
+        {
+            var f = kit.Object($"car {i}").AddComponent<SplineFollower>();
+            f.Speed = 10f;
+            f.StartPosition = i / 120f;
+            f.SetSpline(loop);
+            cars.Add(f);
+        }
+        kit.Step(10);
+        var gone = cars.Where((_, i) => i % 3 != 0).ToList();
+        foreach (var f in gone) kit.Engine.Destroy(f.SceneObject);
+        kit.Step(1);
+        var lastDistances = gone.Select(f => f.Distance).ToList();
+        var kept = cars.Where((_, i) => i % 3 == 0).ToList();
+        var before = kept.Select(f => f.Distance).ToList();
+        kit.Step(30);
+
+        for (var i = 0; i < kept.Count; i++)
+        {
+            Assert.Equal(loop.Normalize(before[i] + 10f * 30 * EngineTestKit.FrameTime), kept[i].Distance, 0.01f);
+            Geometry.Near(loop.GetPointAtDistance(kept[i].Distance), kept[i].Transform.Position, 1e-3f);
+        }
+        Assert.Equal(lastDistances, gone.Select(f => f.Distance));
+    }
+
+    [Fact]
+    public void A_followers_object_shows_its_latest_place_when_read_and_a_move_by_hand_holds_until_the_next_frame()
+    {
+        // Guards against a transform that keeps a stale pose after frames nobody read, a child that misses its parent's move, and a placement applied late over a move made by hand after it.
+        using var kit = new EngineTestKit();
+        var loop = MakeSpline(kit, "loop", closed: true, Square);
+        var car = kit.Object("car").AddComponent<SplineFollower>();
+        var wheel = kit.Object("wheel", car.SceneObject);
+        wheel.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        car.Speed = 30f;
+        car.SetSpline(loop);
+
+        kit.Step(20);
+        Geometry.Near(loop.GetPointAtDistance(car.Distance), car.Transform.Position, 1e-3f);
+        Geometry.Near(car.Transform.Position + car.Transform.Forward, wheel.Transform.Position, 1e-3f);
+
+        kit.Step(5);
+        car.Transform.Position = new Vector3(100f, 0f, 100f);
+        Geometry.Near(new Vector3(100f, 0f, 100f), car.Transform.Position, 1e-6f);
+        Geometry.Near(new Vector3(100f, 0f, 100f) + car.Transform.Forward, wheel.Transform.Position, 1e-3f);
+
+        kit.Step(1);
+        Geometry.Near(loop.GetPointAtDistance(car.Distance), car.Transform.Position, 1e-3f);
+    }
 }

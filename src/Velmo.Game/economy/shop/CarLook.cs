@@ -8,9 +8,10 @@ using Velmo.Engine;
 /// </summary>
 public class CarLook : Component
 {
-    public ShapeRenderer? m_Body;
-    public ShapeRenderer? m_Cabin;
-    public ShapeRenderer? m_Bumper;
+    /// <summary>The car's solids: the paint goes on the body, and the look darkens the bumper from it.</summary>
+    public ShapeSet? m_Body;
+    /// <summary>The roof's colour.</summary>
+    public ShapeTint? m_Cabin;
     /// <summary>The level's colour, used while no paint is worn.</summary>
     public Color m_OwnColor = Color.White;
     public List<ParticleEffect> m_Smoke = [];
@@ -40,7 +41,6 @@ public class CarLook : Component
         if (m_Body is not null) m_Body.Color = body;
         // The roof is what the camera sees most of: painted cars keep it in their level's full colour.
         if (m_Cabin is not null) m_Cabin.Color = painted ? m_OwnColor : Color.Lerp(body, Color.White, 0.55f);
-        if (m_Bumper is not null) m_Bumper.Color = Color.Lerp(body, Color.Black, 0.35f);
         var smoke = Worn(ShopData.SmokeSlot, m_OwnSmokeColor);
         foreach (var fx in m_Smoke)
             if (fx is not null) fx.Color = smoke;

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Velmo.Engine;
+
+/// <summary>
+/// One follower's hot state, kept by <see cref="SplineFollowers"/> in one array that the frame walks
+/// in order: what a move reads and writes sits together, not spread over the objects of a car.
+/// </summary>
+internal struct FollowerState
+{
+    public Spline? Spline;
+    public Spline? SetOn;
+    public Transform? Transform;
+    public SplineFollower? Owner;
+    public float Distance;
+    public float Speed;
+    public float StartPosition;
+    public Vector3 Offset;
+    public int Direction;
+    public ConnectionBehaviour Connection;
+    public bool FaceAlongCurve;
+    /// <summary>Enabled, on an active object and past its first frame: the walk moves it.</summary>
+    public bool Moving;
+    /// <summary>Look-ahead ray for branching (none when <see cref="ProbeHits"/> is null).</summary>
+    public RaycastHit[]? ProbeHits;
+    public int ProbeMask;
+    public float ProbeDistance;
+
+    /// <summary>The world pose <see cref="SplineFollowers.Place"/> last gave the object.</summary>
+    public Vector3 Position;
+    public Quaternion Rotation;
+    /// <summary>Moves on with every placement; the transform takes the pose when read (see Transform.poseSource).</summary>
+    public int PoseCount;
+    public Transform? Parent;
+    /// <summary>The object's solid box, measured by physics from the pose above while the follower moves.</summary>
+    public Collider? Box;
+    /// <summary>The box's centre and half size, scaled by the object's scale, in its own axes.</summary>
+    public Vector3 BoxCenter;
+    public Vector3 BoxHalf;
+
+    public static FollowerState Initial => new() { Direction = 1, FaceAlongCurve = true };
+}
