@@ -29,6 +29,7 @@ public static partial class DesktopCommandLine
         ["--screenshot"] = "a PNG file name",
         ["--window"] = "WxH, each side 100 to 8192 pixels (for example 540x960)",
         ["--ads"] = "on, off, unavailable or fail",
+        ["--bot"] = "keen, human or human-no-ads (alone: keen)",
         ["--production"] = "Prototype, SoftLaunch or Launch",
         ["--mute-in-background"] = "on or off",
     };
@@ -45,7 +46,11 @@ public static partial class DesktopCommandLine
         var seconds = Number("--seconds", "Quit after this many seconds of game time", 0, MaxRunSeconds, zeroAllowed: true);
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 12345, CustomParser = r => (int)(ParseWhole(r, int.MinValue, int.MaxValue) ?? 12345) };
         var autoTap = new Option<bool>("--auto-tap") { Description = "Tap to play and act for the player" };
-        var bot = new Option<bool>("--bot") { Description = "A keen player taps, buys, merges and takes offers (with --minutes N it plays N minutes of game time, then prints its state)" };
+        var bot = new Option<string?>("--bot")
+        {
+            Description = "A bot plays: keen (the default) taps, buys and takes offers at once; human taps in bursts, buys every few seconds and watches an ad at most every 2 minutes; human-no-ads never watches one (with --minutes N it plays N minutes of game time, then prints its state)",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var minutes = Number("--minutes", "Quit after this many minutes of game time", 0, MaxRunSeconds / 60, zeroAllowed: true);
         var hours = Number("--hours", "Quit after this many hours of game time", 0, 1000, zeroAllowed: false);
         var report = PathOption("--report", "Write the balancing report (CSV per game minute and PNG plots) into this folder at the end; the bot plays (with --headless and --hours N)", static p => new DirectoryInfo(p));
@@ -63,6 +68,11 @@ public static partial class DesktopCommandLine
         var mute = new Option<OnOff?>("--mute-in-background") { Description = "on: silence while the window is in the background (the game plays on); off: never. Remembered (default off)" };
         var screenshot = PathOption("--screenshot", "Save the last frame as a PNG file before quitting", static p => new FileInfo(p));
 
+        bot.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && Velmo.Content.BotProfile.Find(r.Tokens[0].Value) is null)
+                r.AddError($"--bot takes {Accepts["--bot"]}; '{r.Tokens[0].Value}' is not one.");
+        });
         window.Validators.Add(r =>
         {
             if (!HostOptions.TryParseWindowSize(r.GetValueOrDefault<string?>(), out _, out _))
@@ -95,6 +105,7 @@ public static partial class DesktopCommandLine
         {
             if (!HostOptions.TryParseWindowSize(parse.GetValue(window), out var width, out var height))
                 (width, height) = (HostOptions.DefaultWindowWidth, HostOptions.DefaultWindowHeight);
+            var botAsked = parse.GetResult(bot) is not null;
             return GameHost.Run(new HostOptions
             {
                 DataDir = parse.GetValue(dataDir)?.FullName,
@@ -104,10 +115,11 @@ public static partial class DesktopCommandLine
                 Seed = parse.GetValue(seed),
                 AutoTap = parse.GetValue(autoTap),
                 Dev = parse.GetValue(dev),
-                Bot = parse.GetValue(bot) || parse.GetValue(report) is not null,
+                Bot = botAsked || parse.GetValue(report) is not null,
+                BotProfile = Velmo.Content.BotProfile.Find(parse.GetValue(bot)) ?? Velmo.Content.BotProfile.Keen,
                 Report = parse.GetValue(report)?.FullName,
                 Ads = parse.GetValue(ads),
-                PrintState = parse.GetValue(printState) || (parse.GetValue(bot) && parse.GetValue(minutes) is not null),
+                PrintState = parse.GetValue(printState) || (botAsked && parse.GetValue(minutes) is not null),
                 RemoteConfig = parse.GetValue(remoteConfig)?.FullName,
                 Production = parse.GetValue(production),
                 WindowWidth = width,

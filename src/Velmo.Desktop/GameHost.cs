@@ -133,6 +133,7 @@ public static class GameHost
             Dev = options.Dev,
             AutoTap = options.AutoTap,
             Bot = options.Bot,
+            BotProfile = options.BotProfile,
             Record = options.Report is not null,
             StartNotice = crash.PreviousReport is { } report
                 ? ("The last run stopped on an error.", $"A crash report is beside the save: {Path.GetFileName(report)}")

@@ -17,6 +17,8 @@ public sealed class HostOptions
     public bool AutoTap { get; init; }
     public bool Dev { get; init; }
     public bool Bot { get; init; }
+    /// <summary>How the bot plays.</summary>
+    public Velmo.Content.BotProfile BotProfile { get; init; } = Velmo.Content.BotProfile.Keen;
     public Velmo.Engine.AdsMode Ads { get; init; } = Velmo.Engine.AdsMode.On;
     public bool PrintState { get; init; }
     public string? RemoteConfig { get; init; }

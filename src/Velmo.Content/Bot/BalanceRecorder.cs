@@ -23,6 +23,9 @@ public sealed class BalanceRecorder : Component
     /// <summary>The car levels the fleet columns count (1 to this).</summary>
     public int CarLevels { get; private set; }
 
+    /// <summary>The name of the bot profile that played.</summary>
+    public string Profile { get; set; } = BotProfile.KeenName;
+
     private int[] _levels = [];
     private double[] _climbedAt = [];
     private int _rewarded;
@@ -97,8 +100,16 @@ public sealed class BalanceRecorder : Component
         for (var i = 0; i < waiting.Length && i < ladders.Count; i++)
             if (ladders[i].GetNextValue() is not null) waiting[i] = now - _climbedAt[i];
         var fleet = new int[CarLevels];
+        var top = 0;
         foreach (var level in player.m_Data.m_Cars)
+        {
             if (level >= 1 && level <= CarLevels) fleet[level - 1]++;
+            top = Math.Max(top, level);
+        }
+        // A card has a next step when its ladder goes on and the game does not block it ("MAX").
+        var open = new bool[LadderIds.Length];
+        for (var i = 0; i < open.Length && i < ladders.Count; i++)
+            open[i] = ladders[i].GetNextValue() is not null && Card(LadderIds[i]) is not { m_isMax: true };
         return new MinuteSample(
             (int)Math.Round(now / SampleSeconds),
             player.m_Data.m_Currencies.m_Coin.m_Value,
@@ -109,7 +120,17 @@ public sealed class BalanceRecorder : Component
             _rewarded,
             _interstitials,
             _mapsPassed,
-            player.m_Data.m_CurrentLevelIndex + 1);
+            player.m_Data.m_CurrentLevelIndex + 1,
+            open,
+            top);
+    }
+
+    private static PropertyBtn_new? Card(string _id)
+    {
+        if (Velmo.UI.GameScreen.Instance is not { } hud) return null;
+        foreach (var card in (ReadOnlySpan<PropertyBtn_new?>)[hud.m_CarAddPropertyButton, hud.m_MergePropertyButton, hud.m_IncomePropertyButton, hud.m_PathPropertyButton])
+            if (card is not null && card.m_PropertyId == _id) return card;
+        return null;
     }
 }
 
@@ -118,8 +139,10 @@ public sealed class BalanceRecorder : Component
 /// <param name="LadderLevels">In the order of <see cref="BalanceRecorder.LadderIds"/>.</param>
 /// <param name="Waiting">Seconds each ladder's next step has been waited for; none for a complete ladder.</param>
 /// <param name="Level">The level number being played.</param>
+/// <param name="Open">In ladder order: whether the card had a next step to buy (its ladder goes on and the game does not block it).</param>
+/// <param name="TopCarLevel">The highest car level in the fleet.</param>
 public sealed record MinuteSample(int Minute, int Balance, float IncomePerSecond, int[] CarsByLevel, int[] LadderLevels, double?[] Waiting,
-    int RewardedAds, int Interstitials, int MapsPassed, int Level);
+    int RewardedAds, int Interstitials, int MapsPassed, int Level, bool[] Open, int TopCarLevel);
 
 /// <summary>One upgrade bought: its ladder, the level reached, its price and the seconds since that ladder last climbed (or since the run began).</summary>
 public sealed record UpgradeSample(double Seconds, string Ladder, int Level, int Price, double Waited);

@@ -7,12 +7,27 @@ using Velmo.UI;
 namespace Velmo.Content;
 
 /// <summary>
-/// A keen player for tests, benchmarks and balancing. It plays only through what a player can touch:
+/// A player for tests, benchmarks and balancing. It plays only through what a player can touch:
 /// it looks at what the screen shows and taps there — play, the upgrade it can afford, the merge
 /// call, an ad offer now and then, boosts, the unlock offer — and taps the road to speed cars up.
+/// How often it does each is its <see cref="BotProfile"/>: keen by default.
 /// </summary>
 public sealed class Bot : Component
 {
+    private BotProfile _profile = BotProfile.Keen;
+
+    /// <summary>How it plays; set before its first frame.</summary>
+    public BotProfile Profile
+    {
+        get => _profile;
+        set
+        {
+            _profile = value;
+            ActionInterval = value.ActionInterval;
+            AdInterval = value.AdInterval;
+        }
+    }
+
     /// <summary>Seconds between two actions, as a quick thumb would.</summary>
     public float ActionInterval = 0.3f;
     /// <summary>Seconds between two rewarded offers it takes.</summary>
@@ -28,6 +43,9 @@ public sealed class Bot : Component
     private const float ShopInterval = 30f;
     private int _turn;
     private float _meterWait;
+    private float _sincePurchase = float.PositiveInfinity;
+    private int _burst;
+    private bool _offerTaken;
     private float _nextReport = 60f;
     private const string NextMapName = "NextMap";
 
@@ -42,6 +60,7 @@ public sealed class Bot : Component
         }
         _sinceAd += Time.UnscaledDeltaTime;
         _sinceShop += Time.UnscaledDeltaTime;
+        _sincePurchase += Time.UnscaledDeltaTime;
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0f) return;
         _wait = ActionInterval;
@@ -62,13 +81,22 @@ public sealed class Bot : Component
             return;
         }
         if (TryTap("TapArea") || TryTap("GoButton") || TryTap("RestartButton")) return;
-        // A new car's pop-up is read for a moment before its offer is taken.
-        if (engine.FindObject("GetAnother") is not null)
+        // A new car's pop-up is read for a moment before its offer is taken (an ad), or declined.
+        if (engine.FindObject("GetAnother") is { } another)
         {
             _popupSeen += ActionInterval;
-            if (_popupSeen >= 1.5f && TryTap("GetAnother")) _popupSeen = 0f;
+            if (_popupSeen < 1.5f) return;
+            // One video per showing: an offer still up after it (no room for the car) is declined.
+            var watch = !_offerTaken && (_profile.TakesEveryOffer || _sinceAd >= AdInterval);
+            if (TryTap(watch ? "GetAnother" : "NoThanks") || (!_offerTaken && Tap(another)))
+            {
+                _popupSeen = 0f;
+                if (watch) _sinceAd = 0f;
+                _offerTaken = true;
+            }
             return;
         }
+        _offerTaken = false;
         if (CompletedScreen.Instance is { m_State: Screen.State.Shown } completed)
         {
             EndOfLevel(completed);
@@ -104,18 +132,29 @@ public sealed class Bot : Component
                 _sinceAd = 0f;
                 return;
             }
-        foreach (var name in Upgrades)
+        if (_sincePurchase >= _profile.PurchaseInterval)
+            foreach (var name in _profile.BuyOrder ?? Upgrades)
+            {
+                var obj = engine.FindObject(name);
+                if (obj is null) continue;
+                // The merge call buys what the merge card offers: an ad while the card shows one.
+                var p = obj.GetComponent<PropertyBtn_new>() ?? (name == "MergeCall" ? GameScreen.Instance?.m_MergePropertyButton : null);
+                var button = obj.GetComponent<CoreButton>();
+                if (button is not { Interactable: true }) continue;
+                // A player buys the merge only when three cars can merge (the call shows then).
+                if (name == "MergeButton" && LevelManager.Instance?.m_MergeManager is { m_Mergable: false }) continue;
+                if (p is { IsAdFace: true } && _sinceAd < AdInterval) continue;
+                if (p is { IsAdFace: true }) _sinceAd = 0f;
+                if (!Tap(obj)) continue;
+                _sincePurchase = 0f;
+                return;
+            }
+        // Otherwise tap the road, away from the buttons, to speed the cars up; a person rests the thumb between bursts.
+        if (_profile.BurstTaps > 0 && ++_burst >= _profile.BurstTaps)
         {
-            var obj = engine.FindObject(name);
-            if (obj is null) continue;
-            var p = obj.GetComponent<PropertyBtn_new>();
-            var button = obj.GetComponent<CoreButton>();
-            if (button is not { Interactable: true }) continue;
-            if (p is { IsAdFace: true } && _sinceAd < AdInterval) continue;
-            if (p is { IsAdFace: true }) _sinceAd = 0f;
-            if (Tap(obj)) return;
+            _burst = 0;
+            _wait = engine.Random.Range(_profile.PauseMin, _profile.PauseMax);
         }
-        // Otherwise tap the road, away from the buttons, to speed the cars up.
         _turn++;
         engine.Input.Tap(new Vector2(420f + 60f * (_turn % 4), 860f + 40f * (_turn % 3)));
     }
@@ -124,12 +163,12 @@ public sealed class Bot : Component
     private void EndOfLevel(CompletedScreen completed)
     {
         if (completed.m_ChanceMeter is not { } meter) return;
-        if (meter.m_IsWorking && meter.m_BtnClaim is { Interactable: true } claim && claim.SceneObject.ActiveInHierarchy)
+        if (meter.m_IsWorking && (_profile.TakesEveryOffer || _sinceAd >= AdInterval) && meter.m_BtnClaim is { Interactable: true } claim && claim.SceneObject.ActiveInHierarchy)
         {
-            if (meter.m_SelectedMultiplyValue >= 5 || _meterWait > 4f)
+            if (!_profile.AimsTheMeter || meter.m_SelectedMultiplyValue >= 5 || _meterWait > 4f)
             {
                 _meterWait = 0f;
-                Tap(claim.SceneObject);
+                if (Tap(claim.SceneObject)) _sinceAd = 0f;
             }
             else _meterWait += ActionInterval;
             return;

@@ -66,7 +66,7 @@ public static class CompletedScreenBuilder
         screen.m_ChanceMeter = meter;
         screen.m_RewardBox = BuildRewardBox(t, meter);
 
-        // ---- collect: pays the base reward in prototype builds, else moves on without one ----
+        // ---- collect: pays the base reward without a video ----
         var collect = Node(c, "CollectButton", new Vector2(0.5f, 0.82f), new Vector2(560f, 120f));
         var collectImage = Panel(collect, Palette.Navy.WithAlpha(0.9f), 60f);
         collectImage.OutlineWidth = 4f;

@@ -52,10 +52,10 @@ public sealed class GameSession : IGameSession
             DeveloperKeys.DevMode = options.Dev;
             if (options.Bot)
             {
-                new SceneObject(engine, "Bot").AddComponent<Bot>();
-                if (!options.AutoTap) EngineLog.Notice("The bot plays.");
+                new SceneObject(engine, "Bot").AddComponent<Bot>().Profile = options.BotProfile;
+                if (!options.AutoTap) EngineLog.Notice($"The bot plays ({options.BotProfile.Name}).");
             }
-            if (options.Record) new SceneObject(engine, "BalanceRecorder").AddComponent<BalanceRecorder>();
+            if (options.Record) new SceneObject(engine, "BalanceRecorder").AddComponent<BalanceRecorder>().Profile = options.BotProfile.Name;
             if (options.StartNotice is { } notice) StartNotice.Show(engine, notice.Title, notice.Text);
             EngineLog.Notice("Save file: " + save);
             var session = new GameSession(engine) { _tapWaited = !options.AutoTap && !options.Bot };

@@ -18,8 +18,11 @@ public sealed class SessionOptions
     /// <summary>Taps to play for the player.</summary>
     public bool AutoTap { get; init; }
 
-    /// <summary>A keen player plays.</summary>
+    /// <summary>A bot plays.</summary>
     public bool Bot { get; init; }
+
+    /// <summary>How the bot plays.</summary>
+    public BotProfile BotProfile { get; init; } = BotProfile.Keen;
 
     /// <summary>A balance recorder notes the economy every game minute, for a report at the end.</summary>
     public bool Record { get; init; }

@@ -17,6 +17,15 @@ public static class BalanceReport
     public const string SummaryFile = "summary.md";
     public static readonly string[] PlotFiles = ["balance.png", "income.png", "fleet.png", "ladders.png", "waits.png", "ads.png", "maps.png"];
 
+    /// <summary>Beside the report folders, one chart of every profile's run found there (maps passed and income).</summary>
+    public const string ProfilesPlot = "profiles.png";
+
+    /// <summary>Beside the report folders: the minute each map was passed, one column per profile's run.</summary>
+    public const string ProfilesTable = "profiles.md";
+
+    /// <summary>The maps over which the report says how often each card had a next step.</summary>
+    public const int EarlyMaps = 5;
+
     // Spreadsheets and scripts read the first column's name without a byte-order mark in front.
     private static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -33,6 +42,7 @@ public static class BalanceReport
             File.WriteAllText(Path.Combine(folder, UpgradesFile), UpgradesCsv(recorder), NoBom);
             File.WriteAllText(Path.Combine(folder, SummaryFile), Summary(recorder), NoBom);
             Plot(folder, recorder);
+            Compare(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -52,14 +62,16 @@ public static class BalanceReport
         for (var level = 1; level <= r.CarLevels; level++) csv.Append(",cars_level_").Append(level);
         foreach (var id in r.LadderIds) csv.Append(",ladder_").Append(id);
         foreach (var id in r.LadderIds) csv.Append(",waiting_").Append(id);
-        csv.Append(",rewarded_ads,interstitials,maps_passed\n");
+        foreach (var id in r.LadderIds) csv.Append(",next_").Append(id);
+        csv.Append(",top_car_level,rewarded_ads,interstitials,maps_passed\n");
         foreach (var m in r.Minutes)
         {
             csv.Append(CultureInfo.InvariantCulture, $"{m.Minute},{m.Level},{m.Balance},{m.IncomePerSecond:F3}");
             foreach (var n in m.CarsByLevel) csv.Append(',').Append(n);
             foreach (var n in m.LadderLevels) csv.Append(',').Append(n);
             foreach (var w in m.Waiting) csv.Append(',').Append(w is { } seconds ? seconds.ToString("F1", CultureInfo.InvariantCulture) : "");
-            csv.Append(CultureInfo.InvariantCulture, $",{m.RewardedAds},{m.Interstitials},{m.MapsPassed}\n");
+            foreach (var open in m.Open) csv.Append(open ? ",1" : ",0");
+            csv.Append(CultureInfo.InvariantCulture, $",{m.TopCarLevel},{m.RewardedAds},{m.Interstitials},{m.MapsPassed}\n");
         }
         return csv.ToString();
     }
@@ -77,7 +89,7 @@ public static class BalanceReport
     {
         var md = new StringBuilder();
         var last = r.Minutes.Count > 0 ? r.Minutes[^1] : null;
-        md.Append(CultureInfo.InvariantCulture, $"# Balancing run: {last?.Minute ?? 0} game minutes\n\n");
+        md.Append(CultureInfo.InvariantCulture, $"# Balancing run: {last?.Minute ?? 0} game minutes, profile {r.Profile}\n\n");
         md.Append(CultureInfo.InvariantCulture, $"At the end: map {last?.Level ?? 1}, balance {last?.Balance ?? 0:N0}, {last?.IncomePerSecond ?? 0:F1} coins/s, {r.Upgrades.Count} upgrades bought, {last?.RewardedAds ?? 0} rewarded ads and {last?.Interstitials ?? 0} interstitials.\n\n");
         md.Append("| map | passed at minute |\n|---|---|\n");
         var passed = 0;
@@ -94,7 +106,86 @@ public static class BalanceReport
             md.Append(CultureInfo.InvariantCulture,
                 $"| {id} | {last?.LadderLevels[i] ?? 0} | {(complete is { } c ? c.ToString(CultureInfo.InvariantCulture) : "-")} | {(longest is null ? "-" : longest.Waited.ToString("F0", CultureInfo.InvariantCulture))} | {longest?.Level.ToString(CultureInfo.InvariantCulture) ?? "-"} |\n");
         }
+        md.Append(CultureInfo.InvariantCulture, $"\nCards with a next step to buy, share of the minutes of the first {EarlyMaps} maps:");
+        var early = r.Minutes.Where(m => m.MapsPassed < EarlyMaps).ToArray();
+        for (var i = 0; i < r.LadderIds.Length; i++)
+        {
+            var k = i;
+            var share = early.Length == 0 ? 0.0 : early.Count(m => m.Open.Length > k && m.Open[k]) / (double)early.Length;
+            md.Append(CultureInfo.InvariantCulture, $" {r.LadderIds[k]} {share:P0}{(k < r.LadderIds.Length - 1 ? "," : ".")}");
+        }
+        var (gap, gapEnd) = LongestGoalGap(r);
+        var capped = r.Minutes.Count(m => m.Balance == int.MaxValue);
+        md.Append(CultureInfo.InvariantCulture, $"\n\nGoals (a map passed or a new top car level): the longest wait for the next was {gap} minutes (up to minute {gapEnd}). The wallet stood at its limit ({int.MaxValue:N0}) in {capped} of {r.Minutes.Count} minutes; its highest was {(r.Minutes.Count == 0 ? 0 : r.Minutes.Max(m => m.Balance)):N0}.\n");
         return md.ToString();
+    }
+
+    /// <summary>The longest stretch, in game minutes, without a map passed or a new top car level, and the minute it ended (or the run did).</summary>
+    public static (int Minutes, int EndMinute) LongestGoalGap(BalanceRecorder r)
+    {
+        if (r.Minutes.Count == 0) return (0, 0);
+        var lastGoal = r.Minutes[0].Minute;
+        var maps = r.Minutes[0].MapsPassed;
+        var top = r.Minutes[0].TopCarLevel;
+        var longest = (Minutes: 0, EndMinute: lastGoal);
+        foreach (var m in r.Minutes)
+        {
+            var goal = m.MapsPassed > maps || m.TopCarLevel > top;
+            maps = Math.Max(maps, m.MapsPassed);
+            top = Math.Max(top, m.TopCarLevel);
+            if (m.Minute - lastGoal > longest.Minutes) longest = (m.Minute - lastGoal, m.Minute);
+            if (goal) lastGoal = m.Minute;
+        }
+        return longest;
+    }
+
+    /// <summary>
+    /// Every run whose report sits beside this one (a folder per profile under one parent) on one
+    /// chart, with the minute each map was passed in one table.
+    /// </summary>
+    private static void Compare(string folder)
+    {
+        var parent = Path.GetDirectoryName(Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar));
+        if (parent is null) return;
+        var runs = new List<(string Name, double[] Minutes, double[] Maps, double[] Income)>();
+        foreach (var dir in Directory.GetDirectories(parent).Order(StringComparer.Ordinal))
+        {
+            var csv = Path.Combine(dir, MinutesFile);
+            if (!File.Exists(csv)) continue;
+            var lines = File.ReadAllLines(csv);
+            if (lines.Length < 2) continue;
+            var header = lines[0].Split(',');
+            int minute = Array.IndexOf(header, "minute"), maps = Array.IndexOf(header, "maps_passed"), income = Array.IndexOf(header, "income_per_sec");
+            if (minute < 0 || maps < 0 || income < 0) continue;
+            var rows = lines[1..].Select(l => l.Split(',')).Where(c => c.Length == header.Length).ToArray();
+            double Cell(string[] c, int i) => double.TryParse(c[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+            runs.Add((Path.GetFileName(dir), [.. rows.Select(c => Cell(c, minute))], [.. rows.Select(c => Cell(c, maps))], [.. rows.Select(c => Cell(c, income))]));
+        }
+        if (runs.Count == 0) return;
+        using (var plot = new ScottPlot.Plot())
+        {
+            foreach (var run in runs) Line(plot, run.Minutes, run.Maps, run.Name + ": maps passed", steps: true);
+            plot.Title("Maps passed, one line per profile");
+            plot.XLabel("game minutes");
+            plot.YLabel("maps passed");
+            plot.ShowLegend(Alignment.UpperLeft);
+            plot.SavePng(Path.Combine(parent, ProfilesPlot), Width, Height);
+        }
+        var md = new StringBuilder("| map |");
+        foreach (var run in runs) md.Append(' ').Append(run.Name).Append(" (minute) |");
+        md.Append("\n|---|").Append(string.Concat(Enumerable.Repeat("---|", runs.Count))).Append('\n');
+        var most = runs.Max(run => run.Maps.Length == 0 ? 0 : (int)run.Maps.Max());
+        for (var map = 1; map <= Math.Max(1, most); map++)
+        {
+            md.Append(CultureInfo.InvariantCulture, $"| {map} |");
+            foreach (var run in runs)
+            {
+                var at = Array.FindIndex(run.Maps, n => n >= map);
+                md.Append(at < 0 ? " not passed |" : string.Create(CultureInfo.InvariantCulture, $" {run.Minutes[at]:0} |"));
+            }
+            md.Append('\n');
+        }
+        File.WriteAllText(Path.Combine(parent, ProfilesTable), md.ToString(), NoBom);
     }
 
     private static void Plot(string folder, BalanceRecorder r)

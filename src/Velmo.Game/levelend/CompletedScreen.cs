@@ -12,6 +12,7 @@ namespace Velmo.UI;
 /// <summary>
 /// The screen of a completed level. It hosts the chance meter; when the meter hands over a reward,
 /// the reward is paid, ten coins burst out and fly to the coin counter, and the next level follows.
+/// NO, THANKS pays the base reward; CLAIM pays base × the meter's zone after the video.
 /// </summary>
 public class CompletedScreen : Screen<CompletedScreen>
 {
@@ -56,17 +57,19 @@ public class CompletedScreen : Screen<CompletedScreen>
         if (m_ChanceMeter is null) return;
         // Removed first: a screen enabled twice would otherwise pay twice.
         Unsubscribe();
+        // Collecting pays the base reward in every build (the card says so); a claim after a
+        // watched video pays base times the zone where the meter is shown.
         _subscribedAsPrototype = IsPrototype;
-        if (_subscribedAsPrototype) m_ChanceMeter.onRewardCollected += OnChanceMeterRewardCollected;
-        else m_ChanceMeter.onRewardClaimed += OnChanceMeterRewardClaimed;
+        m_ChanceMeter.onRewardCollected += OnChanceMeterRewardCollected;
+        if (!_subscribedAsPrototype) m_ChanceMeter.onRewardClaimed += OnChanceMeterRewardClaimed;
         _subscribed = true;
     }
 
     private void Unsubscribe()
     {
         if (!_subscribed || m_ChanceMeter is null) return;
-        if (_subscribedAsPrototype) m_ChanceMeter.onRewardCollected -= OnChanceMeterRewardCollected;
-        else m_ChanceMeter.onRewardClaimed -= OnChanceMeterRewardClaimed;
+        m_ChanceMeter.onRewardCollected -= OnChanceMeterRewardCollected;
+        if (!_subscribedAsPrototype) m_ChanceMeter.onRewardClaimed -= OnChanceMeterRewardClaimed;
         _subscribed = false;
     }
 
@@ -77,11 +80,14 @@ public class CompletedScreen : Screen<CompletedScreen>
         m_RewardBox?.SetActive(IsPrototype);
         if (!wasHidden) return;
         _rewardHandedOver = false;
-        if (m_CollectLabel is not null) m_CollectLabel.Text = IsPrototype ? "COLLECT" : "NO, THANKS";
+        var reward = BaseReward();
+        // Beside the claim's base × zone, the way out says what it pays: the base reward.
+        if (m_CollectLabel is not null)
+            m_CollectLabel.Text = IsPrototype ? "COLLECT" : "NO, THANKS +" + reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_CollectImage is not null) m_CollectImage.Color = IsPrototype ? m_CollectPaysColor : m_CollectColor;
         if (m_LevelText is not null) m_LevelText.Text = "LEVEL " + (GameManager.m_CurrentLevelIndex + 1);
         m_CurrencyBar?.UpdateCurrency(false);
-        m_ChanceMeter?.Setup(BaseReward());
+        m_ChanceMeter?.Setup(reward);
     }
 
     /// <summary>
@@ -106,6 +112,9 @@ public class CompletedScreen : Screen<CompletedScreen>
     {
         if (_rewardHandedOver) return;
         _rewardHandedOver = true;
+        // Handed over once: neither control can start a video that would pay nothing more.
+        if (m_ChanceMeter?.m_BtnClaim is { } claim) claim.Interactable = false;
+        if (m_ChanceMeter?.m_BtnCollect is { } collect) collect.Interactable = false;
         m_CurrencyBar?.StopUpdate();
         var player = PlayerData.Instance;
         if (player is not null && _reward > 0)
@@ -129,11 +138,15 @@ public class CompletedScreen : Screen<CompletedScreen>
 
     public void OnClickNextBtn() => GameManager.Instance?.NextLevel();
 
-    /// <summary>The collect control: collects on the meter; in builds where that pays nothing, it leads on to the next level.</summary>
+    /// <summary>The collect control: collects the base reward on the meter; the coins fly and the next level follows.</summary>
     public void OnClickCollectBtn()
     {
-        m_ChanceMeter?.OnBtnClickRewardCollect();
-        if (!IsPrototype) OnClickNextBtn();
+        if (m_ChanceMeter is null)
+        {
+            OnClickNextBtn();
+            return;
+        }
+        m_ChanceMeter.OnBtnClickRewardCollect();
     }
 
     // A reward that lands after the level has moved on must not end the next level's play.

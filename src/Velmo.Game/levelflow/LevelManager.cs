@@ -5,6 +5,7 @@ using Velmo.Core.Utilities;
 using Velmo.Data.Local;
 using Velmo.Data.Remote;
 using Velmo.Engine;
+using Velmo.LevelLoop;
 using Velmo.UI;
 using CoreUtilities = Velmo.Core.Utilities.Utilities;
 
@@ -44,12 +45,14 @@ public class LevelManager : SingletonComponent<LevelManager>
 
     /// <summary>
     /// This visit's target: the level's own, grown once for every earlier visit in the level list, and
-    /// on a repeat visit at least the arrival income times <see cref="m_NextMapArrivalGrowth"/>.
+    /// on a repeat visit at least the arrival income times <see cref="m_NextMapArrivalGrowth"/>. With a
+    /// road per map, see <see cref="RoadPerMapTarget"/>.
     /// </summary>
     public float NextMapTarget
     {
         get
         {
+            if (RoadPerMap.IsOn) return RoadPerMapTarget();
             var visits = EarlierVisits();
             var own = m_NextMapIncome * MathF.Pow(MathF.Max(1f, m_NextMapRepeatGrowth), visits);
             if (visits == 0 || !(m_NextMapArrivalGrowth > 1f)) return own;
@@ -95,11 +98,34 @@ public class LevelManager : SingletonComponent<LevelManager>
         if (player.ArrivalLevelIndex == index && player.ArrivalIncome >= 0f && float.IsFinite(player.ArrivalIncome))
         {
             _arrivalIncome = player.ArrivalIncome;
+            RoadPerMap.Price(MapRoadIncome(index));
             return;
         }
-        _arrivalIncome = MergedFleetIncomePerSecond();
+        // With a road per map the road starts small; what the fleet would earn on it complete is
+        // what this map's target and road prices follow.
+        _arrivalIncome = MergedFleetIncomePerSecond(RoadPerMap.IsOn);
         player.SaveArrival(index, _arrivalIncome);
-        EngineLog.Info($"Level {index + 1}: the fleet arrived earning {_arrivalIncome:0}/s ({SavedFleetIncomePerSecond():0}/s before the merges waiting); the next map asks for {NextMapTarget:0}/s.");
+        RoadPerMap.Price(MapRoadIncome(index));
+        EngineLog.Info($"Level {index + 1}: the fleet arrived earning {_arrivalIncome:0}/s{(RoadPerMap.IsOn ? " on its road grown" : "")} ({SavedFleetIncomePerSecond():0}/s on this road before the merges waiting); the next map asks for {NextMapTarget:0}/s.");
+    }
+
+    // The first map keeps its packaged road prices; a later map's road follows the fleet that arrives.
+    private float MapRoadIncome(int _levelIndex) => _levelIndex > 0 ? _arrivalIncome : 0f;
+
+    /// <summary>
+    /// With a road per map the arrival income is the complete road's, and every visit asks for the
+    /// road grown again and the fleet grown by the arrival growth, never less than the level's own
+    /// target. Past the designer's income the growth is no longer asked, only the road: prices and
+    /// rewards stay inside what the wallet holds and every map can still be passed.
+    /// </summary>
+    private float RoadPerMapTarget()
+    {
+        var tuning = RemoteVariables.Instance?.m_Parameters;
+        var share = Math.Clamp(tuning?.m_NextMapFullRoadShare ?? 1f, 0f, 1f);
+        var until = tuning?.m_NextMapGrowthUntil ?? 0f;
+        var arrival = ArrivalIncome;
+        var growth = m_NextMapArrivalGrowth > 1f && (until <= 0f || arrival < until) ? m_NextMapArrivalGrowth : share;
+        return MathF.Max(m_NextMapIncome, arrival * MathF.Max(share, growth));
     }
 
     /// <summary>An income boost is running: finish lines pay double.</summary>
@@ -179,7 +205,10 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// The saved fleet's steady income on this road once the merges it already allows are made: a merge
     /// waiting on arrival is a tap, not growth, so the arrival target counts it as done.
     /// </summary>
-    public float MergedFleetIncomePerSecond()
+    public float MergedFleetIncomePerSecond() => MergedFleetIncomePerSecond(false);
+
+    /// <summary>As <see cref="MergedFleetIncomePerSecond()"/>; with <paramref name="_completeRoad"/>, on this level's road grown for the fleet (its best layout, every finish line it allows).</summary>
+    public float MergedFleetIncomePerSecond(bool _completeRoad)
     {
         var data = m_SpawnerManager?.m_CarDataList;
         var cars = PlayerData.Instance?.m_Data.m_Cars;
@@ -196,7 +225,26 @@ public class LevelManager : SingletonComponent<LevelManager>
         }
         var lap = 0f;
         for (var level = 1; level <= top; level++) lap += counts[level] * data[level - 1].m_Income;
-        return PerSecond(lap);
+        return _completeRoad ? CompleteRoadPerSecond(lap) : PerSecond(lap);
+    }
+
+    /// <summary>
+    /// Coins a second on this level's road grown for this fleet: the layout that pays it best, with
+    /// every finish line that layout allows. A longer layout laps slower and pays only for the cars
+    /// it holds beyond a shorter one, so the last layout is not always the best.
+    /// </summary>
+    private float CompleteRoadPerSecond(float lapIncome)
+    {
+        var road = m_SplineManager;
+        if (road is null || road.m_Splines.Count == 0) return 0f;
+        var best = 0f;
+        foreach (var layout in road.m_Splines)
+        {
+            if (layout.m_TourTime <= 0) continue;
+            float lines = Math.Clamp(layout.m_MaxFinishLine + 1, 1, Math.Max(1, road.m_FinishLines.Count));
+            best = MathF.Max(best, lapIncome * lines / layout.m_TourTime);
+        }
+        return best;
     }
 
     /// <summary>Coins a second from a fleet whose cars pay <paramref name="lapIncome"/> at each finish line per lap.</summary>

@@ -65,6 +65,34 @@ public class BalanceReportTests
         }
     }
 
+    [Theory]
+    // profile, the first map passed no sooner and no later than these game minutes
+    [InlineData("human", 8, 15)]
+    [InlineData("keen", 5, 15)]
+    public void The_first_map_takes_a_first_sitting_at_a_human_pace_and_five_minutes_even_for_the_keen_bot(string profile, int earliest, int latest)
+    {
+        // Guards against an economy tuned for the keen bot that a person cannot finish in a first sitting, or one the keen bot rushes through.
+        var dir = Directory.CreateTempSubdirectory("velmo-report-").FullName;
+        try
+        {
+            var report = Path.Combine(dir, "reports", profile);
+            Assert.Equal(0, Run("--headless", "--bot", profile, "--minutes", latest.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", report, "--data-dir", Path.Combine(dir, "data")));
+            Assert.StartsWith($"# Balancing run: {latest} game minutes, profile {profile}", File.ReadAllText(Path.Combine(report, BalanceReport.SummaryFile)));
+            var minutes = File.ReadAllLines(Path.Combine(report, BalanceReport.MinutesFile));
+            var maps = Array.IndexOf(minutes[0].Split(','), "maps_passed");
+            var first = minutes[1..].Select(l => l.Split(',')).FirstOrDefault(r => int.Parse(r[maps]) >= 1);
+            Assert.True(first is not null, $"the {profile} bot did not pass the first map in {latest} minutes");
+            Assert.InRange(int.Parse(first![0]), earliest, latest);
+            // The profiles' chart and map table sit beside the report folders.
+            Assert.Contains($"| 1 | {first[0]} |", File.ReadAllText(Path.Combine(dir, "reports", BalanceReport.ProfilesTable)));
+            Assert.True(File.Exists(Path.Combine(dir, "reports", BalanceReport.ProfilesPlot)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_report_without_an_end_to_the_run_is_refused()
     {

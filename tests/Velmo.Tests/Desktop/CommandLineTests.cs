@@ -34,6 +34,7 @@ public class CommandLineTests
         { ["--remote-config", "/no/such/remote-config.json"], "--remote-config takes an existing JSON file; /no/such/remote-config.json does not exist" },
         { ["--remote-config", "/tmp"], "--remote-config takes an existing JSON file; /tmp is a folder" },
         { ["--ads", "maybe"], "--ads takes on, off, unavailable or fail" },
+        { ["--bot", "lazy"], "--bot takes keen, human or human-no-ads" },
         { ["--window", "wide"], "--window takes WxH" },
         { ["--no-such-option"], "Unknown option or value '--no-such-option'" },
         { ["stray"], "Unknown option or value 'stray'" },

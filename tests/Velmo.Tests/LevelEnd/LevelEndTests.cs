@@ -57,7 +57,7 @@ public class LevelEndTests : IDisposable
         Assert.Equal(GameManager.State.Playing, GameManager.Instance!.m_State);
 
         level.m_NextMapIncome = 1f;
-        level.m_BaseSecValue = 1f;
+        level.m_BaseSecValue = MathF.Max(1f, level.NextMapTarget);
         _kit.Runner.RunFrames(1);
         Assert.True(button.IsReady);
         // Income that dips again (a merge in progress) keeps the offer.
@@ -81,14 +81,14 @@ public class LevelEndTests : IDisposable
     [InlineData(ProductionType.Launch)]
     public void The_next_map_leads_through_the_completed_screen_to_the_next_level_and_pays_what_the_build_promises(ProductionType production)
     {
-        // Guards against a level that cannot end, a reward shown but not paid (or paid without the ad the build asks for), and a flow that stalls before the next road.
+        // Guards against a level that cannot end, NO, THANKS paying nothing though the card shows a reward, a reward paid twice, and a flow that stalls before the next road.
         PlayAsReturningPlayer(production);
         TakeNextMap();
         var prototype = production == ProductionType.Prototype;
         Assert.Equal(prototype, Screen.m_RewardBox!.ActiveSelf);
         Assert.Equal(!prototype, Meter.m_Container!.ActiveSelf);
-        // Collecting is the reward only where it pays; elsewhere it is the quiet way out.
-        Assert.Equal(prototype ? "COLLECT" : "NO, THANKS", Screen.m_CollectLabel!.Text);
+        // Collecting pays the base reward in every build, and its caption says how much beside the claim's bigger figure.
+        Assert.Equal(prototype ? "COLLECT" : "NO, THANKS +" + Meter.m_BaseReward, Screen.m_CollectLabel!.Text);
         Assert.Equal(prototype ? Screen.m_CollectPaysColor : Screen.m_CollectColor, Screen.m_CollectImage!.Color);
         var collect = Meter.m_BtnCollect!.SceneObject;
         Assert.False(collect.ActiveSelf);
@@ -102,17 +102,16 @@ public class LevelEndTests : IDisposable
         var before = Coins;
         Tap(collect);
         // Paid at once, before any coin flies, and saved; collecting again pays nothing more.
-        var paid = prototype ? reward : 0;
+        var paid = reward;
         Assert.InRange(Coins - before, paid, paid + 200); // cars still cross finish lines behind the screen
         Assert.Equal(0, CoinIcons());
-        if (prototype)
-        {
-            Assert.Contains($"\"m_Value\":{Coins}", File.ReadAllText(PlayerData.SavePath));
-            Meter.OnBtnClickRewardCollect();
-            Assert.InRange(Coins - before, paid, paid + 200);
-            _kit.Runner.RunFor(0.6);
-            Assert.Equal(10, CoinIcons());
-        }
+        Assert.Contains($"\"m_Value\":{Coins}", File.ReadAllText(PlayerData.SavePath));
+        Meter.OnBtnClickRewardCollect();
+        Assert.InRange(Coins - before, paid, paid + 200);
+        // After NO, THANKS the claim cannot start a video that would pay nothing.
+        Assert.False(Meter.m_BtnClaim!.Interactable);
+        _kit.Runner.RunFor(0.6);
+        Assert.Equal(10, CoinIcons());
 
         Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance!.m_State == GameManager.State.Playing, 600), "the next level never started");
         Assert.Equal("Level2", _kit.Engine.Scenes.ActiveScene!.Name);
@@ -297,8 +296,9 @@ public class LevelEndTests : IDisposable
     [InlineData(6, 1.44f)]
     public void A_map_the_level_list_brings_round_again_asks_for_more_income_each_time(int levelIndex, float factor)
     {
-        // Guards against repeated maps being passed at once, because the fleet carries over and their targets would not.
+        // Guards against repeated maps being passed at once, because the fleet carries over and their targets would not (the rule without a road per map).
         File.WriteAllText(PlayerData.SavePath, $"{{\"m_isTutorialData\":false,\"m_CurrentLevelIndex\":{levelIndex}}}");
+        KeepOneRoad(_kit);
         _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
         Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
         var level = LevelManager.Instance!;
@@ -307,11 +307,21 @@ public class LevelEndTests : IDisposable
         Assert.EndsWith(CurrencyBar.Format((long)MathF.Ceiling(level.NextMapTarget)) + " per sec", _kit.Engine.FindObject("NextMap")!.GetComponent<NextMapButton>()!.m_ProgressText!.Text);
     }
 
+    /// <summary>Boots with the designer switch for a road per map off: one road grows through every map, as the targets' classic rule expects.</summary>
+    private static void KeepOneRoad(TestKit kit)
+    {
+        Assert.True(kit.Runner.RunUntil(() => RemoteVariables.Instance is { m_IsReady: true }, 600));
+        RemoteVariables.Instance!.m_Parameters.m_RoadPerMap = false;
+    }
+
     /// <summary>Plays the level at <paramref name="levelIndex"/> from a save holding <paramref name="cars"/> on layout 2 with three finish lines.</summary>
-    private LevelManager PlayLevelWithFleet(TestKit kit, int levelIndex, string cars)
+    private LevelManager PlayLevelWithFleet(TestKit kit, int levelIndex, string cars, bool roadPerMap = false, Action<Parameters>? tune = null)
     {
         if (cars.Length > 0)
             File.WriteAllText(PlayerData.SavePath, $"{{\"m_isTutorialData\":false,\"m_CurrentLevelIndex\":{levelIndex},\"m_Cars\":[{cars}],\"m_PathCount\":2,\"m_IncomeFlag\":3}}");
+        if (!roadPerMap) KeepOneRoad(kit);
+        else Assert.True(kit.Runner.RunUntil(() => RemoteVariables.Instance is { m_IsReady: true, m_Parameters.m_RoadPerMap: true }, 600), "the packaged game grows one road per map");
+        tune?.Invoke(RemoteVariables.Instance!.m_Parameters);
         kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
         Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
         kit.Runner.RunFrames(2);
@@ -327,7 +337,7 @@ public class LevelEndTests : IDisposable
     [InlineData(6, "7,7,7", true)]  // a merge waiting on arrival counts as made: a level-8 car
     public void A_repeat_visit_asks_for_growth_on_the_income_the_fleet_arrived_with(int levelIndex, string cars, bool followsFleet)
     {
-        // Guards against repeated maps a strong fleet passes the moment it arrives.
+        // Guards against repeated maps a strong fleet passes the moment it arrives (the rule without a road per map).
         var level = PlayLevelWithFleet(_kit, levelIndex, cars);
         var visits = levelIndex < 4 ? 0 : 1;
         var own = level.m_NextMapIncome * MathF.Pow(level.m_NextMapRepeatGrowth, visits);
@@ -345,11 +355,95 @@ public class LevelEndTests : IDisposable
         if (!button.IsReady) Assert.EndsWith(" / " + CurrencyBar.Format((long)MathF.Ceiling(expected)) + " per sec", button.m_ProgressText!.Text);
     }
 
+    [Theory]
+    // index, fleet,  growth asked until (coins/s), what the target is
+    [InlineData(2, "1", 0f, "own")]            // a weak fleet: the level's own target
+    [InlineData(2, "8,8", 0f, "growth")]       // a strong fleet: its complete road's income times the arrival growth
+    [InlineData(6, "7,7,7", 0f, "growth")]     // a merge waiting counts as made; a repeat visit asks the same, not the own target grown
+    [InlineData(6, "8,8", 1000f, "road")]      // past the designer's income: the road grown again, no more growth
+    public void With_a_road_per_map_every_map_asks_for_its_road_and_growth_on_the_fleet_that_arrived(int levelIndex, string cars, float growthUntil, string follows)
+    {
+        // Guards against maps passed the moment a strong fleet arrives, and against targets that outrun any fleet so the game walls.
+        var level = PlayLevelWithFleet(_kit, levelIndex, cars, roadPerMap: true, tune: t => t.m_NextMapGrowthUntil = growthUntil);
+        var tuning = RemoteVariables.Instance!.m_Parameters;
+        Assert.Equal(level.MergedFleetIncomePerSecond(true), level.ArrivalIncome, 1);
+        Assert.True(level.ArrivalIncome >= level.MergedFleetIncomePerSecond(false), "the road grown earns less than the one the fleet arrived on");
+        var expected = follows switch
+        {
+            "own" => level.m_NextMapIncome,
+            "growth" => level.ArrivalIncome * level.m_NextMapArrivalGrowth,
+            _ => level.ArrivalIncome * tuning.m_NextMapFullRoadShare,
+        };
+        Assert.Equal(expected, level.NextMapTarget, 1);
+        Assert.Equal(follows == "own", expected == level.m_NextMapIncome);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_next_map_starts_its_road_again_at_its_own_prices_and_the_fleet_and_car_ladders_carry_over(bool roadPerMap)
+    {
+        // Guards against INCOME and ROAD dead for the rest of the game after the first map, against a new road priced as the first one, and against fleet or car ladders lost with the road.
+        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[4,4],\"m_PathCount\":3,\"m_IncomeFlag\":4,"
+            + "\"m_IncrementalData\":{\"m_Data\":[{\"m_Id\":\"AddCar\",\"m_LevelIndex\":40},{\"m_Id\":\"Merge\",\"m_LevelIndex\":20},{\"m_Id\":\"Income\",\"m_LevelIndex\":3},{\"m_Id\":\"Path\",\"m_LevelIndex\":3}]}}");
+        Assert.True(_kit.Runner.RunUntil(() => RemoteVariables.Instance is { m_IsReady: true }, 600));
+        RemoteVariables.Instance!.m_Parameters.m_RoadPerMap = roadPerMap;
+        LocalVariables.Instance!.m_ProductionType = ProductionType.SoftLaunch;
+        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        _kit.Runner.RunFrames(5);
+        var ladders = RemoteVariables.Instance.m_IncrementalData.m_List;
+        int Level(string id) => ladders.First(l => l.m_Id == id).m_CurrentValueIndex;
+        int Price(string id) => ladders.First(l => l.m_Id == id).m_Values[1].m_Cost;
+        var firstPrices = (Price("Income"), Price("Path"));
+        static double PackagedRoadPrice()
+        {
+            using var packaged = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Programming", "Assets", "RemoteVariables.json")));
+            return packaged.RootElement.GetProperty("m_IncrementalData").GetProperty("m_List").EnumerateArray()
+                .Where(l => l.GetProperty("m_Id").GetString() is "Income" or "Path")
+                .Sum(l => l.GetProperty("m_Values").EnumerateArray().Skip(1).Sum(v => v.GetProperty("m_Cost").GetDouble()));
+        }
+
+        TakeNextMap();
+        _kit.Runner.RunFor(Meter.m_BtnCollectShowDelay + 0.1);
+        Tap(Meter.m_BtnCollect!.SceneObject);
+        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance!.m_State == GameManager.State.Playing, 600), "the next level never started");
+        _kit.Runner.RunFrames(5);
+        var data = Player.m_Data;
+        Assert.Equal(1, data.m_CurrentLevelIndex);
+        Assert.Equal([4, 4], data.m_Cars);
+        Assert.Equal(40, Level("AddCar"));
+        Assert.Equal(20, Level("Merge"));
+        var road = LevelManager.Instance!.m_SplineManager!;
+        var hud = GameScreen.Instance!;
+        if (roadPerMap)
+        {
+            Assert.Equal((0, 1), (data.m_PathCount, data.m_IncomeFlag));
+            Assert.Equal((0, 1), (road.m_CurrentSplineNumber, road.m_CurrentFinishLineNumber));
+            Assert.Equal((0, 0), (Level("Income"), Level("Path")));
+            Assert.All(data.m_IncrementalData.m_Data.Where(e => e.m_Id is "Income" or "Path"), e => Assert.Equal(0, e.m_LevelIndex));
+            // The cards the last map's complete road had blocked offer their next step again, at this map's higher price.
+            Assert.False(hud.m_PathPropertyButton!.m_isMax);
+            Assert.False(hud.m_IncomePropertyButton!.m_isMax);
+            var whole = ladders.Where(l => l.m_Id is "Income" or "Path").Sum(l => l.m_Values.Skip(1).Sum(v => (double)v.m_Cost));
+            Assert.True(whole > PackagedRoadPrice() * 2, "the new road costs what the first one did");
+            // An equal share a step of the designer's seconds of the arriving fleet's income, no step below its packaged price.
+            Assert.True(whole >= LevelManager.Instance.ArrivalIncome * RemoteVariables.Instance.m_Parameters.m_RoadPriceSeconds * 0.99, "the new road costs less than the designer asks");
+            Assert.Equal(Price("Income"), Price("Path"));
+        }
+        else
+        {
+            Assert.Equal((3, 4), (data.m_PathCount, data.m_IncomeFlag));
+            Assert.Equal((3, 3), (Level("Income"), Level("Path")));
+            Assert.Equal(firstPrices, (Price("Income"), Price("Path")));
+        }
+    }
+
     [Fact]
     public void A_restart_mid_level_keeps_the_target_the_level_began_with()
     {
         // Guards against a target that moves with the fleet when the game is left and opened again.
-        var level = PlayLevelWithFleet(_kit, 4, "8,7");
+        var level = PlayLevelWithFleet(_kit, 4, "8,7", roadPerMap: true);
         var target = level.NextMapTarget;
         var arrival = level.ArrivalIncome;
         Assert.True(target > level.m_NextMapIncome * level.m_NextMapRepeatGrowth, "the target does not follow the arrival income");
@@ -361,8 +455,8 @@ public class LevelEndTests : IDisposable
         _kit.Engine.Dispose();
 
         using var restarted = new TestKit(dataDir: _kit.DataDir);
-        var again = PlayLevelWithFleet(restarted, 4, "");
-        Assert.True(again.SavedFleetIncomePerSecond() > 2f * arrival, "the saved fleet did not grow");
+        var again = PlayLevelWithFleet(restarted, 4, "", roadPerMap: true);
+        Assert.True(again.MergedFleetIncomePerSecond(true) > 2f * arrival, "the saved fleet did not grow");
         Assert.Equal(arrival, again.ArrivalIncome);
         Assert.Equal(target, again.NextMapTarget);
 
@@ -372,9 +466,9 @@ public class LevelEndTests : IDisposable
         Player.SaveData();
         restarted.Engine.Dispose();
         using var next = new TestKit(dataDir: _kit.DataDir);
-        var fifth = PlayLevelWithFleet(next, 5, "");
+        var fifth = PlayLevelWithFleet(next, 5, "", roadPerMap: true);
         Assert.True(next.Logged(LogKind.Warning, "m_ArrivalIncome was -3"));
-        Assert.Equal(fifth.MergedFleetIncomePerSecond(), fifth.ArrivalIncome, 1);
+        Assert.Equal(fifth.MergedFleetIncomePerSecond(true), fifth.ArrivalIncome, 1);
         Assert.Equal(5, PlayerData.Instance!.ArrivalLevelIndex);
     }
 

@@ -33,4 +33,15 @@ public class Parameters : RemoteData
     public float m_LevelRewardSeconds = 60.0f;
     /// <summary>...and never fewer coins than this.</summary>
     public int m_LevelRewardMin = 100;
+    /// <summary>
+    /// A new map brings its own road to grow: INCOME and ROAD start again on it (first layout, one
+    /// finish line) at that map's prices, while the fleet and the other ladders carry over.
+    /// </summary>
+    public bool m_RoadPerMap = true;
+    /// <summary>With a road per map: the whole road of a later map costs this many seconds of what the arriving fleet would earn on it complete (never less than the packaged prices).</summary>
+    public float m_RoadPriceSeconds = 240f;
+    /// <summary>With a road per map: every map asks at least this share of what the arriving fleet earns on the complete road (its road grown again).</summary>
+    public float m_NextMapFullRoadShare = 0.98f;
+    /// <summary>With a road per map: a fleet arriving with at least this steady income (coins a second) is asked for its road only, no more growth; 0: always growth.</summary>
+    public float m_NextMapGrowthUntil = 0f;
 }

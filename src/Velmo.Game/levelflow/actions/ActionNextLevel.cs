@@ -5,7 +5,7 @@ using Velmo.Managers;
 
 namespace Velmo.LevelLoop;
 
-/// <summary>Advances the level index, banks the level's coins and saves.</summary>
+/// <summary>Advances the level index, starts the next map's road where the designer asks for it, banks the level's coins and saves.</summary>
 public class ActionNextLevel : StateAction
 {
     public override IEnumerator Action()
@@ -13,6 +13,7 @@ public class ActionNextLevel : StateAction
         GameManager.m_CurrentLevelIndex++;
         yield return null;
         var player = PlayerData.Instance!;
+        RoadPerMap.StartAgain(player);
         player.SaveInGameCurrencies();
         player.SaveData();
     }
