@@ -223,17 +223,19 @@ public class LevelManager : SingletonComponent<LevelManager>
             counts[level + 1] += counts[level] / 3;
             counts[level] %= 3;
         }
+        if (_completeRoad) return CompleteRoadPerSecond(counts, data);
         var lap = 0f;
         for (var level = 1; level <= top; level++) lap += counts[level] * data[level - 1].m_Income;
-        return _completeRoad ? CompleteRoadPerSecond(lap) : PerSecond(lap);
+        return PerSecond(lap);
     }
 
     /// <summary>
     /// Coins a second on this level's road grown for this fleet: the layout that pays it best, with
-    /// every finish line that layout allows. A longer layout laps slower and pays only for the cars
-    /// it holds beyond a shorter one, so the last layout is not always the best.
+    /// every finish line that layout allows and the best of the cars it holds. A longer layout laps
+    /// slower and pays only for the cars it holds beyond a shorter one, so the last layout is not
+    /// always the best.
     /// </summary>
-    private float CompleteRoadPerSecond(float lapIncome)
+    private float CompleteRoadPerSecond(int[] counts, List<CarDataScript> data)
     {
         var road = m_SplineManager;
         if (road is null || road.m_Splines.Count == 0) return 0f;
@@ -242,7 +244,16 @@ public class LevelManager : SingletonComponent<LevelManager>
         {
             if (layout.m_TourTime <= 0) continue;
             float lines = Math.Clamp(layout.m_MaxFinishLine + 1, 1, Math.Max(1, road.m_FinishLines.Count));
-            best = MathF.Max(best, lapIncome * lines / layout.m_TourTime);
+            // The layout's best cars, as many as it holds.
+            var room = layout.m_MaxCar > 0 ? layout.m_MaxCar : int.MaxValue;
+            var lap = 0f;
+            for (var level = counts.Length - 1; level >= 1 && room > 0; level--)
+            {
+                var n = Math.Min(counts[level], room);
+                lap += n * data[level - 1].m_Income;
+                room -= n;
+            }
+            best = MathF.Max(best, lap * lines / layout.m_TourTime);
         }
         return best;
     }
