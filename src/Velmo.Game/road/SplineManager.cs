@@ -89,7 +89,7 @@ public class SplineManager : Component
         m_CurrentSplineNumber++;
         var player = PlayerData.Instance!;
         player.m_Data.m_PathCount = m_CurrentSplineNumber;
-        player.SaveData();
+        SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
         SelectRoadCam(m_CurrentSplineNumber);
         m_Splines[m_CurrentSplineNumber].SetRoad();
         LevelManager.Instance?.CheckSecCoinValue();
@@ -114,7 +114,7 @@ public class SplineManager : Component
         m_CurrentFinishLineNumber++;
         var player = PlayerData.Instance!;
         player.m_Data.m_IncomeFlag = m_CurrentFinishLineNumber;
-        player.SaveData();
+        SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
         for (var i = 0; i < m_CurrentFinishLineNumber; i++) m_FinishLines[i].SceneObject.SetActive(true);
         LevelManager.Instance?.CheckSecCoinValue();
     }
@@ -129,7 +129,7 @@ public class SplineManager : Component
         var player = PlayerData.Instance!;
         player.m_Data.m_IncomeFlag = 1;
         player.m_Data.m_PathCount = 0;
-        player.SaveData();
+        SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
         SelectRoadCam(0);
         m_Splines[0].SetRoad();
         foreach (var layout in m_Splines)

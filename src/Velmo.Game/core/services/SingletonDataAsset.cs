@@ -14,6 +14,14 @@ public abstract class SingletonDataAsset<T> : DataAsset where T : SingletonDataA
     /// <summary>The packaged folder's assets as loaded for this type in the engine in use; kept so they stay loaded.</summary>
     protected static List<DataAsset> m_Scriptables => VelmoEngine.InUse?.Services.GetOrAdd<Slot>().Assets ?? [];
 
+    private VelmoEngine? _engine;
+
+    /// <summary>
+    /// The engine whose packaged folder holds this asset, known once <see cref="Instance"/> found it:
+    /// its files and services are that engine's. An asset made by hand answers for the engine in use.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore] public VelmoEngine Engine => _engine ?? VelmoEngine.Current;
+
     public static T? Instance
     {
         get
@@ -30,6 +38,7 @@ public abstract class SingletonDataAsset<T> : DataAsset where T : SingletonDataA
             {
                 if (asset is T t)
                 {
+                    t._engine = engine;
                     slot.Found = t;
                     break;
                 }

@@ -4,6 +4,7 @@ using Velmo.Core.UI;
 using Velmo.Data;
 using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.IncrementalIdle;
 using Velmo.Managers;
 
 namespace Velmo.UI;
@@ -29,6 +30,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     /// <summary>The coins on offer while the card shows; 0 once answered.</summary>
     public int m_Offer;
 
+    private PlayerData? _player;
     private LastRunFile? _file;
     private DateTimeOffset? _lastRun;
     // The latest time the file holds or this run wrote: the stamp never moves back, whatever the clock says.
@@ -45,6 +47,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     {
         base.OnCreate();
         m_CollectFeedback?.Initialize();
+        _player = PlayerData.Instance;
         // Read before anything writes it: this launch's first stamp replaces it.
         _file = new LastRunFile(SceneObject.Engine.PersistentDataPath, SceneObject.Engine.WallClock);
         _lastRun = _file.Read();
@@ -129,7 +132,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     public void OnClickCollect()
     {
         if (m_Offer <= 0) return;
-        Grant(m_Offer, "welcome_back_collect");
+        Grant(m_Offer, "welcome_back_collect", Payer.Coins);
     }
 
     /// <summary>Asks for a rewarded ad; a watched one pays the offer times the ad multiplier.</summary>
@@ -140,21 +143,20 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
         AdsManager.Instance?.ShowRewarded(() =>
         {
             if (m_Offer != offer) return;
-            Grant(AwayEarnings.Doubled(offer, Settings), "rw_welcome_back_double");
+            Grant(AwayEarnings.Doubled(offer, Settings), "rw_welcome_back_double", Payer.Ad);
         }, null, null);
     }
 
-    private void Grant(int coins, string eventName)
+    private void Grant(int coins, string eventName, Payer payer)
     {
         m_Offer = 0;
         _resolved = true;
-        var player = PlayerData.Instance!;
-        player.IncreaseCoin(coins); // the wallet saturates at its top
-        // The coins and the answered stamp in one change: a kill between two writes would pay this absence again, or lose it.
         var stamp = NextStamp();
         _stamp = stamp;
-        if (_file is not null) player.SaveDataWith(_file.File, LastRunFile.Bytes(stamp));
-        else player.SaveData();
+        // The coins and the answered stamp in one change: a kill between two writes would pay this absence again, or lose it.
+        SideWrite? side = _file is not null ? new SideWrite(_file.File, () => LastRunFile.Bytes(stamp)) : null;
+        var player = _player ??= PlayerData.Instance!;
+        IncrementalManager.Pay(SceneObject.Engine, player, eventName, 0, payer, null, () => player.IncreaseCoin(coins), side); // the wallet saturates at its top
         SceneObject.Engine.Analytics.CustomEvent(eventName, GameManager.m_CurrentLevelIndex + 1);
         EngineLog.Info($"{eventName}: {coins} coins");
         m_CollectFeedback?.Play();

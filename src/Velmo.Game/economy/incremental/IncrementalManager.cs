@@ -106,9 +106,18 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     /// a refused purchase changes nothing.
     /// </summary>
     public bool Pay(string _what, int _price, Payer _payer, Func<bool>? _canApply, Action? _effect)
+        => Pay(SceneObject.Engine, PlayerData.Instance!, _what, _price, _payer, _canApply, _effect, null);
+
+    /// <summary>
+    /// <see cref="Pay(string, int, Payer, Func{bool}?, Action?)"/> for a payment made where no manager
+    /// lives (the shop, the welcome-back card) or whose effect changes a side file: with
+    /// <paramref name="_side"/>, the record and that file are written at once, in one journal commit,
+    /// rather than the record alone at the frame's end. A failed write does not undo the purchase: it
+    /// stands in the game, is reported as every failed save is, and is written whole at the next save.
+    /// </summary>
+    public static bool Pay(VelmoEngine _engine, PlayerData _player, string _what, int _price, Payer _payer, Func<bool>? _canApply, Action? _effect, SideWrite? _side)
     {
-        var player = PlayerData.Instance!;
-        var balance = player.m_Data.m_Currencies.m_Coin.m_Value;
+        var balance = _player.m_Data.m_Currencies.m_Coin.m_Value;
         if (_payer == Payer.Coins && balance < _price)
         {
             EngineLog.Info($"Not bought ({_what}): the price {_price} is more than the balance {balance}.");
@@ -119,9 +128,10 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
             EngineLog.Info($"Not bought ({_what}): there is nothing for it to do now.");
             return false;
         }
-        if (_payer == Payer.Coins && _price > 0) player.DecreaseCoin(_price);
+        if (_payer == Payer.Coins && _price > 0) _player.DecreaseCoin(_price);
         _effect?.Invoke();
-        SaveAtFrameEnd.Of(Engine).MarkDirty();
+        if (_side is { } side) _player.SaveDataWith(side.File, side.Bytes());
+        else SaveAtFrameEnd.Of(_engine).MarkDirty();
         return true;
     }
 

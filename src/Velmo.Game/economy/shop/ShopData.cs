@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Velmo.Core.Data;
 using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.IncrementalIdle;
 using Velmo.Managers;
 using CoreLogger = Velmo.Core.Logger;
 
@@ -42,7 +43,7 @@ public class ShopData : Database<ShopData, ShopItem>
     /// <summary>True while the last write of the shop file failed: what was bought since is not on disk yet.</summary>
     [JsonIgnore] public bool SaveFailed => _file?.SaveFailed == true;
 
-    public static string StatePath => Path.Combine(VelmoEngine.Current.PersistentDataPath, FileName);
+    public static string StatePath => Path.Combine(Instance?.Engine.PersistentDataPath ?? VelmoEngine.Current.PersistentDataPath, FileName);
 
     // ---- catalogue queries: database order, ids compared exactly ----
 
@@ -131,14 +132,14 @@ public class ShopData : Database<ShopData, ShopItem>
                 var player = PlayerData.Instance;
                 if (player is null) return false;
                 var amount = _item.Remaining;
-                var coin = player.m_Data.m_Currencies.m_Coin;
-                if (coin.m_Value < amount) return false;
-                player.DecreaseCoin(amount);
-                _item.Payout(amount);
-                var owned = _item.m_DynamicData.m_State == ShopItem.State.Purchased;
-                if (owned) _worn[_item.m_Slot] = IdOf(_item);
+                var owned = false;
                 // The coins and the look in one change: a kill between two writes would give one without the other.
-                player.SaveDataWith(StateFile, StatesBytes());
+                if (!IncrementalManager.Pay(Engine, player, "shop " + IdOf(_item), amount, Payer.Coins, null, () =>
+                {
+                    _item.Payout(amount);
+                    owned = _item.m_DynamicData.m_State == ShopItem.State.Purchased;
+                    if (owned) _worn[_item.m_Slot] = IdOf(_item);
+                }, new SideWrite(StateFile, StatesBytes))) return false;
                 if (owned) Handlers.Raise(LookChanged, _item.m_Slot);
                 return true;
             }
