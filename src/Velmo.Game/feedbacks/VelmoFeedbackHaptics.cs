@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Velmo.Core.Settings;
 using Velmo.Engine;
 
@@ -51,16 +50,17 @@ public class VelmoFeedbackHaptics : Feedback
     public bool AllowRumble = true;
     public int ControllerID = -1;
 
-    // Shared by every haptic feedback of one engine: a Stop anywhere ends the continuous vibration of any.
+    // Shared by every haptic feedback of one engine (a registry slot): a Stop anywhere ends the
+    // continuous vibration of any. A feedback in no player yet keeps its own.
     private sealed class Shared
     {
         public bool ContinuousPlaying;
         public float ContinuousStartedAt;
     }
 
-    private static readonly ConditionalWeakTable<VelmoEngine, Shared> PerEngine = [];
+    private Shared? _unowned;
 
-    private Shared State => PerEngine.GetValue(Owner?.Engine ?? VelmoEngine.Current, static _ => new Shared());
+    private Shared State => Owner?.Engine.Services.GetOrAdd<Shared>() ?? (_unowned ??= new Shared());
 
     public bool ContinuousPlaying
     {
@@ -150,7 +150,11 @@ public class VelmoFeedbackHaptics : Feedback
             _ => null,
         };
         if (clip is null) return;
-        var engine = Owner?.Engine ?? VelmoEngine.Current;
+        if (Owner?.Engine is not { } engine)
+        {
+            EngineLog.Warning($"{this} is in no feedback player: there is no engine to preview it in.");
+            return;
+        }
         var obj = new SceneObject(engine, "HapticPreview");
         var source = obj.AddComponent<AudioSource>();
         source.Clip = clip;

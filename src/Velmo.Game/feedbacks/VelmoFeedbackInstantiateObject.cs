@@ -80,7 +80,7 @@ public class VelmoFeedbackInstantiateObject : Feedback
             _newGameObject.Transform.Position = GetPosition(_position);
             _newGameObject.Transform.Rotation *= Transform.FromEuler(GetRotation(m_TargetRotation));
         }
-        OnSpawn?.Invoke(_newGameObject);
+        Handlers.Raise(OnSpawn, _newGameObject);
     }
 
     // The pool's own object, named after the pool, is the holder.

@@ -101,7 +101,7 @@ public class VelmoFeedbackPosition : Feedback
             AnimatePositionTargets[i].SetActive(true);
             Animate(i, _feedbacksIntensity);
             if (AnimateDurationBetweenTargets > 0f && AnimatePositionTargets.Length > 1) yield return Wait(AnimateDurationBetweenTargets);
-            OnObjReached?.Invoke();
+            Handlers.Raise(OnObjReached);
         }
     }
 

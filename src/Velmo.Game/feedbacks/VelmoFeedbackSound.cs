@@ -143,7 +143,11 @@ public class VelmoFeedbackSound : Feedback
     /// <summary>Plays the sound once while the game is authored, on a source that goes away after the clip.</summary>
     public virtual void TestPlaySound()
     {
-        var engine = Owner?.Engine ?? VelmoEngine.Current;
+        if (Owner?.Engine is not { } engine)
+        {
+            EngineLog.Warning($"{this} is in no feedback player: there is no engine to play it in.");
+            return;
+        }
         var clip = Sfx;
         if (RandomSfx.Length > 0) clip = RandomSfx[engine.Random.Range(0, RandomSfx.Length)];
         if (clip is null)

@@ -166,13 +166,13 @@ public class ChanceMeter : Component
         }
         // A watched ad ends the meter's work: the controls stay locked, so a second claim cannot show
         // an ad that pays nothing and the collect control cannot leave while the coins fly.
-        ads.ShowRewarded(() => onRewardClaimed?.Invoke(reward), () => SetControls(true), () => SetControls(true));
+        ads.ShowRewarded(() => Handlers.Raise(onRewardClaimed, reward), () => SetControls(true), () => SetControls(true));
     }
 
     public void OnBtnClickRewardCollect()
     {
         StopMeter();
-        onRewardCollected?.Invoke(m_BaseReward);
+        Handlers.Raise(onRewardCollected, m_BaseReward);
     }
 
     // A huge base reward times the multiplier stays a whole coin figure instead of wrapping negative.

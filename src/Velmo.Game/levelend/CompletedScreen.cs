@@ -45,7 +45,7 @@ public class CompletedScreen : Screen<CompletedScreen>
     private bool _subscribedAsPrototype;
     private bool _subscribed;
 
-    protected override (string Show, string Hide)? LoopEvents => ("LevelCompleteStart", "LevelCompleteEnd");
+    protected override (string Show, string Hide)? LoopEvents => (GameEvents.LevelCompleteStart, GameEvents.LevelCompleteEnd);
 
     private static bool IsPrototype => LocalVariables.Instance is { m_ProductionType: ProductionType.Prototype };
 

@@ -197,14 +197,14 @@ public class GameManager : SingletonComponent<GameManager>
                 startWait.Seconds = state.m_StartDelay;
                 yield return startWait;
             }
-            EventManager.TriggerEvent(state.StartEvent, new Dictionary<string, object> { ["levelindex"] = m_CurrentLevelIndex });
+            EventManager.TriggerEvent(state.StartEvent, new Dictionary<string, object> { [GameEvents.LevelIndex] = m_CurrentLevelIndex });
             yield return state.DoAction();
             if (state.m_EndDelay > 0)
             {
                 endWait.Seconds = state.m_EndDelay;
                 yield return endWait;
             }
-            EventManager.TriggerEvent(state.EndEvent, new Dictionary<string, object> { ["levelindex"] = m_CurrentLevelIndex });
+            EventManager.TriggerEvent(state.EndEvent, new Dictionary<string, object> { [GameEvents.LevelIndex] = m_CurrentLevelIndex });
 
             var next = state.m_NextState;
             if (next is null)

@@ -145,14 +145,14 @@ public class LevelManager : SingletonComponent<LevelManager>
     {
         SceneObject.Engine.LowMemory += OnLowMemory;
         _onPlay ??= _ => FixArrivalIncome();
-        EventManager.StartListening("PlayStart", _onPlay);
+        EventManager.StartListening(GameEvents.PlayStart, _onPlay);
     }
 
     // The subscriptions go with the component, so an unloaded level leaves no handler behind.
     protected override void OnDisable()
     {
         SceneObject.Engine.LowMemory -= OnLowMemory;
-        if (_onPlay is not null) EventManager.StopListening("PlayStart", _onPlay);
+        if (_onPlay is not null) EventManager.StopListening(GameEvents.PlayStart, _onPlay);
     }
 
     private void OnLowMemory() => SceneObject.Engine.UnloadUnusedAssets();

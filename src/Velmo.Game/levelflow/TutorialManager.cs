@@ -1,9 +1,11 @@
+using System.Collections;
 using Velmo.Data.Local;
 using Velmo.Engine;
 
 /// <summary>
 /// The first-play tutorial's hints: add a car, merge, income, road, in that order, plus the tap hint
-/// and the next-map object. The HUD, the car spawner and the merge manager switch them.
+/// and the next-map object. The HUD switches them and hands on what the road tells
+/// (<see cref="OnRoadNews"/>): a tap hides the tap hint until the road has been idle a while.
 /// </summary>
 public class TutorialManager : Component
 {
@@ -31,6 +33,8 @@ public class TutorialManager : Component
     private int _roadTaps;
     private bool? _tutorialAtStart;
     private Action<Finger>? _onFinger;
+    // Seconds since the last touch, counted while a tap hint check runs.
+    private float _idle;
 
     /// <summary>
     /// The tap hint is for a new player: it comes in a run that began in the first-play tutorial, until
@@ -60,8 +64,58 @@ public class TutorialManager : Component
         if (_onFinger is not null) SceneObject.Engine.Input.FingerDown -= _onFinger;
     }
 
+    /// <summary>
+    /// What the road told, handed on by the HUD: the hints sit in the HUD's content, hidden (and
+    /// deaf) until play shows it, while the road already runs.
+    /// </summary>
+    public void OnRoadNews(RoadNews news)
+    {
+        switch (news.Change)
+        {
+            case RoadChange.Opened:
+                TapTutorial(true);
+                break;
+            case RoadChange.Tapped:
+                // On a host in the level's scene, as the road's own routine was: it ends with the level.
+                Velmo.Core.CoroutineStarter.Start(TapHintCheck(), "TapHint");
+                break;
+            case RoadChange.FleetRestoring:
+                // While the fleet comes back the first card waits; it returns once the fleet is whole.
+                if (m_Buttons.Count > 3)
+                {
+                    m_Buttons[2].SetActive(true);
+                    m_Buttons[3].SetActive(true);
+                    m_Buttons[0].SetActive(false);
+                }
+                break;
+            case RoadChange.FleetRestored:
+                if (m_Buttons.Count > 0) m_Buttons[0].SetActive(true);
+                break;
+            case RoadChange.PlayPastTutorial:
+                m_NextMap?.SetActive(true);
+                break;
+        }
+    }
+
+    // The tap hint hides at a tap on the road and comes back after a second of no touch during the
+    // tutorial, five after it.
+    private IEnumerator TapHintCheck()
+    {
+        _idle = 0f;
+        var limit = m_isTutorialActive ? 1f : 5f;
+        TapTutorial(false);
+        while (_idle < limit)
+        {
+            _idle += Time.DeltaTime;
+            yield return null;
+        }
+        TapTutorial(true);
+        if (TapHintWanted) m_TapTutorialFeedback?.Play();
+    }
+
     private void OnFingerDown(Finger finger)
     {
+        _idle = 0f;
         if (finger.IsOverGui || _roadTaps >= m_TapHintTaps) return;
         if (++_roadTaps >= m_TapHintTaps) m_TapTutorial?.SetActive(false);
     }

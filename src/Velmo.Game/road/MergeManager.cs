@@ -1,7 +1,6 @@
 using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.Managers;
-using Velmo.UI;
 using CoreUtilities = Velmo.Core.Utilities.Utilities;
 
 /// <summary>Merges three cars of one level into one car of the next: picks them, flies them to the merge point, and has the spawner create the result a second later.</summary>
@@ -16,6 +15,20 @@ public class MergeManager : Component
     public FeedbackPlayer? m_MergedFeedback;
 
     private readonly List<CarScript> _sorted = [];
+    // What a merge works with, resolved when the manager is enabled: the save, the level hub (which
+    // may be made after this manager in its scene, so it is found at first use), the road's news.
+    private PlayerData? _player;
+    private LevelManager? _level;
+    private RoadEvents? _news;
+
+    private PlayerData Player => _player ??= PlayerData.Instance!;
+    private LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
+
+    protected override void OnEnable()
+    {
+        _player ??= PlayerData.Instance;
+        _news ??= RoadEvents.Of(SceneObject.Engine);
+    }
 
     private static int LevelOf(CarScript car) => car.m_CarData?.m_Level ?? 0;
 
@@ -50,7 +63,7 @@ public class MergeManager : Component
         }
         if (m_Mergable) return;
         OrderByList();
-        var top = LevelManager.Instance?.m_SpawnerManager?.TopLevel ?? int.MaxValue;
+        var top = Level?.m_SpawnerManager?.TopLevel ?? int.MaxValue;
         for (var i = 0; i <= m_AllCarList.Count - 3; i++)
         {
             var level = LevelOf(m_AllCarList[i]);
@@ -75,16 +88,10 @@ public class MergeManager : Component
     /// <summary>Merges the chosen three into one car of level <paramref name="_mergeLevel"/>.</summary>
     public void Merge(int _mergeLevel)
     {
-        var player = PlayerData.Instance!;
-        var tutorialActive = GameScreen.Instance?.m_TutorialManager?.m_isTutorialActive
-            ?? SceneObject.Engine.FindFirst<TutorialManager>()?.m_isTutorialActive ?? false;
+        var player = Player;
         CatchUpUnlockLevel(player.m_Data);
-        if (!tutorialActive && player.m_Data.m_MergeLevelIndex == _mergeLevel && GameScreen.Instance?.m_UnlockCarScript is { } unlock)
-        {
-            unlock.ShowUnlock();
-            unlock._tempMergeLevel = _mergeLevel;
-            EngineLog.Trace("Merge level index " + player.m_Data.m_MergeLevelIndex);
-        }
+        // The HUD decides whether a new level is news (the new-car pop-up); the merge only tells it.
+        (_news ??= RoadEvents.Of(SceneObject.Engine)).Raise(new RoadNews(RoadChange.Merged, _mergeLevel));
         foreach (var car in m_MergeList)
         {
             m_AllCarList.Remove(car);
@@ -104,7 +111,7 @@ public class MergeManager : Component
         m_Mergable = false;
         CoreUtilities.DelayedCall(1f, () => CreateMerged(_mergeLevel));
         m_MergeList.Clear();
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
     }
 
     /// <summary>
@@ -122,7 +129,7 @@ public class MergeManager : Component
     private void CreateMerged(int level)
     {
         if (IsDestroyed) return;
-        LevelManager.Instance?.m_SpawnerManager?.AddCarWhenReady(level);
+        Level?.m_SpawnerManager?.AddCarWhenReady(level);
         m_MergedFeedback?.Play();
         m_MergeFx?.Instantiate(m_MergePoint);
     }

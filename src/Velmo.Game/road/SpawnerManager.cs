@@ -5,7 +5,6 @@ using Velmo.Data.Local;
 using Velmo.Data.Remote;
 using Velmo.Engine;
 using Velmo.Managers;
-using Velmo.UI;
 using CoreUtilities = Velmo.Core.Utilities.Utilities;
 
 /// <summary>
@@ -30,7 +29,11 @@ public class SpawnerManager : Component
     /// <summary>Played at every tap on the road (not on controls): each one speeds the cars up or keeps them fast.</summary>
     public FeedbackPlayer? m_TapFeedback;
 
-    private static readonly Dictionary<string, object> NoParams = [];
+    // What the spawner works with, resolved when it is enabled: the save it adds cars to, the level
+    // hub for the merge manager and the income estimate, the road's news for the HUD.
+    private PlayerData? _player;
+    private LevelManager? _level;
+    private RoadEvents? _news;
     private readonly Queue<int> _waiting = new();
     private Action<Finger>? _onFinger;
     private Action<Dictionary<string, object>>? _onPlay;
@@ -40,7 +43,9 @@ public class SpawnerManager : Component
 
     public static SplineManager? m_SplineManager => LevelManager.Instance?.m_SplineManager;
 
-    private static TutorialManager? Tutorial => GameScreen.Instance?.m_TutorialManager ?? VelmoEngine.Current.FindFirst<TutorialManager>();
+    private PlayerData Player => _player ??= PlayerData.Instance!;
+    // The level hub may be made after the spawner in its scene: found at first use, kept while it lives.
+    private LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
 
     /// <summary>
     /// Cars taking a place on the road. Merged cars still fly to the merge point when the merged car
@@ -72,19 +77,23 @@ public class SpawnerManager : Component
 
     protected override void OnEnable()
     {
+        _player ??= PlayerData.Instance;
+        _news ??= RoadEvents.Of(SceneObject.Engine);
         _onPlay ??= StartPlay;
         _onFinger ??= OnFingerDown;
-        EventManager.StartListening("PlayStart", _onPlay);
+        EventManager.StartListening(GameEvents.PlayStart, _onPlay);
         SceneObject.Engine.Input.FingerDown += _onFinger;
     }
 
     protected override void OnDisable()
     {
-        if (_onPlay is not null) EventManager.StopListening("PlayStart", _onPlay);
+        if (_onPlay is not null) EventManager.StopListening(GameEvents.PlayStart, _onPlay);
         if (_onFinger is not null) SceneObject.Engine.Input.FingerDown -= _onFinger;
     }
 
-    protected override void OnFirstFrame() => Tutorial?.TapTutorial(true);
+    protected override void OnFirstFrame() => Tell(RoadChange.Opened);
+
+    private void Tell(RoadChange change) => (_news ??= RoadEvents.Of(SceneObject.Engine)).Raise(new RoadNews(change));
 
     protected override void OnFrame()
     {
@@ -100,7 +109,9 @@ public class SpawnerManager : Component
     {
         if (m_CarSpawnable && ValidLevel(_carLevel))
         {
-            EventManager.TriggerEvent("CarSpawn", NoParams);
+            // Heard by no component of the game today: kept for designers' listeners (a sound, a counter),
+            // as every state of the loop is. Each raise gets its own map, so no listener can change the next one's.
+            EventManager.TriggerEvent(GameEvents.CarSpawn, new Dictionary<string, object>());
             StartRoutine(CoolDown());
             var car = Instantiate(m_CarDataList[_carLevel - 1].m_CarTemplate);
             if (car?.GetComponent<CarScript>() is { } script)
@@ -109,14 +120,14 @@ public class SpawnerManager : Component
                 // A restored car is in the record already: only a new one changes what is saved.
                 if (!restored)
                 {
-                    PlayerData.Instance!.m_Data.m_Cars.Insert(0, _carLevel);
+                    Player.m_Data.m_Cars.Insert(0, _carLevel);
                     SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
                 }
-                LevelManager.Instance?.m_MergeManager?.m_AllCarList.Add(script);
+                Level?.m_MergeManager?.m_AllCarList.Add(script);
                 if (m_StartSpline is not null) script.m_SplineController?.SetSpline(m_StartSpline);
             }
-            LevelManager.Instance?.m_MergeManager?.CheckMergeButton();
-            LevelManager.Instance?.CheckSecCoinValue();
+            Level?.m_MergeManager?.CheckMergeButton();
+            Level?.CheckSecCoinValue();
         }
     }
 
@@ -164,7 +175,7 @@ public class SpawnerManager : Component
     {
         if (template is null) return null;
         var car = template.Instantiate(m_SpawnTransform);
-        var container = LevelManager.Instance?.m_CarSpawn;
+        var container = Level?.m_CarSpawn;
         car.Transform.SetParent(container, worldPositionStays: true);
         return car;
     }
@@ -173,14 +184,8 @@ public class SpawnerManager : Component
     public IEnumerator IE_StartCarCreate(int _count)
     {
         m_isFirstCreate = true;
-        var buttons = Tutorial?.m_Buttons;
-        if (buttons is { Count: > 3 })
-        {
-            buttons[2].SetActive(true);
-            buttons[3].SetActive(true);
-            buttons[0].SetActive(false);
-        }
-        var saved = PlayerData.Instance!.m_Data.m_Cars;
+        Tell(RoadChange.FleetRestoring);
+        var saved = Player.m_Data.m_Cars;
         KeepSavedFleetPlayable(saved);
         // From a copy: a merge meanwhile changes the saved list, and reading it by index would then
         // skip saved cars (kept in the save, never driven) or make some twice.
@@ -194,9 +199,9 @@ public class SpawnerManager : Component
             RestoreCar(toRestore[i], i, toRestore.Count, started);
             yield return wait;
         }
-        if (buttons is { Count: > 0 }) buttons[0].SetActive(true);
+        Tell(RoadChange.FleetRestored);
         m_isFirstCreate = false;
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
     }
 
     /// <summary>
@@ -205,7 +210,7 @@ public class SpawnerManager : Component
     /// </summary>
     private IEnumerator IE_ResumeFirstPlayFleet()
     {
-        var saved = PlayerData.Instance!.m_Data.m_Cars;
+        var saved = Player.m_Data.m_Cars;
         KeepSavedFleetPlayable(saved);
         var toRestore = saved.GetRange(0, saved.Count);
         var wait = new WaitSeconds(2f * m_SpawnTime);
@@ -218,7 +223,7 @@ public class SpawnerManager : Component
             yield return wait;
         }
         m_isFirstCreate = false;
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
         // The tutorial starts with two cars; one that was left with fewer gets the rest.
         while (m_CarList.Count < 2)
         {
@@ -288,10 +293,10 @@ public class SpawnerManager : Component
         {
             // Its own data, so the figure does not leak into the shared car data.
             car.m_CarData = car.m_CarData is null ? new CarDataScript() : SceneObject.Engine.DataAssets.Copy(car.m_CarData);
-            car.m_CarData.m_Income = (int)(LevelManager.Instance?._SecValue ?? 0f) * 3;
+            car.m_CarData.m_Income = (int)(Level?._SecValue ?? 0f) * 3;
             if (m_StartSpline is not null) car.m_SplineController?.SetSpline(m_StartSpline);
         }
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
         return obj;
     }
 
@@ -301,17 +306,18 @@ public class SpawnerManager : Component
     private IEnumerator IE_AdSpeedBoost()
     {
         m_isAdBoostActive = true;
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
         foreach (var car in m_CarList) car.AdBoosterFunc();
         yield return new WaitSeconds(m_AdSpeedBoostTime);
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
     }
 
     public void StartPlay(Dictionary<string, object> _params)
     {
-        if (PlayerData.Instance!.m_Data.m_isTutorialData)
+        var data = Player.m_Data;
+        if (data.m_isTutorialData)
         {
-            if (PlayerData.Instance.m_Data.m_Cars.Count > 0)
+            if (data.m_Cars.Count > 0)
             {
                 StartRoutine(IE_ResumeFirstPlayFleet());
                 return;
@@ -320,9 +326,8 @@ public class SpawnerManager : Component
             CoreUtilities.DelayedCall(0.5f, () => AddCar(1));
             return;
         }
-        StartRoutine(IE_StartCarCreate(PlayerData.Instance.m_Data.m_Cars.Count));
-        Tutorial?.m_NextMap?.SetActive(true);
-        GameScreen.Instance?.m_BoostButtons?.SetActive(true);
+        StartRoutine(IE_StartCarCreate(data.m_Cars.Count));
+        Tell(RoadChange.PlayPastTutorial);
     }
 
     public void OnFingerDown(Finger finger)
@@ -331,7 +336,7 @@ public class SpawnerManager : Component
         _Taptime = 0f;
         if (!finger.IsOverGui) m_TapFeedback?.Play();
         if (finger.IsOverGui || m_isSpeeding) return;
-        StartRoutine(TapHintCheck());
+        Tell(RoadChange.Tapped);
         StartRoutine(Speeding());
     }
 
@@ -339,28 +344,13 @@ public class SpawnerManager : Component
     {
         time = 0f;
         m_isSpeeding = true;
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
         while (time < 0.5f)
         {
             time += Time.DeltaTime;
             yield return null;
         }
         m_isSpeeding = false;
-        LevelManager.Instance?.CheckSecCoinValue();
-    }
-
-    private IEnumerator TapHintCheck()
-    {
-        _Taptime = 0f;
-        var tutorial = Tutorial;
-        var limit = tutorial is { m_isTutorialActive: true } ? 1f : 5f;
-        tutorial?.TapTutorial(false);
-        while (_Taptime < limit)
-        {
-            _Taptime += Time.DeltaTime;
-            yield return null;
-        }
-        tutorial?.TapTutorial(true);
-        if (tutorial is { TapHintWanted: true }) tutorial.m_TapTutorialFeedback?.Play();
+        Level?.CheckSecCoinValue();
     }
 }

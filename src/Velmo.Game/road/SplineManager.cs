@@ -20,7 +20,6 @@ public class SplineManager : Component
     public int m_CurrentFinishLineNumber = 1;
     public List<FinishScript> m_FinishLines = [];
 
-    private static readonly Dictionary<string, object> NoParams = [];
     private WaitSeconds? _refreshWindow;
     private int _refreshes;
 
@@ -69,7 +68,9 @@ public class SplineManager : Component
             m_Splines[i].m_Ramp?.SetActive(true);
             m_Splines[i].m_BoosterFx?.SetActive(true);
         }
-        EventManager.TriggerEvent("UpgradeSpline", NoParams);
+        // Heard by no component of the game today: kept for designers' listeners, as every state of the
+        // loop is. Each raise gets its own map, so no listener can change the next one's.
+        EventManager.TriggerEvent(GameEvents.UpgradeSpline, new Dictionary<string, object>());
     }
 
     /// <summary>Restores <paramref name="_value"/> active finish lines at level start.</summary>

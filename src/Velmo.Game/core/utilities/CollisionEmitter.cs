@@ -2,7 +2,7 @@ using Velmo.Engine;
 
 namespace Velmo.Core;
 
-/// <summary>Forwards its object's physics contacts to callbacks that other components set.</summary>
+/// <summary>Forwards its object's physics contacts to callbacks that other components set; one that throws is logged and the others still hear it.</summary>
 public class CollisionEmitter : Component
 {
     public Action<Collision, SceneObject>? onCollisionEnter;
@@ -13,11 +13,11 @@ public class CollisionEmitter : Component
     public Action<Collider, SceneObject>? onTriggerExit;
     public Action<Collider2D, SceneObject>? onTriggerEnter2D;
 
-    protected override void OnCollisionEnter(Collision collision) => onCollisionEnter?.Invoke(collision, SceneObject);
-    protected override void OnCollisionStay(Collision collision) => onCollisionStay?.Invoke(collision, SceneObject);
-    protected override void OnCollisionExit(Collision collision) => onCollisionExit?.Invoke(collision, SceneObject);
-    protected override void OnTriggerEnter(Collider other) => onTriggerEnter?.Invoke(other, SceneObject);
-    protected override void OnTriggerStay(Collider other) => onTriggerStay?.Invoke(other, SceneObject);
-    protected override void OnTriggerExit(Collider other) => onTriggerExit?.Invoke(other, SceneObject);
-    protected override void OnTriggerEnter2D(Collider2D other) => onTriggerEnter2D?.Invoke(other, SceneObject);
+    protected override void OnCollisionEnter(Collision collision) => Handlers.Raise(onCollisionEnter, collision, SceneObject);
+    protected override void OnCollisionStay(Collision collision) => Handlers.Raise(onCollisionStay, collision, SceneObject);
+    protected override void OnCollisionExit(Collision collision) => Handlers.Raise(onCollisionExit, collision, SceneObject);
+    protected override void OnTriggerEnter(Collider other) => Handlers.Raise(onTriggerEnter, other, SceneObject);
+    protected override void OnTriggerStay(Collider other) => Handlers.Raise(onTriggerStay, other, SceneObject);
+    protected override void OnTriggerExit(Collider other) => Handlers.Raise(onTriggerExit, other, SceneObject);
+    protected override void OnTriggerEnter2D(Collider2D other) => Handlers.Raise(onTriggerEnter2D, other, SceneObject);
 }

@@ -59,13 +59,13 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     {
         base.OnEnable();
         _onPlay ??= OnPlayStart;
-        EventManager.StartListening("PlayStart", _onPlay);
+        EventManager.StartListening(GameEvents.PlayStart, _onPlay);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (_onPlay is not null) EventManager.StopListening("PlayStart", _onPlay);
+        if (_onPlay is not null) EventManager.StopListening(GameEvents.PlayStart, _onPlay);
     }
 
     protected override void OnFrame()

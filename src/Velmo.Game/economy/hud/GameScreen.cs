@@ -31,16 +31,59 @@ public class GameScreen : Screen<GameScreen>
     /// <summary>What the merge card says when tapped with no three cars of one level on the road.</summary>
     public const string NoMergeYet = "NEED 3 ALIKE";
 
+    private Action<RoadNews>? _onRoad;
+    private RoadEvents? _road;
     private bool? _roadFull;
     private bool? _linesFull;
     private bool? _lastLayout;
 
-    protected override (string Show, string Hide)? LoopEvents => ("PlayStart", "PlayEnd");
+    protected override (string Show, string Hide)? LoopEvents => (GameEvents.PlayStart, GameEvents.PlayEnd);
 
     private static SpawnerManager? Spawner => LevelManager.Instance?.m_SpawnerManager;
     private static MergeManager? Merger => LevelManager.Instance?.m_MergeManager;
     private static SplineManager? Road => LevelManager.Instance?.m_SplineManager;
     private bool TutorialActive => m_TutorialManager is { m_isTutorialActive: true };
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _onRoad ??= OnRoad;
+        _road ??= RoadEvents.Of(SceneObject.Engine);
+        _road.Changed += _onRoad;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_road is not null && _onRoad is not null) _road.Changed -= _onRoad;
+    }
+
+    private void OnRoad(RoadNews news)
+    {
+        switch (news.Change)
+        {
+            case RoadChange.Merged:
+                OfferUnlock(news.Level);
+                break;
+            case RoadChange.PlayPastTutorial:
+                m_BoostButtons?.SetActive(true);
+                m_TutorialManager?.OnRoadNews(news);
+                break;
+            default:
+                m_TutorialManager?.OnRoadNews(news);
+                break;
+        }
+    }
+
+    // The first merge into a level the player has not had yet opens the new-car pop-up; the tutorial's merges do not.
+    private void OfferUnlock(int level)
+    {
+        if (m_TutorialManager is { m_isTutorialActive: true } || m_UnlockCarScript is not { } unlock) return;
+        if (PlayerData.Instance is not { } player || player.m_Data.m_MergeLevelIndex != level) return;
+        unlock.ShowUnlock();
+        unlock._tempMergeLevel = level;
+        EngineLog.Trace("Merge level index " + player.m_Data.m_MergeLevelIndex);
+    }
 
     public override void Show()
     {

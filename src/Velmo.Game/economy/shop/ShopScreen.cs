@@ -50,13 +50,13 @@ public class ShopScreen : Screen<ShopScreen>
     protected override void OnEnable()
     {
         base.OnEnable();
-        EventManager.StartListening("PlayEnd", Hide);
+        EventManager.StartListening(GameEvents.PlayEnd, Hide);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        EventManager.StopListening("PlayEnd", Hide);
+        EventManager.StopListening(GameEvents.PlayEnd, Hide);
     }
 
     /// <summary>Bound to the open buttons (HUD, debug console).</summary>

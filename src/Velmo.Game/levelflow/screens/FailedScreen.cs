@@ -6,7 +6,7 @@ namespace Velmo.UI;
 /// <summary>Shown when a level fails; its restart button ends the level-fail state.</summary>
 public class FailedScreen : Screen<FailedScreen>
 {
-    protected override (string Show, string Hide)? LoopEvents => ("LevelFailStart", "LevelFailEnd");
+    protected override (string Show, string Hide)? LoopEvents => (GameEvents.LevelFailStart, GameEvents.LevelFailEnd);
 
     public void OnClickRestartBtn()
     {

@@ -12,7 +12,7 @@ public class SplashScreen : Screen<SplashScreen>
     public bool m_ShowEveryLoad;
     public int m_ShowCount;
 
-    protected override (string Show, string Hide)? LoopEvents => ("LevelClearStart", "LevelSetupEnd");
+    protected override (string Show, string Hide)? LoopEvents => (GameEvents.LevelClearStart, GameEvents.LevelSetupEnd);
 
     public override void Show()
     {

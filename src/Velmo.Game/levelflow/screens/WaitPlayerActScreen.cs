@@ -6,7 +6,7 @@ namespace Velmo.UI;
 /// <summary>Carries the button that releases the wait-player-act state.</summary>
 public class WaitPlayerActScreen : Screen<WaitPlayerActScreen>
 {
-    protected override (string Show, string Hide)? LoopEvents => ("WaitPlayerActStart", "WaitPlayerActEnd");
+    protected override (string Show, string Hide)? LoopEvents => (GameEvents.WaitPlayerActStart, GameEvents.WaitPlayerActEnd);
 
     public void OnClickPlayBtn()
     {
