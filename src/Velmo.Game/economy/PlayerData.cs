@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Velmo.Core.Utilities;
 using Velmo.Engine;
@@ -27,7 +26,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     /// <summary>True once <see cref="LoadData"/> has run: until then the record is the packaged one, which must never overwrite a save.</summary>
     [System.Text.Json.Serialization.JsonIgnore] public bool IsLoaded { get; private set; }
 
-    /// <summary>The save file's path in the engine's persistent data folder.</summary>
+    /// <summary>The save file's path in the persistent data folder of the engine in use (a static face; the asset itself writes in its own engine's folder).</summary>
     public static string SavePath => Path.Combine(VelmoEngine.Current.PersistentDataPath, m_FileName);
 
     /// <summary>Reads the save into <see cref="m_Data"/>; an unreadable save falls back to its backup, never silently to nothing.</summary>
@@ -193,24 +192,22 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     {
         get
         {
-            var path = Path.Combine(VelmoEngine.Current.PersistentDataPath, ArrivalFileName);
-            if (ArrivalFiles.TryGetValue(this, out var file) && file.Path == path) return file;
-            file = new SideFile(path, 4096, Tag, VelmoEngine.Current.WallClock);
-            ArrivalFiles.AddOrUpdate(this, file);
-            return file;
+            var engine = Engine;
+            var files = engine.Services.GetOrAdd<Files>();
+            var path = Path.Combine(engine.PersistentDataPath, ArrivalFileName);
+            if (files.Arrival is { } file && file.Path == path) return file;
+            return files.Arrival = new SideFile(path, 4096, Tag, engine.WallClock);
         }
     }
 
-    private static readonly ConditionalWeakTable<PlayerData, SideFile> ArrivalFiles = [];
-
     /// <summary>How long the last save took (the disk's pace).</summary>
-    [System.Text.Json.Serialization.JsonIgnore] public TimeSpan LastSaveDuration => Files.TryGetValue(this, out var f) ? f.LastSaveDuration : TimeSpan.Zero;
+    [System.Text.Json.Serialization.JsonIgnore] public TimeSpan LastSaveDuration => OpenFiles?.Save is { } f ? f.LastSaveDuration : TimeSpan.Zero;
 
     /// <summary>Why the last save failed, or "".</summary>
-    [System.Text.Json.Serialization.JsonIgnore] public string SaveProblem => Files.TryGetValue(this, out var f) ? f.SaveProblem : "";
+    [System.Text.Json.Serialization.JsonIgnore] public string SaveProblem => OpenFiles?.Save is { } f ? f.SaveProblem : "";
 
     /// <summary>True while the last save failed: the progress on disk is older than the game's.</summary>
-    [System.Text.Json.Serialization.JsonIgnore] public bool SaveFailed => Files.TryGetValue(this, out var f) && f.SaveFailed;
+    [System.Text.Json.Serialization.JsonIgnore] public bool SaveFailed => OpenFiles?.Save is { SaveFailed: true };
 
     /// <summary>The record as the save file holds it.</summary>
     public string ToJson() => JsonSerializer.Serialize(m_Data, GameDataJson.Default.GameData);
@@ -269,19 +266,26 @@ public class PlayerData : SingletonDataAsset<PlayerData>
 
     private readonly HashSet<string> _warned = [];
 
-    // Kept beside the asset rather than in it, so a copy of the asset never shares the file's state.
-    private static readonly ConditionalWeakTable<PlayerData, SideFile> Files = [];
+    // The files' state (a failing save reported once, the disk's pace) is the engine's, in a registry
+    // slot rather than in the asset: a copy of the asset never carries it, and one data folder has one.
+    private sealed class Files
+    {
+        public SideFile? Save;
+        public SideFile? Arrival;
+    }
 
-    /// <summary>The save file in the persistent data folder of the engine in use.</summary>
+    private Files? OpenFiles => Engine.Services.Find<Files>();
+
+    /// <summary>The save file in the persistent data folder of this asset's engine.</summary>
     private SideFile SaveFile
     {
         get
         {
-            var path = SavePath;
-            if (Files.TryGetValue(this, out var file) && file.Path == path) return file;
-            file = new SideFile(path, MaxFileBytes, Tag, VelmoEngine.Current.WallClock);
-            Files.AddOrUpdate(this, file);
-            return file;
+            var engine = Engine;
+            var files = engine.Services.GetOrAdd<Files>();
+            var path = Path.Combine(engine.PersistentDataPath, m_FileName);
+            if (files.Save is { } file && file.Path == path) return file;
+            return files.Save = new SideFile(path, MaxFileBytes, Tag, engine.WallClock);
         }
     }
 

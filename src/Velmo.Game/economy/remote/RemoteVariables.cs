@@ -53,7 +53,7 @@ public class RemoteVariables : SingletonDataAsset<RemoteVariables>, IJsonOnDeser
     /// <summary>Fetches and stores the three texts without parsing them.</summary>
     public void DataToJson()
     {
-        var store = VelmoEngine.Current.Analytics.RemoteConfig;
+        var store = Engine.Analytics.RemoteConfig;
         SetOutput(ParametersKey, store.Get(ParametersKey, Packaged(ParametersKey, m_Parameters, RemoteJson.Default.Parameters)));
         SetOutput(IncrementalKey, store.Get(IncrementalKey, Packaged(IncrementalKey, m_IncrementalData, RemoteJson.Default.IncrementalData)));
         SetOutput(LevelOrderKey, store.Get(LevelOrderKey, Packaged(LevelOrderKey, m_LevelOrderData, RemoteJson.Default.LevelOrderData)));

@@ -43,7 +43,8 @@ public class ShopData : Database<ShopData, ShopItem>
     /// <summary>True while the last write of the shop file failed: what was bought since is not on disk yet.</summary>
     [JsonIgnore] public bool SaveFailed => _file?.SaveFailed == true;
 
-    public static string StatePath => Path.Combine(Instance?.Engine.PersistentDataPath ?? VelmoEngine.Current.PersistentDataPath, FileName);
+    /// <summary>The shop file in the data folder of the engine in use (a static face; the asset writes in its own engine's folder).</summary>
+    public static string StatePath => Path.Combine(VelmoEngine.Current.PersistentDataPath, FileName);
 
     // ---- catalogue queries: database order, ids compared exactly ----
 
@@ -238,8 +239,8 @@ public class ShopData : Database<ShopData, ShopItem>
     {
         get
         {
-            var path = StatePath;
-            if (_file is null || _file.Path != path) _file = new SideFile(path, MaxFileBytes, Tag, VelmoEngine.Current.WallClock);
+            var path = Path.Combine(Engine.PersistentDataPath, FileName);
+            if (_file is null || _file.Path != path) _file = new SideFile(path, MaxFileBytes, Tag, Engine.WallClock);
             return _file;
         }
     }

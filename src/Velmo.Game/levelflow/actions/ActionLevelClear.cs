@@ -13,7 +13,7 @@ public class ActionLevelClear : StateAction
         var gm = GameManager.Instance!;
         gm.m_State = GameManager.State.ClearingLevel;
         gm.m_LevelLoadProgression = 0f;
-        var scenes = VelmoEngine.Current.Scenes;
+        var scenes = gm.SceneObject.Engine.Scenes;
         if (scenes.SceneCount > 2)
         {
             var loaded = scenes.GetSceneAt(2).Name;
@@ -21,19 +21,18 @@ public class ActionLevelClear : StateAction
             if (GameManager.m_IsDebug)
             {
                 if (loaded == LoopStates.TestLevelScene) EngineLog.Info("Test Level Scene Is Active");
-                else if (loaded != current) yield return DoUnloadScene(loaded);
+                else if (loaded != current) yield return DoUnloadScene(scenes, loaded);
             }
             else
             {
-                yield return DoUnloadScene(loaded);
+                yield return DoUnloadScene(scenes, loaded);
             }
         }
         yield return null;
     }
 
-    private static IEnumerator DoUnloadScene(string _sceneName)
+    private static IEnumerator DoUnloadScene(SceneManager scenes, string _sceneName)
     {
-        var scenes = VelmoEngine.Current.Scenes;
         if (!scenes.IsLoaded(_sceneName)) yield break;
         yield return scenes.UnloadSceneAsync(_sceneName);
     }

@@ -14,7 +14,7 @@ public class ActionLevelComplete : StateAction
         PlayerData.Instance!.SaveInGameCurrencies();
         var gm = GameManager.Instance!;
         gm.m_State = GameManager.State.Completed;
-        VelmoEngine.Current.Analytics.LevelCompleted(GameManager.m_CurrentLevelIndex + 1);
+        gm.SceneObject.Engine.Analytics.LevelCompleted(GameManager.m_CurrentLevelIndex + 1);
         while (gm.m_State == GameManager.State.Completed) yield return null;
     }
 }

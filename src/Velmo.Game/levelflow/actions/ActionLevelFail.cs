@@ -12,7 +12,7 @@ public class ActionLevelFail : StateAction
     {
         var gm = GameManager.Instance!;
         gm.m_State = GameManager.State.Failed;
-        VelmoEngine.Current.Analytics.LevelFailed(GameManager.m_CurrentLevelIndex + 1);
+        gm.SceneObject.Engine.Analytics.LevelFailed(GameManager.m_CurrentLevelIndex + 1);
         while (gm.m_State == GameManager.State.Failed) yield return null;
     }
 }

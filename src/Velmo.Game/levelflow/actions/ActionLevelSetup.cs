@@ -14,7 +14,7 @@ public class ActionLevelSetup : StateAction
         var gm = GameManager.Instance!;
         gm.m_State = GameManager.State.LevelSetingUp;
         var sceneName = gm.GetCurrentLevel();
-        var scenes = VelmoEngine.Current.Scenes;
+        var scenes = gm.SceneObject.Engine.Scenes;
 
         var used = sceneName;
         if (GameManager.m_IsDebug && scenes.IsLoaded(LoopStates.TestLevelScene)) used = LoopStates.TestLevelScene;
@@ -36,7 +36,7 @@ public class ActionLevelSetup : StateAction
     private static IEnumerator DoLoadScene(string sceneName)
     {
         var gm = GameManager.Instance!;
-        var load = VelmoEngine.Current.Scenes.LoadSceneAsync(sceneName);
+        var load = gm.SceneObject.Engine.Scenes.LoadSceneAsync(sceneName);
         while (!load.IsDone)
         {
             gm.m_LevelLoadProgression = load.Progress;

@@ -11,9 +11,9 @@ public class ActionPlay : StateAction
 {
     public override IEnumerator Action()
     {
-        PlayerData.Instance!.CreateInGameCurrencies();
-        VelmoEngine.Current.Analytics.LevelStarted(GameManager.m_CurrentLevelIndex + 1);
         var gm = GameManager.Instance!;
+        PlayerData.Instance!.CreateInGameCurrencies();
+        gm.SceneObject.Engine.Analytics.LevelStarted(GameManager.m_CurrentLevelIndex + 1);
         gm.m_State = GameManager.State.Playing;
         while (gm.m_State == GameManager.State.Playing) yield return null;
     }
