@@ -1,6 +1,7 @@
 using Velmo.Core.Utilities;
 using Velmo.Data;
 using Velmo.Data.Remote;
+using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.UI;
 
@@ -14,6 +15,10 @@ namespace Velmo.Managers;
 /// </summary>
 public class AdsManager : SingletonComponent<AdsManager>
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     private static readonly Parameters PackagedParameters = new();
 
     private string _appKey = "";
@@ -109,7 +114,7 @@ public class AdsManager : SingletonComponent<AdsManager>
         var dt = Time.DeltaTime;
         m_RateUsTimer += dt;
         // Before the start level no interstitial comes, and none is owed when it begins.
-        if ((Velmo.Data.Local.PlayerData.Instance?.m_Data.m_CurrentLevelIndex ?? 0) + 1 < m_InterstitialStartLevel) return;
+        if ((Player?.m_Data.m_CurrentLevelIndex ?? 0) + 1 < m_InterstitialStartLevel) return;
         m_InterstitialTimer += dt;
         // A due interstitial waits (its timer runs on) until nothing modal is up and no control was just pressed.
         if (IsInterstitialHeld()) return;

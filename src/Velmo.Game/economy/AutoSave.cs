@@ -17,6 +17,10 @@ namespace Velmo.Data.Local;
 /// </remarks>
 public class AutoSave : Component
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     /// <summary>Never two saves closer than this, whatever the designer value or the focus does.</summary>
     public const float MinSeconds = 1f;
 
@@ -28,7 +32,7 @@ public class AutoSave : Component
 
     protected override void OnFrame()
     {
-        var player = PlayerData.Instance;
+        var player = Player;
         if (player is not { IsLoaded: true }) return;
         var clock = SceneObject.Engine.WallClock;
         var now = clock.GetTimestamp();

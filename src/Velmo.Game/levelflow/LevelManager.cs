@@ -17,6 +17,10 @@ namespace Velmo.Managers;
 /// </summary>
 public class LevelManager : SingletonComponent<LevelManager>
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public SpawnerManager? m_SpawnerManager;
     public SplineManager? m_SplineManager;
     public MergeManager? m_MergeManager;
@@ -68,7 +72,7 @@ public class LevelManager : SingletonComponent<LevelManager>
     private int EarlierVisits()
     {
         if (_earlierVisits >= 0) return _earlierVisits;
-        if (GameManager.Instance is not { } gm || PlayerData.Instance is null) return 0;
+        if (GameManager.Instance is not { } gm || Player is null) return 0;
         var index = GameManager.m_CurrentLevelIndex;
         var scene = gm.GetLevel(index);
         var visits = 0;
@@ -93,7 +97,7 @@ public class LevelManager : SingletonComponent<LevelManager>
 
     private void FixArrivalIncome()
     {
-        if (!float.IsNaN(_arrivalIncome) || PlayerData.Instance is not { } player) return;
+        if (!float.IsNaN(_arrivalIncome) || Player is not { } player) return;
         var index = GameManager.m_CurrentLevelIndex;
         if (player.ArrivalLevelIndex == index && player.ArrivalIncome >= 0f && float.IsFinite(player.ArrivalIncome))
         {
@@ -193,7 +197,7 @@ public class LevelManager : SingletonComponent<LevelManager>
     public float SavedFleetIncomePerSecond()
     {
         var data = m_SpawnerManager?.m_CarDataList;
-        var cars = PlayerData.Instance?.m_Data.m_Cars;
+        var cars = Player?.m_Data.m_Cars;
         if (data is null || cars is null) return 0f;
         var lap = 0f;
         foreach (var level in cars)
@@ -211,7 +215,7 @@ public class LevelManager : SingletonComponent<LevelManager>
     public float MergedFleetIncomePerSecond(bool _completeRoad)
     {
         var data = m_SpawnerManager?.m_CarDataList;
-        var cars = PlayerData.Instance?.m_Data.m_Cars;
+        var cars = Player?.m_Data.m_Cars;
         if (data is null || cars is null || data.Count == 0) return 0f;
         var top = data.Count;
         var counts = new int[top + 1];
@@ -296,7 +300,7 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// <summary>True when the coins fall short of <paramref name="_Cost"/>; otherwise pays it and returns false.</summary>
     public bool CheckCurrency(float _Cost)
     {
-        var player = PlayerData.Instance!;
+        var player = Player!;
         if (player.m_Data.m_Currencies.m_Coin.m_Value < _Cost) return true;
         player.DecreaseCoin((int)_Cost);
         return false;

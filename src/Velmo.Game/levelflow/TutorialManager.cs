@@ -9,6 +9,10 @@ using Velmo.Engine;
 /// </summary>
 public class TutorialManager : Component
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public bool m_isTutorialActive = true;
     public SceneObject? m_AddCarTutorial;
     public SceneObject? m_MergeTutorial;
@@ -48,7 +52,7 @@ public class TutorialManager : Component
     {
         get
         {
-            if (_tutorialAtStart is null && PlayerData.Instance is { } player) _tutorialAtStart = player.m_Data.m_isTutorialData;
+            if (_tutorialAtStart is null && Player is { } player) _tutorialAtStart = player.m_Data.m_isTutorialData;
             return _tutorialAtStart ?? true;
         }
     }
@@ -141,7 +145,7 @@ public class TutorialManager : Component
     /// Whether the tutorial runs, also before this component's first frame: the HUD's cards are shown
     /// (and drawn) in the frame the HUD appears, before the flag is read from the save.
     /// </summary>
-    public bool IsActiveNow => _started ? m_isTutorialActive : PlayerData.Instance?.m_Data.m_isTutorialData ?? m_isTutorialActive;
+    public bool IsActiveNow => _started ? m_isTutorialActive : Player?.m_Data.m_isTutorialData ?? m_isTutorialActive;
 
     private bool _started;
 
@@ -150,7 +154,7 @@ public class TutorialManager : Component
         _started = true;
         _ = StartedInTutorial;
         m_AddCarTutorial?.SetActive(true);
-        m_isTutorialActive = PlayerData.Instance?.m_Data.m_isTutorialData ?? false;
+        m_isTutorialActive = Player?.m_Data.m_isTutorialData ?? false;
         if (m_isTutorialActive)
         {
             // A new player meets the upgrades one at a time: the others appear as the steps are done.

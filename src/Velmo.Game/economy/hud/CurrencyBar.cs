@@ -7,6 +7,10 @@ namespace Velmo.UI;
 /// <summary>The coin counter: counts towards the balance of its wallet.</summary>
 public class CurrencyBar : Component
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public TextLabel? m_CurrencyText;
     public FeedbackPlayer? m_ShowFeedback;
     public PlayerDataType m_DataType = PlayerDataType.PersistentData;
@@ -22,7 +26,7 @@ public class CurrencyBar : Component
 
     protected override void OnFrame()
     {
-        if (PlayerData.Instance is not null && m_AutoUpdate) UpdateCurrency(true);
+        if (Player is not null && m_AutoUpdate) UpdateCurrency(true);
     }
 
     public void StartUpdate() => m_AutoUpdate = true;
@@ -32,7 +36,7 @@ public class CurrencyBar : Component
     /// <summary>Moves the shown value towards the wallet's (aiming one above when counting up, so the whole number reaches it).</summary>
     public void UpdateCurrency(bool _lerp)
     {
-        var data = PlayerData.Instance?.m_Data;
+        var data = Player?.m_Data;
         if (data is null) return;
         var wallet = m_DataType == PlayerDataType.PersistentData ? data.m_Currencies : data.m_InGameCurrencies;
         double target = wallet.m_Coin.m_Value;

@@ -13,6 +13,13 @@ namespace Velmo.UI;
 /// </summary>
 public class GameScreen : Screen<GameScreen>
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+    // The level hub, found at first use and kept while its level lives.
+    private LevelManager? _level;
+    private LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
+
     public PropertyBtn_new? m_CarAddPropertyButton;
     public PropertyBtn_new? m_IncomePropertyButton;
     public PropertyBtn_new? m_PathPropertyButton;
@@ -79,7 +86,7 @@ public class GameScreen : Screen<GameScreen>
     private void OfferUnlock(int level)
     {
         if (m_TutorialManager is { m_isTutorialActive: true } || m_UnlockCarScript is not { } unlock) return;
-        if (PlayerData.Instance is not { } player || player.m_Data.m_MergeLevelIndex != level) return;
+        if (Player is not { } player || player.m_Data.m_MergeLevelIndex != level) return;
         unlock.ShowUnlock();
         unlock._tempMergeLevel = level;
         EngineLog.Trace("Merge level index " + player.m_Data.m_MergeLevelIndex);
@@ -139,7 +146,7 @@ public class GameScreen : Screen<GameScreen>
             // The tutorial's end rides on the road's own save, so the last step writes the record once.
             if (m_PathPropertyButton?.Buy(Payer.Coins, LayoutLeft, () =>
             {
-                PlayerData.Instance!.m_Data.m_isTutorialData = false;
+                Player!.m_Data.m_isTutorialData = false;
                 Road!.UpgradeSplineButton();
             }) != true) return;
             m_TutorialManager!.ReachStep(4);
@@ -204,7 +211,7 @@ public class GameScreen : Screen<GameScreen>
     // merge logic know nothing of cards.
     protected override void OnAfterFrame()
     {
-        if (LevelManager.Instance is not { } level) return;
+        if (Level is not { } level) return;
         var spawner = level.m_SpawnerManager;
         // A fleet being restored shows the call once the whole fleet is back.
         var pending = level.m_MergeManager is { m_Mergable: true };
@@ -231,8 +238,8 @@ public class GameScreen : Screen<GameScreen>
         CheckInteractable(button, !blocked);
     }
 
-    public void OnClickIncreaseCoin() => PlayerData.Instance?.IncreaseInGameCoin(10);
-    public void OnClickDecreaseCoin() => PlayerData.Instance?.DecreaseInGameCoin(10);
-    public void OnClickIncreaseRealCoin() => PlayerData.Instance?.IncreaseCoin(1000);
+    public void OnClickIncreaseCoin() => Player?.IncreaseInGameCoin(10);
+    public void OnClickDecreaseCoin() => Player?.DecreaseInGameCoin(10);
+    public void OnClickIncreaseRealCoin() => Player?.IncreaseCoin(1000);
     public void RevertPath() => Road?.RevertSpline();
 }

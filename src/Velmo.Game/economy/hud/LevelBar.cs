@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.Managers;
 
@@ -7,6 +8,10 @@ namespace Velmo.UI;
 /// <summary>The level label.</summary>
 public class LevelBar : Component
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public TextLabel? m_LevelText;
     public FeedbackPlayer? m_ShowFeedback;
 
@@ -14,7 +19,7 @@ public class LevelBar : Component
 
     protected override void OnEnable()
     {
-        if (m_LevelText is not null && Velmo.Data.Local.PlayerData.Instance is not null)
+        if (m_LevelText is not null && Player is not null)
             m_LevelText.Text = "Level " + (GameManager.m_CurrentLevelIndex + 1).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -11,6 +11,10 @@ using Velmo.Data.Local;
 /// </summary>
 public class PropertyBtn_new : Component
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public CoreButton? m_Btn;
     public TextLabel? m_LevelText;
     public TextLabel? m_CostText;
@@ -86,7 +90,7 @@ public class PropertyBtn_new : Component
         if (next is not null)
         {
             var price = next.m_Cost;
-            var balance = PlayerData.Instance?.m_Data.m_Currencies.m_Coin.m_Value ?? 0;
+            var balance = Player?.m_Data.m_Currencies.m_Coin.m_Value ?? 0;
             var tutorial = GameScreenTutorialActive();
             if (balance >= price)
             {

@@ -9,13 +9,17 @@ namespace Velmo.UI;
 /// </summary>
 public class SaveWarning : Component
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     /// <summary>The line itself, hidden while saves succeed.</summary>
     public SceneObject? m_Banner;
 
     protected override void OnFrame()
     {
         if (m_Banner is null) return;
-        var failing = PlayerData.Instance is { IsLoaded: true, SaveFailed: true };
+        var failing = Player is { IsLoaded: true, SaveFailed: true };
         if (m_Banner.ActiveSelf != failing) m_Banner.SetActive(failing);
     }
 }

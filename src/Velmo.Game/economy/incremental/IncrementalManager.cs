@@ -16,6 +16,10 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     /// <summary>Called after each upgrade with the property id and the level just reached.</summary>
     public Action<string, IncrementalValue>? onPropertyUpgraded;
 
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _playerData;
+    private PlayerData? Player => _playerData is { IsDestroyed: false } ? _playerData : _playerData = PlayerData.Instance;
+
     public static List<IncrementalProperty> m_IncrementalProperties => RemoteVariables.Instance!.m_IncrementalData.m_List;
 
     public static List<SavedLevel> m_PlayerPropertyData => PlayerData.Instance!.m_Data.m_IncrementalData.m_Data;
@@ -63,7 +67,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     public void IncrementValue(string _propertyId)
     {
         var next = Find(_propertyId)?.GetNextValue();
-        var covered = next is not null && PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value >= next.m_Cost;
+        var covered = next is not null && Player!.m_Data.m_Currencies.m_Coin.m_Value >= next.m_Cost;
         Purchase(_propertyId, covered ? Payer.Coins : Payer.Ad, null, null);
     }
 
@@ -106,7 +110,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     /// a refused purchase changes nothing.
     /// </summary>
     public bool Pay(string _what, int _price, Payer _payer, Func<bool>? _canApply, Action? _effect)
-        => Pay(SceneObject.Engine, PlayerData.Instance!, _what, _price, _payer, _canApply, _effect, null);
+        => Pay(SceneObject.Engine, Player!, _what, _price, _payer, _canApply, _effect, null);
 
     /// <summary>
     /// <see cref="Pay(string, int, Payer, Func{bool}?, Action?)"/> for a payment made where no manager

@@ -8,6 +8,10 @@ namespace Velmo.UI;
 /// <summary>Shows the HUD's shop button only while the remote switch <c>m_ShopActive</c> is on; checked each time the HUD shows.</summary>
 public class ShopButton : Component
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public SceneObject? m_Button;
     /// <summary>
     /// Optional: a dot shown while something in the shop has come within the coins in hand since the
@@ -33,7 +37,7 @@ public class ShopButton : Component
     /// <summary>True when an affordable item was not seen yet; <paramref name="_open"/> marks them all seen.</summary>
     private bool Scan(bool _open)
     {
-        var data = PlayerData.Instance?.m_Data;
+        var data = Player?.m_Data;
         var shop = ShopData.Instance;
         if (data is null || shop is null) return false;
         var news = false;

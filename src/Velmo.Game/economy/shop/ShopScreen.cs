@@ -11,6 +11,10 @@ namespace Velmo.UI;
 /// </summary>
 public class ShopScreen : Screen<ShopScreen>
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public List<ShopGroup> m_Groups = [];
     private ShopGroup? m_LastActiveGroup;
 
@@ -21,7 +25,7 @@ public class ShopScreen : Screen<ShopScreen>
         {
             shop.EnsureLoaded();
             // Items the player's level has reached go on sale when the shop is opened.
-            if (shop.UnlockReached(PlayerData.Instance?.m_Data.m_CurrentLevelIndex ?? 0)) shop.SaveStates();
+            if (shop.UnlockReached(Player?.m_Data.m_CurrentLevelIndex ?? 0)) shop.SaveStates();
         }
         base.Show();
         foreach (var group in m_Groups) group?.Hide();
