@@ -197,4 +197,45 @@ public class RoadPlayTests : IDisposable
             }
         Assert.Equal(merging ? before : before + car.m_CarData!.m_Income, Coins);
     }
+
+    [Fact]
+    public void Each_car_made_raises_its_own_empty_parameter_map()
+    {
+        // Guards against one shared map handed to every listener, so that a listener adding to it changed every later event.
+        var seen = new List<Dictionary<string, object>>();
+        Action<Dictionary<string, object>> listener = p =>
+        {
+            seen.Add(p);
+            p["dirty"] = true;
+        };
+        _kit.Runner.RunFor(1.0);
+        EventManager.StartListening(GameEvents.CarSpawn, listener);
+        Spawner.AddCarWhenReady(1);
+        Spawner.AddCarWhenReady(1);
+        _kit.Runner.RunFor(1.0);
+        EventManager.StopListening(GameEvents.CarSpawn, listener);
+        Assert.Equal(2, seen.Count);
+        Assert.NotSame(seen[0], seen[1]);
+        Assert.All(seen, p => Assert.Equal(["dirty"], p.Keys));
+    }
+
+    [Fact]
+    public void A_screen_that_fails_on_the_road_news_leaves_the_road_and_the_other_screens_going()
+    {
+        // Guards against the road depending on what a screen does with its news: a listener that throws stopped the merge or the others' updates.
+        var heard = new List<RoadChange>();
+        var news = RoadEvents.Of(_kit.Engine);
+        news.Changed += _ => throw new InvalidOperationException("a broken screen");
+        news.Changed += n => heard.Add(n.Change);
+        _kit.Runner.RunFor(1.0);
+        Spawner.AddCarWhenReady(1);
+        _kit.Runner.RunFor(1.0);
+        Assert.True(Level.m_MergeManager!.m_Mergable);
+        Level.m_MergeManager.MergeButton();
+        _kit.Runner.RunFor(2.0);
+        Assert.Contains(RoadChange.Merged, heard);
+        Assert.Equal([2], PlayerData.Instance!.m_Data.m_Cars);
+        Assert.Contains(Spawner.m_CarList, c => c.m_CarData!.m_Level == 2);
+        Assert.True(_kit.Logged(LogKind.Exception, "a broken screen"));
+    }
 }
