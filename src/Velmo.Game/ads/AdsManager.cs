@@ -167,14 +167,14 @@ public class AdsManager : SingletonComponent<AdsManager>
     {
         EngineLog.Info("Interstitial Opened");
         m_InterstitialTimer = 0f;
-        onInterstitialOpened?.Invoke();
+        Handlers.Raise(onInterstitialOpened);
     }
 
     public void OnInterstitialClosed()
     {
         EngineLog.Info("Interstitial Closed");
         m_InterstitialTimer = 0f;
-        onInterstitialClosed?.Invoke();
+        Handlers.Raise(onInterstitialClosed);
     }
 
     /// <summary>The SDK's one result for a shown rewarded video.</summary>
@@ -186,16 +186,16 @@ public class AdsManager : SingletonComponent<AdsManager>
                 EngineLog.Info("Rewarded Failed");
                 // A video that could not play says so, as one that was never ready does: else the tap seems lost.
                 if (m_RewardStatePopup is { IsDestroyed: false } popup) popup.Show();
-                onRewardedFailed?.Invoke();
+                Handlers.Raise(onRewardedFailed);
                 break;
             case RewardedResult.Skipped:
                 EngineLog.Info("Rewarded Skipped");
-                onRewardedSkipped?.Invoke();
+                Handlers.Raise(onRewardedSkipped);
                 break;
             case RewardedResult.Finished:
                 EngineLog.Info("Rewarded Finished");
                 if (Tuning.m_IsRewardResetInter) m_InterstitialTimer = 0f;
-                onRewardedSuccess?.Invoke();
+                Handlers.Raise(onRewardedSuccess);
                 break;
         }
     }

@@ -18,7 +18,12 @@ public class UnlockCarScript : Component
     /// <summary>The level whose merge opened the pop-up.</summary>
     public int _tempMergeLevel;
 
-    private static PlayerData Player => PlayerData.Instance!;
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance!;
+    // The level hub, found at first use and kept while its level lives.
+    private LevelManager? _level;
+    private LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
 
     /// <summary>True from <see cref="ShowUnlock"/> to <see cref="HideUnlock"/>: the pop-up is on screen.</summary>
     public bool IsShown { get; private set; }
@@ -61,7 +66,7 @@ public class UnlockCarScript : Component
     {
         var level = Player.m_Data.m_MergeLevelIndex;
         // A car already paid for: it waits out the spawn cool-down instead of being refused.
-        LevelManager.Instance?.m_SpawnerManager?.AddCarWhenReady(level);
+        Level?.m_SpawnerManager?.AddCarWhenReady(level);
         if (Player.m_Data.m_MergeLevelIndex >= _tempMergeLevel) Player.m_Data.m_MergeLevelIndex++;
     }
 
