@@ -11,6 +11,13 @@ using Velmo.Managers;
 /// </summary>
 public class SplineManager : Component
 {
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+    // The level hub, found at first use and kept while its level lives.
+    private LevelManager? _level;
+    private LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
+
     public List<SplineScript> m_Splines = [];
     public List<Transform> m_ControlPoints = [];
     /// <summary>Where the camera pivot goes for each layout.</summary>
@@ -25,7 +32,7 @@ public class SplineManager : Component
 
     protected override void OnFirstFrame()
     {
-        var saved = PlayerData.Instance!.m_Data;
+        var saved = Player!.m_Data;
         var path = saved.m_PathCount;
         var lastLayout = Math.Max(0, m_Splines.Count - 1);
         if (path < 0 || path > lastLayout || path >= Math.Max(1, m_CameraRotationPositions.Count))
@@ -52,7 +59,7 @@ public class SplineManager : Component
         if (DeveloperKeys.Pressed(Key.S)) UpgradeSplineButton();
         if (DeveloperKeys.Pressed(Key.R)) RevertSpline();
         if (DeveloperKeys.Pressed(Key.A)) AddFinishLineButton();
-        if (DeveloperKeys.Pressed(Key.C)) PlayerData.Instance?.IncreaseCoin(1000);
+        if (DeveloperKeys.Pressed(Key.C)) Player?.IncreaseCoin(1000);
     }
 
     /// <summary>Restores layout <paramref name="_value"/> at level start.</summary>
@@ -88,12 +95,12 @@ public class SplineManager : Component
         if (m_CurrentSplineNumber >= m_Splines.Count - 1) return;
         StartRoutine(CheckSplineRefresh());
         m_CurrentSplineNumber++;
-        var player = PlayerData.Instance!;
+        var player = Player!;
         player.m_Data.m_PathCount = m_CurrentSplineNumber;
         SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
         SelectRoadCam(m_CurrentSplineNumber);
         m_Splines[m_CurrentSplineNumber].SetRoad();
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
     }
 
     /// <summary>Back one layout, not saved.</summary>
@@ -113,11 +120,11 @@ public class SplineManager : Component
     {
         if (m_CurrentFinishLineNumber > m_FinishLines.Count - 1) return;
         m_CurrentFinishLineNumber++;
-        var player = PlayerData.Instance!;
+        var player = Player!;
         player.m_Data.m_IncomeFlag = m_CurrentFinishLineNumber;
         SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
         for (var i = 0; i < m_CurrentFinishLineNumber; i++) m_FinishLines[i].SceneObject.SetActive(true);
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
     }
 
     /// <summary>Back to the first layout and one finish line, saved.</summary>
@@ -127,7 +134,7 @@ public class SplineManager : Component
         StartRoutine(CheckSplineRefresh());
         m_CurrentSplineNumber = 0;
         m_CurrentFinishLineNumber = 1;
-        var player = PlayerData.Instance!;
+        var player = Player!;
         player.m_Data.m_IncomeFlag = 1;
         player.m_Data.m_PathCount = 0;
         SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
@@ -144,7 +151,7 @@ public class SplineManager : Component
     /// <summary>Makes layout <paramref name="_value"/>'s camera live and moves the camera pivot there.</summary>
     public void SelectRoadCam(int _value)
     {
-        var level = LevelManager.Instance;
+        var level = Level;
         if (level is null) return;
         level.SelectCamera(_value, 1f, 0f);
         if (level.m_ParentRotationCameraTransform is { } pivot && _value < m_CameraRotationPositions.Count)
