@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmo.Data.Local;
 using Velmo.Engine;
 using CoreUtilities = Velmo.Core.Utilities.Utilities;
 
@@ -59,7 +58,7 @@ public class VelmoFeedbackSound : Feedback
 
     protected override void CustomPlayFeedback(Vector3 _position, float _feedbacksIntensity)
     {
-        if (PlayerData.Instance?.m_Data.m_Settings is { m_IsSoundOn: false }) return;
+        if (!Velmo.Managers.SoundManager.SoundOn) return;
         if (!Active) return;
         var clip = Sfx;
         if (clip is null)

@@ -31,6 +31,9 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     public int m_Offer;
 
     private PlayerData? _player;
+    // The level hub, found at first use and kept while its level lives.
+    private LevelManager? _level;
+    private LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
     private LastRunFile? _file;
     private DateTimeOffset? _lastRun;
     // The latest time the file holds or this run wrote: the stamp never moves back, whatever the clock says.
@@ -109,7 +112,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
     private IEnumerator IE_Offer()
     {
         yield return new WaitSeconds(Math.Max(0f, Settings.m_ShowDelay));
-        var income = LevelManager.Instance?.SavedFleetIncomePerSecond() ?? 0f;
+        var income = Level?.SavedFleetIncomePerSecond() ?? 0f;
         var now = Time.UtcNow;
         m_Offer = AwayEarnings.Offer(_lastRun, now, income, Settings, out var away);
         if (m_Offer <= 0)
