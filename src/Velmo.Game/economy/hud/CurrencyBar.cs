@@ -54,7 +54,9 @@ public class CurrencyBar : Component
     }
 
     // Small balances count up one coin at a time; their texts are made once and kept. Larger
-    // ones make a text only when the whole number shown changes.
+    // ones make a text only when the whole number shown changes. Shared by every engine: a slot's
+    // text depends on its index alone, so engines filling it at once write equal texts, and no
+    // engine can see another's state in it.
     private static readonly string?[] Small = new string?[10_000];
 
     /// <summary>The whole number in plain decimal, the notation the prices use too.</summary>

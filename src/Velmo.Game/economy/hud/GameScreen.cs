@@ -46,9 +46,9 @@ public class GameScreen : Screen<GameScreen>
 
     protected override (string Show, string Hide)? LoopEvents => (GameEvents.PlayStart, GameEvents.PlayEnd);
 
-    private static SpawnerManager? Spawner => LevelManager.Instance?.m_SpawnerManager;
-    private static MergeManager? Merger => LevelManager.Instance?.m_MergeManager;
-    private static SplineManager? Road => LevelManager.Instance?.m_SplineManager;
+    private SpawnerManager? Spawner => Level?.m_SpawnerManager;
+    private MergeManager? Merger => Level?.m_MergeManager;
+    private SplineManager? Road => Level?.m_SplineManager;
     private bool TutorialActive => m_TutorialManager is { m_isTutorialActive: true };
 
     protected override void OnEnable()
@@ -159,9 +159,9 @@ public class GameScreen : Screen<GameScreen>
     }
 
     // What each card's effect needs to have something to do: a card that would change nothing is not paid.
-    private static bool MergePending() => Merger is { m_Mergable: true };
-    private static bool FinishLineLeft() => Road is { } r && r.m_CurrentFinishLineNumber < r.m_FinishLines.Count;
-    private static bool LayoutLeft() => Road is { } r && r.m_CurrentSplineNumber < r.m_Splines.Count - 1;
+    private bool MergePending() => Merger is { m_Mergable: true };
+    private bool FinishLineLeft() => Road is { } r && r.m_CurrentFinishLineNumber < r.m_FinishLines.Count;
+    private bool LayoutLeft() => Road is { } r && r.m_CurrentSplineNumber < r.m_Splines.Count - 1;
 
     /// <summary>
     /// Outside the tutorial: who pays is decided now, from the face the player tapped. An ad face asks
