@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmo.Data.Local;
 using Velmo.Engine;
 
@@ -37,8 +36,6 @@ public class TutorialManager : Component
     private int _roadTaps;
     private bool? _tutorialAtStart;
     private Action<Finger>? _onFinger;
-    // Seconds since the last touch, counted while a tap hint check runs.
-    private float _idle;
 
     /// <summary>
     /// The tap hint is for a new player: it comes in a run that began in the first-play tutorial, until
@@ -80,8 +77,11 @@ public class TutorialManager : Component
                 TapTutorial(true);
                 break;
             case RoadChange.Tapped:
-                // On a host in the level's scene, as the road's own routine was: it ends with the level.
-                Velmo.Core.CoroutineStarter.Start(TapHintCheck(), "TapHint");
+                TapTutorial(false);
+                break;
+            case RoadChange.TapIdle:
+                TapTutorial(true);
+                if (TapHintWanted) m_TapTutorialFeedback?.Play();
                 break;
             case RoadChange.FleetRestoring:
                 // While the fleet comes back the first card waits; it returns once the fleet is whole.
@@ -101,25 +101,8 @@ public class TutorialManager : Component
         }
     }
 
-    // The tap hint hides at a tap on the road and comes back after a second of no touch during the
-    // tutorial, five after it.
-    private IEnumerator TapHintCheck()
-    {
-        _idle = 0f;
-        var limit = m_isTutorialActive ? 1f : 5f;
-        TapTutorial(false);
-        while (_idle < limit)
-        {
-            _idle += Time.DeltaTime;
-            yield return null;
-        }
-        TapTutorial(true);
-        if (TapHintWanted) m_TapTutorialFeedback?.Play();
-    }
-
     private void OnFingerDown(Finger finger)
     {
-        _idle = 0f;
         if (finger.IsOverGui || _roadTaps >= m_TapHintTaps) return;
         if (++_roadTaps >= m_TapHintTaps) m_TapTutorial?.SetActive(false);
     }

@@ -3,7 +3,7 @@ public enum RoadChange
 {
     /// <summary>The road's first frame: the tap hint may show.</summary>
     Opened = 0,
-    /// <summary>A tap on the road (not on a control) that sped the cars up.</summary>
+    /// <summary>A tap on the road (not on a control) that sped the cars up: the tap hint hides.</summary>
     Tapped = 1,
     /// <summary>The saved fleet starts coming back.</summary>
     FleetRestoring = 2,
@@ -13,4 +13,6 @@ public enum RoadChange
     PlayPastTutorial = 4,
     /// <summary>Three cars merged into one of <see cref="RoadNews.Level"/>; the merged car follows a second later.</summary>
     Merged = 5,
+    /// <summary>The road went untapped for the tap check's time: the tap hint may show again.</summary>
+    TapIdle = 6,
 }

@@ -336,7 +336,7 @@ public class SpawnerManager : Component
         _Taptime = 0f;
         if (!finger.IsOverGui) m_TapFeedback?.Play();
         if (finger.IsOverGui || m_isSpeeding) return;
-        Tell(RoadChange.Tapped);
+        StartRoutine(TapHintCheck());
         StartRoutine(Speeding());
     }
 
@@ -352,5 +352,21 @@ public class SpawnerManager : Component
         }
         m_isSpeeding = false;
         Level?.CheckSecCoinValue();
+    }
+
+    // The road only counts; the HUD hides and shows the hint. Checks started by earlier taps run on,
+    // each adding its frame time to the shared count. The tutorial's flag is the save's: it turns
+    // false in the same purchase that ends the tutorial on screen.
+    private IEnumerator TapHintCheck()
+    {
+        _Taptime = 0f;
+        var limit = Player.m_Data.m_isTutorialData ? 1f : 5f;
+        Tell(RoadChange.Tapped);
+        while (_Taptime < limit)
+        {
+            _Taptime += Time.DeltaTime;
+            yield return null;
+        }
+        Tell(RoadChange.TapIdle);
     }
 }
