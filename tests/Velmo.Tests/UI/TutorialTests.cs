@@ -56,6 +56,23 @@ public class TutorialTests : IDisposable
         Assert.Equal(shown, Manager.m_TapTutorial!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0.8, false)] // still counting: a second of no tap during the tutorial
+    [InlineData(1.3, true)]
+    public void During_the_tutorial_the_tap_hint_comes_back_a_second_after_the_last_tap(double after, bool shown)
+    {
+        // Guards against the tap check's time read from the wrong tutorial state (five seconds in the tutorial) or the hint never hidden by a tap.
+        _kit.Engine.FindObject("GameManager")!.AddComponent<Velmo.LevelLoop.AutoTap>();
+        Assert.True(_kit.Runner.RunUntil(() => Velmo.Managers.GameManager.Instance?.m_State == Velmo.Managers.GameManager.State.Playing, 900));
+        _kit.Runner.RunFor(1.0);
+        Assert.True(Manager.m_TapTutorial!.ActiveSelf);
+        _kit.Engine.Input.Tap(new System.Numerics.Vector2(540f, 900f));
+        _kit.Runner.RunFrames(1);
+        Assert.False(Manager.m_TapTutorial.ActiveSelf);
+        _kit.Runner.RunFor(after);
+        Assert.Equal(shown, Manager.m_TapTutorial.ActiveSelf);
+    }
+
     [Fact]
     public void Named_hints_are_found_by_exact_id_first_match_only()
     {
