@@ -148,11 +148,7 @@ public class ShopData : Database<ShopData, ShopItem>
             {
                 var ads = AdsManager.Instance;
                 if (ads is null) return false;
-                return ads.ShowRewarded(() =>
-                {
-                    _item.Payout(1);
-                    Bought(_item);
-                }, null, null);
+                return ads.ShowRewarded(() => PayWithAd(_item), null, null);
             }
             default:
                 CoreLogger.LogWarning(Tag, $"Item {IdOf(_item)} is paid with {_item.m_StaticData.m_PayoutMethod}, which this game does not have.");
@@ -160,10 +156,26 @@ public class ShopData : Database<ShopData, ShopItem>
         }
     }
 
-    private void Bought(ShopItem _item)
+    // A watched ad pays one step of an ads price, through the same path as coins: the step and a look
+    // it completes are written with the record in one change. Before the save is read there is no
+    // record to write, and the shop file goes alone.
+    private void PayWithAd(ShopItem _item)
     {
-        if (_item.m_DynamicData.m_State == ShopItem.State.Purchased) Wear(_item);
-        else SaveStates();
+        var owned = false;
+        void Step()
+        {
+            _item.Payout(1);
+            owned = _item.m_DynamicData.m_State == ShopItem.State.Purchased;
+            if (owned) _worn[_item.m_Slot] = IdOf(_item);
+        }
+        if (PlayerData.Instance is { IsLoaded: true } player)
+            IncrementalManager.Pay(Engine, player, "shop " + IdOf(_item), 0, Payer.Ad, null, Step, new SideWrite(StateFile, StatesBytes));
+        else
+        {
+            Step();
+            SaveStates();
+        }
+        if (owned) Handlers.Raise(LookChanged, _item.m_Slot);
     }
 
     /// <summary>The item worn in <paramref name="_slot"/>, or null for the cars' own look.</summary>
