@@ -110,8 +110,8 @@ public class SpawnerManager : Component
         if (m_CarSpawnable && ValidLevel(_carLevel))
         {
             // Heard by no component of the game today: kept for designers' listeners (a sound, a counter),
-            // as every state of the loop is. Each raise gets its own map, so no listener can change the next one's.
-            EventManager.TriggerEvent(GameEvents.CarSpawn, new Dictionary<string, object>());
+            // as every state of the loop is.
+            EventManager.TriggerEvent(GameEvents.CarSpawn);
             StartRoutine(CoolDown());
             var car = Instantiate(m_CarDataList[_carLevel - 1].m_CarTemplate);
             if (car?.GetComponent<CarScript>() is { } script)

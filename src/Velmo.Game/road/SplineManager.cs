@@ -76,8 +76,8 @@ public class SplineManager : Component
             m_Splines[i].m_BoosterFx?.SetActive(true);
         }
         // Heard by no component of the game today: kept for designers' listeners, as every state of the
-        // loop is. Each raise gets its own map, so no listener can change the next one's.
-        EventManager.TriggerEvent(GameEvents.UpgradeSpline, new Dictionary<string, object>());
+        // loop is.
+        EventManager.TriggerEvent(GameEvents.UpgradeSpline);
     }
 
     /// <summary>Restores <paramref name="_value"/> active finish lines at level start.</summary>

@@ -42,6 +42,22 @@ public class EventManager : SingletonComponent<EventManager>
         list.RemoveLast(_listener);
     }
 
+    /// <summary>
+    /// Raises an event without parameters. Each raise hands its listeners a map of their own, made
+    /// only when someone listens: a listener that writes into it changes no later event.
+    /// </summary>
+    public static void TriggerEvent(string _eventName)
+    {
+        var bus = Instance;
+        if (bus is null)
+        {
+            EngineLog.Error($"[EventManager] No event bus in the loaded scenes; \"{_eventName}\" was not raised.");
+            return;
+        }
+        if (bus.EventDictionary is null || !bus.EventDictionary.TryGetValue(_eventName, out var list) || list.Count == 0) return;
+        Handlers.Raise(list.Snapshot, new Dictionary<string, object>());
+    }
+
     public static void TriggerEvent(string _eventName, Dictionary<string, object> _params)
     {
         var bus = Instance;
