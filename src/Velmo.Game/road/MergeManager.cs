@@ -106,6 +106,9 @@ public class MergeManager : Component
             cars.RemoveAt(i);
             removed++;
         }
+        // The merged car is saved with the merge, though it is made a second later: a kill or a
+        // crash in that second must not leave the three cars gone and nothing in their place.
+        cars.Insert(0, _mergeLevel);
         SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
 
         m_Mergable = false;
@@ -129,7 +132,7 @@ public class MergeManager : Component
     private void CreateMerged(int level)
     {
         if (IsDestroyed) return;
-        Level?.m_SpawnerManager?.AddCarWhenReady(level);
+        Level?.m_SpawnerManager?.AddCarWhenReady(level, _inRecord: true);
         m_MergedFeedback?.Play();
         m_MergeFx?.Instantiate(m_MergePoint);
     }

@@ -34,6 +34,7 @@ public class SpawnerManager : Component
     private PlayerData? _player;
     private LevelManager? _level;
     private RoadEvents? _news;
+    // Cars paid for that wait out the cool-down; each is in the saved list already.
     private readonly Queue<int> _waiting = new();
     private Action<Finger>? _onFinger;
     private Action<Dictionary<string, object>>? _onPlay;
@@ -135,12 +136,25 @@ public class SpawnerManager : Component
     /// Creates a car as soon as the cool-down allows: for cars already paid for (a merge's result, a
     /// rewarded car), which must not be lost to a refused request.
     /// </summary>
-    public void AddCarWhenReady(int _carLevel)
+    public void AddCarWhenReady(int _carLevel) => AddCarWhenReady(_carLevel, _inRecord: false);
+
+    /// <summary>
+    /// As <see cref="AddCarWhenReady(int)"/>, for a car the saved list may hold already
+    /// (<paramref name="_inRecord"/>: a merge's result, saved with the merge). A car that has to wait
+    /// goes into the saved list at once: the save written with its charge must hold it, or a kill
+    /// before it is made loses what was paid for; a level that ends first makes it on the next.
+    /// </summary>
+    public void AddCarWhenReady(int _carLevel, bool _inRecord)
     {
         if (m_CarSpawnable && _waiting.Count == 0)
         {
-            AddCar(_carLevel);
+            AddCar(_carLevel, restored: _inRecord);
             return;
+        }
+        if (!_inRecord)
+        {
+            Player.m_Data.m_Cars.Insert(0, _carLevel);
+            SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
         }
         _waiting.Enqueue(_carLevel);
         if (_waiting.Count == 1) StartRoutine(DrainWaiting());
@@ -151,7 +165,7 @@ public class SpawnerManager : Component
         while (_waiting.Count > 0)
         {
             while (!m_CarSpawnable) yield return null;
-            AddCar(_waiting.Dequeue());
+            AddCar(_waiting.Dequeue(), restored: true);
         }
     }
 

@@ -143,7 +143,8 @@ public class HudTests : IDisposable
         var cars = PlayerData.Instance!.m_Data.m_Cars.Count;
         _kit.Engine.Input.Tap(merge.GetComponent<UIRect>()!.Rect.Center);
         _kit.Runner.RunFrames(2);
-        var expected = triple ? (price, 1, cars - 3) : (2 * price, 0, cars);
+        // Three cars become one, saved with the merge though it is made a second later.
+        var expected = triple ? (price, 1, cars - 2) : (2 * price, 0, cars);
         Assert.Equal(expected, (Coins, IncrementalManager.Instance.GetProperty("Merge")!.m_CurrentValueIndex, PlayerData.Instance.m_Data.m_Cars.Count));
         if (!triple) Assert.Equal(GameScreen.NoMergeYet, merge.GetComponent<UpgradeRefusal>()!.Refusal);
     }

@@ -1,5 +1,7 @@
 using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.IncrementalIdle;
+using Velmo.UI;
 using Velmo.LevelLoop;
 using Velmo.Managers;
 
@@ -56,5 +58,42 @@ public class SavedRoadTests
         var saved = PlayerData.Instance!.m_Data.m_Cars.Order().ToArray();
         Assert.Equal([1, 1, 2, 2, 3], onRoad);
         Assert.Equal(onRoad, saved);
+    }
+    [Theory]
+    [InlineData("merge")]
+    [InlineData("two cars in one frame")]
+    public void A_paid_car_is_in_the_save_from_the_frame_its_price_is_charged(string purchase)
+    {
+        // Guards against a save, or a crash copy, holding a merge's three cars gone and the merge charged while the merged car is still a second away, or an add-car paid during the spawn cool-down before its car exists: a kill then loses what was paid for.
+        using var kit = new TestKit(loadBoot: false);
+        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_MergeLevelIndex\":3,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":100000,\"m_MaxValue\":0}}}");
+        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
+        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
+        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        Assert.True(kit.Runner.RunUntil(() => spawner.m_CarList.Count == 3 && !spawner.m_isFirstCreate && spawner.m_CarSpawnable, 600), "the fleet was never rebuilt");
+        kit.Runner.RunFor(0.5);
+        var ladder = purchase == "merge" ? "Merge" : "AddCar";
+        var level0 = IncrementalManager.Instance!.GetProperty(ladder)!.m_CurrentValueIndex;
+
+        if (purchase == "merge") GameScreen.Instance!.OnMerge();
+        else
+        {
+            GameScreen.Instance!.OnAddCar();
+            GameScreen.Instance.OnAddCar(); // the second waits out the cool-down the first started
+        }
+        // What a kill (the file) or a crash (the record a frame starts with) would keep, frame by frame until every car is made.
+        for (var frame = 0; frame < 120; frame++)
+        {
+            kit.Runner.RunFrames(1);
+            foreach (var (what, record) in new[] { ("save", PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!), ("record", PlayerData.Instance!.m_Data) })
+            {
+                var bought = record.m_IncrementalData.m_Data.Single(e => e.m_Id == ladder).m_LevelIndex - level0;
+                var cars = string.Join(",", record.m_Cars.Order());
+                var expected = purchase == "merge" ? bought switch { 0 => "1,1,1", 1 => "2", _ => "?" } : string.Join(",", Enumerable.Repeat(1, 3 + bought));
+                Assert.True(cars == expected, $"frame {frame}, {what}: {bought} bought, cars {cars}");
+            }
+        }
+        Assert.Equal(purchase == "merge" ? 1 : 5, spawner.m_CarList.Count);
     }
 }
