@@ -291,10 +291,16 @@ public class SpawnerManager : Component
     /// <summary>Creates <paramref name="_count"/> level-1 cars one after another (the rewarded bonus).</summary>
     public IEnumerator IE_MultiplyCarCreate(int _count)
     {
+        // All of them are saved with the level the ad paid for, and each waits out a cool-down
+        // rather than being refused: a kill, or a car made just before, must not take one away.
+        var saved = PlayerData.Instance!.m_Data.m_Cars;
+        for (var i = 0; i < _count; i++) saved.Insert(0, 1);
+        if (_count > 0) SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
         var wait = new WaitSeconds(2f * m_SpawnTime);
         for (var i = 0; i < _count; i++)
         {
-            AddCar(1);
+            while (!m_CarSpawnable) yield return null;
+            AddCar(1, restored: true);
             yield return wait;
         }
     }

@@ -62,11 +62,13 @@ public class SavedRoadTests
     [Theory]
     [InlineData("merge")]
     [InlineData("two cars in one frame")]
+    [InlineData("an ad's two cars")]
     public void A_paid_car_is_in_the_save_from_the_frame_its_price_is_charged(string purchase)
     {
-        // Guards against a save, or a crash copy, holding a merge's three cars gone and the merge charged while the merged car is still a second away, or an add-car paid during the spawn cool-down before its car exists: a kill then loses what was paid for.
+        // Guards against a save, or a crash copy, holding a merge's three cars gone and the merge charged while the merged car is still a second away, an add-car paid during the spawn cool-down before its car exists, or an ad's cars after the ad's level: a kill then loses what was paid for.
         using var kit = new TestKit(loadBoot: false);
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_MergeLevelIndex\":3,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":100000,\"m_MaxValue\":0}}}");
+        var coins = purchase == "an ad's two cars" ? 0 : 100_000;
+        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_MergeLevelIndex\":3,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":" + coins + ",\"m_MaxValue\":0}}}");
         kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
         kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
         Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
@@ -75,12 +77,19 @@ public class SavedRoadTests
         kit.Runner.RunFor(0.5);
         var ladder = purchase == "merge" ? "Merge" : "AddCar";
         var level0 = IncrementalManager.Instance!.GetProperty(ladder)!.m_CurrentValueIndex;
+        var hud = GameScreen.Instance!;
 
-        if (purchase == "merge") GameScreen.Instance!.OnMerge();
+        if (purchase == "merge") hud.OnMerge();
+        else if (purchase == "an ad's two cars")
+        {
+            Assert.True(hud.m_CarAddPropertyButton!.IsAdFace);
+            hud.OnAddCar();
+            Assert.True(kit.Runner.RunUntil(() => IncrementalManager.Instance.GetProperty(ladder)!.m_CurrentValueIndex > level0, 900), "the ad never paid");
+        }
         else
         {
-            GameScreen.Instance!.OnAddCar();
-            GameScreen.Instance.OnAddCar(); // the second waits out the cool-down the first started
+            hud.OnAddCar();
+            hud.OnAddCar(); // the second waits out the cool-down the first started
         }
         // What a kill (the file) or a crash (the record a frame starts with) would keep, frame by frame until every car is made.
         for (var frame = 0; frame < 120; frame++)
@@ -90,10 +99,15 @@ public class SavedRoadTests
             {
                 var bought = record.m_IncrementalData.m_Data.Single(e => e.m_Id == ladder).m_LevelIndex - level0;
                 var cars = string.Join(",", record.m_Cars.Order());
-                var expected = purchase == "merge" ? bought switch { 0 => "1,1,1", 1 => "2", _ => "?" } : string.Join(",", Enumerable.Repeat(1, 3 + bought));
+                var expected = purchase switch
+                {
+                    "merge" => bought switch { 0 => "1,1,1", 1 => "2", _ => "?" },
+                    "an ad's two cars" => string.Join(",", Enumerable.Repeat(1, 3 + 2 * bought)),
+                    _ => string.Join(",", Enumerable.Repeat(1, 3 + bought)),
+                };
                 Assert.True(cars == expected, $"frame {frame}, {what}: {bought} bought, cars {cars}");
             }
         }
-        Assert.Equal(purchase == "merge" ? 1 : 5, spawner.m_CarList.Count);
+        Assert.Equal(purchase switch { "merge" => 1, _ => 5 }, spawner.m_CarList.Count);
     }
 }
