@@ -293,13 +293,15 @@ public class SpawnerManager : Component
     {
         // All of them are saved with the level the ad paid for, and each waits out a cool-down
         // rather than being refused: a kill, or a car made just before, must not take one away.
-        var saved = PlayerData.Instance!.m_Data.m_Cars;
+        var saved = Player.m_Data.m_Cars;
         for (var i = 0; i < _count; i++) saved.Insert(0, 1);
         if (_count > 0) SaveAtFrameEnd.Of(SceneObject.Engine).MarkDirty();
         var wait = new WaitSeconds(2f * m_SpawnTime);
         for (var i = 0; i < _count; i++)
         {
-            while (!m_CarSpawnable) yield return null;
+            // Run by the HUD, it can outlive the level: the saved cars are made on the next one.
+            while (!m_CarSpawnable && !IsDestroyed) yield return null;
+            if (IsDestroyed) yield break;
             AddCar(1, restored: true);
             yield return wait;
         }
