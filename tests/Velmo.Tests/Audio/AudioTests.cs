@@ -252,15 +252,23 @@ public sealed class AudioTests
             audio.Mix(buffer, Rate);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        // Steady state is the round that allocates nothing: garbage made on the path itself shows in
+        // every round, while the runtime's own first-time work (a method compiled again at a higher
+        // tier on a busy machine) lands in one round only.
+        var rounds = new List<long>();
+        do
         {
-            if (i % 3 == 0) shots.PlayOneShot(blip, .5f);
-            audio.Mix(buffer, Rate);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 2000; i++)
+            {
+                if (i % 3 == 0) shots.PlayOneShot(blip, .5f);
+                audio.Mix(buffer, Rate);
+            }
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        while (rounds[^1] != 0 && rounds.Count < 4);
 
-        Assert.Equal(0, allocated);
+        Assert.True(rounds[^1] == 0, $"bytes allocated per round of 2000 mixes: {string.Join(", ", rounds)}");
     }
 
     public static TheoryData<string> SoundNames => [.. GameSounds.Names];
