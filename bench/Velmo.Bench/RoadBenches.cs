@@ -163,7 +163,7 @@ public sealed class HeapPerCarBench : IBenchmark
     }
 }
 
-/// <summary>Adding a car (template, lists, follower, collider; no save) into a fleet of 20,000 against into a fleet of 1,000: O(1) reads 1x.</summary>
+/// <summary>Adding a car (template, lists, follower, collider, its first frame; no save) into a fleet of 20,000 against into a fleet of 1,000: O(1) reads 1x.</summary>
 public sealed class AddCarBench : IBenchmark
 {
     public string Name => "add-car";
@@ -179,12 +179,16 @@ public sealed class AddCarBench : IBenchmark
         yield return new BenchRow("add-car", "adding a car at 20000 cars vs at 1000 cars", big, "us") { Baseline = small, Limit = 1.5 };
     }
 
+    // The batch's frame steps the whole fleet as well: a plain frame's cost is taken off, so the row
+    // reads what adding costs and not what a big fleet's frame costs.
     private static double Time(RoadLevel level, int batch)
     {
+        Measure.WarmUp(level.Step, 0.3);
+        var frame = Measure.MedianNs(level.Step, 7, 3) / 1000.0;
         GC.Collect();
         var start = Stopwatch.GetTimestamp();
         level.AddCars(batch, spread: false);
         level.Step();
-        return Stopwatch.GetElapsedTime(start).TotalMicroseconds / batch;
+        return (Stopwatch.GetElapsedTime(start).TotalMicroseconds - frame) / batch;
     }
 }

@@ -33,8 +33,15 @@ public sealed class TouchInput : IEngineSystem
 
     internal TouchInput(VelmoEngine engine) => _engine = engine;
 
+    private readonly HandlerList<Finger> _fingerDown = new();
+
     /// <summary>A finger went down (after the user interface had its chance to take the press).</summary>
-    public event Action<Finger>? FingerDown;
+    /// <remarks>Every car hears it: a list whose adds and removes cost the same for any fleet.</remarks>
+    public event Action<Finger>? FingerDown
+    {
+        add => _fingerDown.Add(value);
+        remove => _fingerDown.Remove(value);
+    }
     public event Action<Finger>? FingerUp;
     /// <summary>Every frame while a finger touches, with its movement since the last frame.</summary>
     public event Action<Finger>? Gesture;
@@ -235,7 +242,7 @@ public sealed class TouchInput : IEngineSystem
             _pressed.OnPointerDown(p);
         }
         else _pressed = null;
-        Raise(FingerDown, _finger);
+        _fingerDown.Raise(_finger);
     }
 
     private void Release(Vector2 p)

@@ -27,15 +27,20 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// <summary>Parent of the spawned cars.</summary>
     public Transform? m_CarSpawn;
     /// <summary>The camera rig that the swipe turns.</summary>
+    private float _carIncome;
+    private float _secValue;
+    private float _baseSecValue;
+    private bool _secPending;
     public Transform? m_CameraTransform;
     /// <summary>The rig's parent, moved when the road changes layout.</summary>
     public Transform? m_ParentRotationCameraTransform;
     public CameraBrain? m_CameraBrain;
     public List<VirtualCamera> m_Cameras = [];
-    public float _allCarCountValue;
-    public float _SecValue;
+    // Worked out when read after a car's enable asked for it (see CheckSecCoinValueOnRead).
+    public float _allCarCountValue { get { Settle(); return _carIncome; } set { Settle(); _carIncome = value; } }
+    public float _SecValue { get { Settle(); return _secValue; } set { Settle(); _secValue = value; } }
     /// <summary>The income per second without the speed doubling: what the fleet earns steadily.</summary>
-    public float m_BaseSecValue;
+    public float m_BaseSecValue { get { Settle(); return _baseSecValue; } set { Settle(); _baseSecValue = value; } }
     /// <summary>The steady income per second at which this level offers the next map, the first time it is played.</summary>
     public float m_NextMapIncome = 50f;
     /// <summary>Each time the level list brings this level round again, its target is this many times higher.</summary>
@@ -181,16 +186,29 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// <summary>Recomputes the income per second: lap incomes × finish lines ÷ lap time, doubled while the fleet speeds.</summary>
     public void CheckSecCoinValue()
     {
-        _allCarCountValue = 0f;
+        _secPending = false;
+        _carIncome = 0f;
         if (m_SpawnerManager is not null)
             foreach (var car in m_SpawnerManager.m_CarList)
-                if (car.m_CarData is not null) _allCarCountValue += car.m_CarData.m_Income;
-        _SecValue = PerSecond(_allCarCountValue);
+                if (car.m_CarData is not null) _carIncome += car.m_CarData.m_Income;
+        _secValue = PerSecond(_carIncome);
         // While the saved fleet comes back car by car it already is the fleet: the figure starts from it
         // at once instead of climbing from nothing, which read as progress lost.
-        if (m_SpawnerManager is { m_isFirstCreate: true }) _SecValue = MathF.Max(_SecValue, SavedFleetIncomePerSecond());
-        m_BaseSecValue = _SecValue;
-        if (m_SpawnerManager is { } s && (s.m_isSpeeding || s.m_isAdBoostActive)) _SecValue *= 2f;
+        if (m_SpawnerManager is { m_isFirstCreate: true }) _secValue = MathF.Max(_secValue, SavedFleetIncomePerSecond());
+        _baseSecValue = _secValue;
+        if (m_SpawnerManager is { } s && (s.m_isSpeeding || s.m_isAdBoostActive)) _secValue *= 2f;
+    }
+
+    /// <summary>
+    /// <see cref="CheckSecCoinValue"/> for a car's enable: done when the figure is next read, unless a
+    /// full check (which replaces all of it) comes first. A car is enabled as it is made, before the
+    /// spawner lists it and checks again, so a fleet of thousands is not walked once per car.
+    /// </summary>
+    public void CheckSecCoinValueOnRead() => _secPending = true;
+
+    private void Settle()
+    {
+        if (_secPending) CheckSecCoinValue();
     }
 
     /// <summary>The income per second of the saved fleet on this road, with no boost: what keeps coming while the player is away.</summary>

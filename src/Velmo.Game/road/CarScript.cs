@@ -43,7 +43,7 @@ public class CarScript : Component
     {
         if (AdBoost) StartRoutine(IE_AdSpeedBooster());
         else SetSpeed(m_CarData?.m_Speed ?? 0f);
-        LevelManager.Instance?.CheckSecCoinValue();
+        LevelManager.Instance?.CheckSecCoinValueOnRead();
         _onTap ??= OnFingerTap;
         SceneObject.Engine.Input.FingerDown += _onTap;
     }

@@ -70,6 +70,43 @@ public sealed class HandlerTests
         Assert.True(kit.Logged(LogKind.Exception, "HandlerTests threw InvalidOperationException: gone"));
     }
 
+    [Fact]
+    public void A_long_handler_list_keeps_the_order_and_the_removals_of_a_multicast_delegate()
+    {
+        // Guards against the fleet-sized handler list calling in a different order than "+=" made, removing the wrong one of two, or losing handlers when it closes its holes.
+        var heard = new List<int>();
+        var list = new HandlerList<int>();
+        var cars = Enumerable.Range(0, 100).Select(i => new Action<int>(_ => heard.Add(i))).ToArray();
+        foreach (var h in cars) list.Add(h);
+        list.Add(cars[5]);
+        // Every other car goes (enough holes to be closed on the next add), then the later of car 5's two subscriptions.
+        for (var i = 0; i < 100; i += 2) list.Remove(cars[i]);
+        list.Remove(cars[5]);
+        list.Add(cars[0]);
+        list.Raise(0);
+        Assert.Equal([.. Enumerable.Range(0, 100).Where(i => i % 2 == 1), 0], heard);
+        Assert.Equal(51, list.Count);
+    }
+
+    [Fact]
+    public void A_handler_added_or_removed_while_the_list_is_raised_takes_effect_from_that_moment()
+    {
+        // Guards against a raise calling a handler added during it, calling one removed before its turn, or a throwing one stopping the rest.
+        using var kit = new EngineTestKit();
+        var heard = new List<string>();
+        var list = new HandlerList<int>();
+        Action<int> late = _ => heard.Add("late");
+        Action<int> removed = _ => heard.Add("removed");
+        list.Add(_ => { heard.Add("first"); list.Add(late); list.Remove(removed); });
+        list.Add(_ => throw new InvalidOperationException("bad car"));
+        list.Add(removed);
+        list.Add(_ => heard.Add("last"));
+        list.Raise(1);
+        list.Raise(2);
+        Assert.Equal(["first", "last", "first", "last", "late"], heard);
+        Assert.True(kit.Logged(LogKind.Exception, "HandlerTests threw InvalidOperationException: bad car"));
+    }
+
     private static void Raise(EngineTestKit kit, string name, Action[] handlers)
     {
         switch (name)

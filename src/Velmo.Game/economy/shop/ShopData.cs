@@ -31,8 +31,15 @@ public class ShopData : Database<ShopData, ShopItem>
 
     public List<string> m_Categories = [];
 
+    private readonly HandlerList<string> _lookChanged = new();
+
     /// <summary>Raised when the look worn in a slot changes (the cars repaint).</summary>
-    public event Action<string>? LookChanged;
+    /// <remarks>Every car listens: adding one to a big fleet costs no copy of the fleet's handlers.</remarks>
+    public event Action<string>? LookChanged
+    {
+        add => _lookChanged.Add(value);
+        remove => _lookChanged.Remove(value);
+    }
 
     private readonly Dictionary<string, string> _worn = new(StringComparer.Ordinal);
     // States of ids the catalogue no longer has: written back, so an item that returns is still owned.
@@ -141,7 +148,7 @@ public class ShopData : Database<ShopData, ShopItem>
                     owned = _item.m_DynamicData.m_State == ShopItem.State.Purchased;
                     if (owned) _worn[_item.m_Slot] = IdOf(_item);
                 }, new SideWrite(StateFile, StatesBytes))) return false;
-                if (owned) Handlers.Raise(LookChanged, _item.m_Slot);
+                if (owned) _lookChanged.Raise(_item.m_Slot);
                 return true;
             }
             case ShopItem.PayoutMethod.Ads:
@@ -175,7 +182,7 @@ public class ShopData : Database<ShopData, ShopItem>
             Step();
             SaveStates();
         }
-        if (owned) Handlers.Raise(LookChanged, _item.m_Slot);
+        if (owned) _lookChanged.Raise(_item.m_Slot);
     }
 
     /// <summary>The item worn in <paramref name="_slot"/>, or null for the cars' own look.</summary>
@@ -200,7 +207,7 @@ public class ShopData : Database<ShopData, ShopItem>
         if (_item.m_DynamicData.m_State != ShopItem.State.Purchased) return false;
         _worn[_item.m_Slot] = IdOf(_item);
         SaveStates();
-        Handlers.Raise(LookChanged, _item.m_Slot);
+        _lookChanged.Raise(_item.m_Slot);
         return true;
     }
 
