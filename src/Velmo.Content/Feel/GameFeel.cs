@@ -120,9 +120,18 @@ public static class GameFeel
     /// </summary>
     public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, SceneObject? model = null)
     {
-        var player = Player(car,
-            Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, car.Transform.LocalScale.X, () => FlightShape),
-            Sound(GameSounds.Whoosh, 0.7f));
+        // Most cars never merge: their flight is made when it first plays.
+        var player = car.AddComponent<FeedbackPlayer>();
+        // The size the car is made at, not the one a spawn pop may have reached when it merges.
+        var size = car.Transform.LocalScale.X;
+        player.MakeFeedbacks = p => MakeFlight(p, car, flightSeconds, size, model);
+        return player;
+    }
+
+    private static void MakeFlight(FeedbackPlayer player, SceneObject car, float flightSeconds, float size, SceneObject? model)
+    {
+        player.Add(Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, size, () => FlightShape));
+        player.Add(Sound(GameSounds.Whoosh, 0.7f));
         if (model is not null)
             player.Add(new VelmoFeedbackPosition
             {
@@ -138,7 +147,6 @@ public static class GameFeel
                 RemapCurveZero = 0f,
                 RemapCurveOne = FlightHop,
             });
-        return player;
     }
 
     /// <summary>Top of a merging car's arc, in the car's own units (it shrinks as it flies, so the arc flattens into the point).</summary>

@@ -32,6 +32,12 @@ public sealed class FeedbackPlayer : Component
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>
+    /// Fills <see cref="Feedbacks"/> when the player first initialises (its first play), not when it is
+    /// made: a player most objects never play (a car's merge flight) then costs no feedbacks.
+    /// </summary>
+    public Action<FeedbackPlayer>? MakeFeedbacks;
+
     /// <summary>Adds a feedback at the end of the list; on an initialised player it is initialised at once.</summary>
     public FeedbackPlayer Add(Feedback feedback)
     {
@@ -44,6 +50,7 @@ public sealed class FeedbackPlayer : Component
     /// <summary>The first feedback of type T, or none.</summary>
     public T? Get<T>() where T : Feedback
     {
+        Make();
         foreach (var f in Feedbacks)
             if (f is T t) return t;
         return null;
@@ -53,6 +60,7 @@ public sealed class FeedbackPlayer : Component
     public void Initialize()
     {
         if (IsInitialized) return;
+        Make();
         IsInitialized = true;
         for (var i = 0; i < Feedbacks.Count; i++) InitializeOne(Feedbacks[i]);
     }
@@ -88,6 +96,7 @@ public sealed class FeedbackPlayer : Component
     {
         get
         {
+            Make();
             var total = 0f;
             foreach (var f in Feedbacks)
             {
@@ -117,6 +126,14 @@ public sealed class FeedbackPlayer : Component
             try { f.CustomDisable(); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
+    }
+
+    private void Make()
+    {
+        if (MakeFeedbacks is not { } make) return;
+        MakeFeedbacks = null;
+        try { make(this); }
+        catch (Exception e) { EngineLog.Exception(e); }
     }
 
     private void InitializeOne(Feedback feedback)

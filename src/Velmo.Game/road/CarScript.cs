@@ -21,8 +21,11 @@ public class CarScript : Component
     public bool m_Speeding;
     public bool m_usingBooster;
     public LayerMask layerMaskRamp;
-    public RaycastHit[] m_ResultsCollider = new RaycastHit[5];
+    // Only whether the ray hit is read, never the hits: the cars of one thread share one buffer.
+    public RaycastHit[] m_ResultsCollider = SharedHits();
     public float time;
+
+    [ThreadStatic] private static RaycastHit[]? _sharedHits;
 
     private Action<Finger>? _onTap;
     private bool _boosting;
@@ -169,6 +172,8 @@ public class CarScript : Component
         Spawner?.m_CarList.Remove(this);
         SceneObject.Engine.Destroy(SceneObject);
     }
+
+    private static RaycastHit[] SharedHits() => _sharedHits ??= new RaycastHit[5];
 
     protected static void Play(List<ParticleEffect> fx)
     {

@@ -42,6 +42,29 @@ public sealed class FeedbackPlayerTests
         { "repeats without any gap come a frame apart", 0f, 0f, 2, 0f, 0f, [0.0], [0.0, 0.05, 0.1] },
     };
 
+    [Fact]
+    public void Feedbacks_made_at_the_first_play_play_on_it_and_are_made_once()
+    {
+        // Guards against a player whose feedbacks are made when first played skipping that play, making them again on a later one, or a failing maker escaping the frame.
+        using var kit = new EngineTestKit();
+        var order = new List<string>();
+        var made = 0;
+        var player = kit.Object("car").AddComponent<FeedbackPlayer>();
+        player.MakeFeedbacks = p => { made++; p.Add(new Recorder(order, "pop")); };
+        kit.Step();
+        Assert.Equal((0, 0), (made, player.Feedbacks.Count));
+
+        player.Play();
+        player.Play();
+        Assert.Equal(1, made);
+        Assert.Equal(["pop", "pop"], order);
+
+        var broken = kit.Object("broken").AddComponent<FeedbackPlayer>();
+        broken.MakeFeedbacks = _ => throw new InvalidOperationException("no curve");
+        broken.Play();
+        Assert.True(kit.Logged(LogKind.Exception, "no curve"));
+    }
+
     [Theory]
     [MemberData(nameof(TimingCases))]
     public void Timing_decides_when_a_feedback_plays(string name, float delay, float cooldown, int repeats, float between,
