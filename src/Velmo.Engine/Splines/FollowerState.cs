@@ -9,15 +9,14 @@ namespace Velmo.Engine;
 internal struct FollowerState
 {
     public Spline? Spline;
-    public Spline? SetOn;
     public Transform? Transform;
     public SplineFollower? Owner;
     public float Distance;
     public float Speed;
-    public float StartPosition;
     public Vector3 Offset;
-    public int Direction;
-    public ConnectionBehaviour Connection;
+    // A byte each, not an int: the walk reads a car's state from memory, so a smaller state is a faster walk.
+    private sbyte _direction;
+    private byte _connection;
     public bool FaceAlongCurve;
     /// <summary>Enabled, on an active object and past its first frame: the walk moves it.</summary>
     public bool Moving;
@@ -37,6 +36,19 @@ internal struct FollowerState
     /// <summary>The box's centre and half size, scaled by the object's scale, in its own axes.</summary>
     public Vector3 BoxCenter;
     public Vector3 BoxHalf;
+
+    /// <summary>+1 forward, -1 backward (kept within a signed byte; only its sign is used).</summary>
+    public int Direction
+    {
+        readonly get => _direction;
+        set => _direction = (sbyte)Math.Clamp(value, sbyte.MinValue, sbyte.MaxValue);
+    }
+
+    public ConnectionBehaviour Connection
+    {
+        readonly get => (ConnectionBehaviour)_connection;
+        set => _connection = (byte)value;
+    }
 
     public static FollowerState Initial => new() { Direction = 1, FaceAlongCurve = true };
 }

@@ -20,6 +20,10 @@ public sealed class SplineFollower : Component
     // The state while the follower has no slot (before it is attached, after it is destroyed); made
     // only then, so a follower in its slot carries no second copy.
     private System.Runtime.CompilerServices.StrongBox<FollowerState>? _parked;
+    // Read only until the first frame, so kept here rather than in the state the walk reads: the spline
+    // last put on through SetSpline (or a junction), and where on a spline the follower starts.
+    internal Spline? setOn;
+    private float _startPosition;
 
     private ref FollowerState S
     {
@@ -52,8 +56,8 @@ public sealed class SplineFollower : Component
     /// <summary>Where on the spline a follower starts, 0..1 of its length, applied when the spline is set.</summary>
     public float StartPosition
     {
-        get => S.StartPosition;
-        set => S.StartPosition = value;
+        get => _startPosition;
+        set => _startPosition = value;
     }
 
     /// <summary>+1 forward along the spline, -1 backward.</summary>
@@ -158,8 +162,8 @@ public sealed class SplineFollower : Component
         ArgumentNullException.ThrowIfNull(spline);
         ref var s = ref S;
         s.Spline = spline;
-        s.SetOn = spline;
-        s.Distance = spline.Normalize(s.StartPosition * spline.Length);
+        setOn = spline;
+        s.Distance = spline.Normalize(_startPosition * spline.Length);
         Place();
     }
 
@@ -176,7 +180,7 @@ public sealed class SplineFollower : Component
         ref var s = ref S;
         s.Moving = live;
         // A spline assigned in a builder, not through SetSpline, still starts at StartPosition.
-        if (s.Spline is not null && s.SetOn != s.Spline) SetSpline(s.Spline);
+        if (s.Spline is not null && setOn != s.Spline) SetSpline(s.Spline);
     }
 
     protected internal override void OnDisable()

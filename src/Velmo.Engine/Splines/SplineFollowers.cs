@@ -67,8 +67,6 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         {
             ref var s = ref _states[i];
             if (!s.Moving || s.Spline is null) continue;
-            // Reassigned directly: keep the distance, as the caller chose it.
-            s.SetOn = s.Spline;
             Advance(i, s.Speed * deltaTime * Math.Sign(s.Direction), stamp);
             Place(ref _states[i]);
         }
@@ -233,9 +231,10 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         ref var s = ref _states[slot];
         var from = s.Spline;
         s.Spline = link.Spline;
-        s.SetOn = link.Spline;
         s.Distance = link.Spline.DistanceOfPoint(link.PointIndex);
-        if (from is not null && from != link.Spline && s.Owner is { } owner) owner.RaiseSplineChanged(from);
+        if (s.Owner is not { } owner) return;
+        owner.setOn = link.Spline;
+        if (from is not null && from != link.Spline) owner.RaiseSplineChanged(from);
     }
 
     private void Compact()
