@@ -51,6 +51,22 @@ public class RoadPlayTests : IDisposable
         Assert.True(Level._SecValue > 0f);
     }
 
+    [Fact]
+    public void A_car_enabled_again_counts_in_the_income_figure_as_soon_as_it_is_read()
+    {
+        // Guards against the income figure a car's enable asks for being left out, or read before it is worked out, when no other check follows.
+        _kit.Runner.RunFor(1.0);
+        var steady = Level.m_BaseSecValue;
+        var car = Spawner.m_CarList[0];
+        var income = car.m_CarData!.m_Income;
+        car.SceneObject.SetActive(false);
+        car.m_CarData = new CarDataScript { m_Level = 1, m_Income = income * 10, m_Speed = car.m_CarData.m_Speed, m_MaxSpeed = car.m_CarData.m_MaxSpeed, m_BoosterSpeed = car.m_CarData.m_BoosterSpeed };
+        car.SceneObject.SetActive(true);
+
+        // Two cars of one income: one of them now earns ten times as much.
+        Assert.Equal(steady * 11f / 2f, Level.m_BaseSecValue, 3);
+    }
+
     [Theory]
     [InlineData(new[] { 2, 1, 1 }, new[] { 2, 1, 1 })]
     [InlineData(new[] { 1 }, new[] { 1, 1 })] // left within the first half second: the tutorial's second car comes
