@@ -10,7 +10,6 @@ internal struct FollowerState
 {
     public Spline? Spline;
     public Transform? Transform;
-    public SplineFollower? Owner;
     public float Distance;
     public float Speed;
     public Vector3 Offset;

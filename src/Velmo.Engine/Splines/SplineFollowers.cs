@@ -19,6 +19,8 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     private const int HolesBeforeCompacting = 32;
 
     private FollowerState[] _states = new FollowerState[64];
+    // Each slot's handle, beside the states rather than in them: only a junction hop and compacting ask.
+    private SplineFollower?[] _owners = new SplineFollower?[64];
     private int _count;
     private int _holes;
     // Dates the splines' tables of open junctions: one per walk, a fresh one for every move made outside it.
@@ -30,12 +32,16 @@ internal sealed class SplineFollowers(VelmoEngine engine)
 
     public int Acquire(SplineFollower owner, in FollowerState initial)
     {
-        if (_count == _states.Length) Array.Resize(ref _states, _states.Length * 2);
+        if (_count == _states.Length)
+        {
+            Array.Resize(ref _states, _states.Length * 2);
+            Array.Resize(ref _owners, _states.Length);
+        }
         var slot = _count++;
         ref var s = ref _states[slot];
         s = initial;
         if (s.ProbeHits is not null) LookAheads++;
-        s.Owner = owner;
+        _owners[slot] = owner;
         s.Transform = owner.Transform;
         s.Parent = owner.Transform.Parent;
         owner.Transform.poseSource = owner;
@@ -51,6 +57,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         state.Box?.Undrive();
         state.Box = null;
         _states[slot] = default;
+        _owners[slot] = null;
         _holes++;
         return state;
     }
@@ -232,7 +239,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         var from = s.Spline;
         s.Spline = link.Spline;
         s.Distance = link.Spline.DistanceOfPoint(link.PointIndex);
-        if (s.Owner is not { } owner) return;
+        if (_owners[slot] is not { } owner) return;
         owner.setOn = link.Spline;
         if (from is not null && from != link.Spline) owner.RaiseSplineChanged(from);
     }
@@ -240,15 +247,21 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     private void Compact()
     {
         var states = _states;
+        var owners = _owners;
         var w = 0;
         for (var r = 0; r < _count; r++)
         {
-            if (states[r].Owner is not { } owner) continue;
-            if (w != r) states[w] = states[r];
+            if (owners[r] is not { } owner) continue;
+            if (w != r)
+            {
+                states[w] = states[r];
+                owners[w] = owner;
+            }
             owner.slot = w;
             w++;
         }
         Array.Clear(states, w, _count - w);
+        Array.Clear(owners, w, _count - w);
         _count = w;
         _holes = 0;
     }
