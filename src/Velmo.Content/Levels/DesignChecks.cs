@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Velmo.Engine;
 
 namespace Velmo.Content;
@@ -20,12 +19,18 @@ public static class DesignChecks
     /// <summary>A target that grows more than this per visit is a typing slip, not a design.</summary>
     public const float MaxTargetGrowth = 100f;
 
-    private static readonly ConditionalWeakTable<DataAsset, object> Checked = [];
-
-    /// <summary>Repairs <paramref name="design"/> in place (once); null when its road is broken and no level has one to lend.</summary>
-    public static LevelDesign? Level(LevelDesign design, IEnumerable<DataAsset> folder)
+    /// <summary>The verdicts of one engine's designs: each is checked (and its repairs said) once, the first time a builder asks.</summary>
+    private sealed class Verdicts
     {
-        if (Checked.TryGetValue(design, out var verdict)) return verdict is LevelDesign ? design : null;
+        /// <summary>True: usable as repaired; false: a level left empty.</summary>
+        public readonly Dictionary<DataAsset, bool> Of = new(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>Repairs <paramref name="design"/> in place (once in <paramref name="engine"/>); null when its road is broken and no level has one to lend.</summary>
+    public static LevelDesign? Level(VelmoEngine engine, LevelDesign design, IEnumerable<DataAsset> folder)
+    {
+        var checkedDesigns = engine.Services.GetOrAdd<Verdicts>().Of;
+        if (checkedDesigns.TryGetValue(design, out var usable)) return usable ? design : null;
         var file = LevelDesigns.File + ".json";
         var name = design.name;
         if (RoadProblem(design) is { } problem)
@@ -34,7 +39,7 @@ public static class DesignChecks
             if (donor is null)
             {
                 EngineLog.Error($"{file}: {name}.{problem}; no level has a road to stand in, so the level is empty.");
-                Checked.AddOrUpdate(design, new object());
+                checkedDesigns[design] = false;
                 return null;
             }
             EngineLog.Error($"{file}: {name}.{problem}; the road of {donor.name} stands in.");
@@ -82,15 +87,14 @@ public static class DesignChecks
             if (!Finite(layout.m_RampHeight) || Math.Abs(layout.m_RampHeight) > 100f) { Fix(at + "m_RampHeight", $"is {Text(layout.m_RampHeight)}", "2.2"); layout.m_RampHeight = 2.2f; }
             if (!Finite(layout.m_RampOffset) || Math.Abs(layout.m_RampOffset) > 100f) { Fix(at + "m_RampOffset", $"is {Text(layout.m_RampOffset)}", "-4.5"); layout.m_RampOffset = -4.5f; }
         }
-        Checked.AddOrUpdate(design, design);
+        checkedDesigns[design] = true;
         return design;
     }
 
-    /// <summary>Repairs one car level's data in place (once): speeds that are numbers within reach, no negative income, a colour.</summary>
-    public static void Car(CarDataScript car)
+    /// <summary>Repairs one car level's data in place (once in <paramref name="engine"/>): speeds that are numbers within reach, no negative income, a colour.</summary>
+    public static void Car(VelmoEngine engine, CarDataScript car)
     {
-        if (Checked.TryGetValue(car, out _)) return;
-        Checked.AddOrUpdate(car, car);
+        if (!engine.Services.GetOrAdd<Verdicts>().Of.TryAdd(car, true)) return;
         var defaults = new CarDataScript();
         void Fix(string member, string problem, string used) => EngineLog.Warning($"{CarCatalogue.File}.json: {car.name}.{member} {problem}; using {used} instead.");
         car.m_Speed = Speed(car.m_Speed, defaults.m_Speed, "m_Speed", Fix);

@@ -8,11 +8,11 @@ public static class LevelDesigns
 {
     public const string File = "Levels";
 
-    public static LevelDesign? Get(string name)
+    public static LevelDesign? Get(VelmoEngine engine, string name)
     {
-        var folder = VelmoEngine.Current.DataAssets.LoadFolder(SingletonDataAsset<Velmo.Data.Local.PlayerData>.PackagedFolder);
+        var folder = engine.DataAssets.LoadFolder(SingletonDataAsset<Velmo.Data.Local.PlayerData>.PackagedFolder);
         foreach (var asset in folder)
-            if (asset is LevelDesign d && d.name == name) return DesignChecks.Level(d, folder);
+            if (asset is LevelDesign d && d.name == name) return DesignChecks.Level(engine, d, folder);
         return null;
     }
 }

@@ -24,10 +24,9 @@ public static class LevelGeometry
         return length * 1.04f; // the curve runs a little longer than its chords
     }
 
-    /// <summary>Seconds a first-level car takes for one lap of the layout.</summary>
-    public static int TourTime(LevelDesign d, RoadLayoutDesign layout)
+    /// <summary>Seconds a car at <paramref name="speed"/> (a first-level car's) takes for one lap of the layout.</summary>
+    public static int TourTime(LevelDesign d, RoadLayoutDesign layout, float speed)
     {
-        var speed = CarCatalogue.Levels().FirstOrDefault()?.m_Speed ?? 6f;
         return Math.Max(1, (int)MathF.Round(LoopLength(d, layout) / speed));
     }
 

@@ -18,16 +18,16 @@ public static class AdsBuilder
     public const float BannerHeight = 150f;
     public const string NoVideoText = "No video available right now. Try again soon.";
 
-    public static AdsManager Build()
+    public static AdsManager Build(VelmoEngine engine)
     {
         // The manager hides its banner strip on creation, so its references must be set first.
-        using var build = VelmoEngine.Current.BeginBuild();
+        using var build = engine.BeginBuild();
 
-        var controllers = new SceneObject("ControllerManager");
+        var controllers = new SceneObject(engine, "ControllerManager");
         controllers.AddComponent<ControllerManager>();
         controllers.AddComponent<ControllerAnalytics>();
 
-        var root = new SceneObject("AdsManager");
+        var root = new SceneObject(engine, "AdsManager");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var canvas = root.AddComponent<UIRect>().Stretch().Transform;
         var manager = root.AddComponent<AdsManager>();

@@ -14,14 +14,15 @@ public static class BootSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        new SceneObject("EventManager").AddComponent<EventManager>();
-        var logger = new SceneObject("Logger").AddComponent<Logger>();
-        new SceneObject("IncrementalManager").AddComponent<IncrementalManager>();
-        AdsBuilder.Build();
-        new SceneObject("SoundManager").AddComponent<SoundManager>();
-        new SceneObject("HapticsManager").AddComponent<HapticsManager>();
+        var engine = scene.Engine;
+        new SceneObject(engine, "EventManager").AddComponent<EventManager>();
+        var logger = new SceneObject(engine, "Logger").AddComponent<Logger>();
+        new SceneObject(engine, "IncrementalManager").AddComponent<IncrementalManager>();
+        AdsBuilder.Build(engine);
+        new SceneObject(engine, "SoundManager").AddComponent<SoundManager>();
+        new SceneObject(engine, "HapticsManager").AddComponent<HapticsManager>();
 
-        var gmObject = new SceneObject("GameManager");
+        var gmObject = new SceneObject(engine, "GameManager");
         var console = DebugConsole(gmObject.Transform, logger);
         var gm = gmObject.AddComponent<GameManager>();
         gm.m_LevelLoopStates = LevelLoopStateDB.Instance;
@@ -39,7 +40,7 @@ public static class BootSceneBuilder
     /// </summary>
     private static void SaveWarningLine(Transform parent)
     {
-        var root = new SceneObject("SaveWarning");
+        var root = new SceneObject(parent.SceneObject.Engine, "SaveWarning");
         root.Transform.SetParent(parent, worldPositionStays: false);
         root.AddComponent<Canvas>().SortOrder = 50;
         var rect = root.AddComponent<UIRect>().Stretch();
@@ -53,7 +54,7 @@ public static class BootSceneBuilder
     /// <summary>An on-screen console over the game, showing the logger's newest lines; the game manager shows it in debug mode only.</summary>
     private static SceneObject DebugConsole(Transform parent, Logger logger)
     {
-        var console = new SceneObject("DebugConsole");
+        var console = new SceneObject(parent.SceneObject.Engine, "DebugConsole");
         console.Transform.SetParent(parent, worldPositionStays: false);
         console.AddComponent<Canvas>().SortOrder = 100;
         var root = console.AddComponent<UIRect>().Stretch();

@@ -316,7 +316,7 @@ public static class HudBuilder
         popup.M_AutoRotate = turner.SceneObject.AddComponent<AutoRotate>();
         popup.M_AutoRotate.DegreesPerSecond = new Vector3(0f, 90f, 0f);
         popup.M_AutoRotate.Enabled = false;
-        foreach (var data in CarCatalogue.Levels())
+        foreach (var data in CarCatalogue.Levels(canvas.SceneObject.Engine))
         {
             if (data.m_Level < 2) continue;
             var model = Fill(turner.Transform, "Model" + data.m_Level);

@@ -15,29 +15,31 @@ public static class LevelSceneBuilder
 {
     public static Action<Scene> For(string name) => scene =>
     {
-        var design = LevelDesigns.Get(name);
+        var design = LevelDesigns.Get(scene.Engine, name);
         if (design is null)
         {
             EngineLog.Error($"Level '{name}' has no design in the packaged data; the level is empty.");
-            _ = new SceneObject(name + " Hub");
+            _ = new SceneObject(scene.Engine, name + " Hub");
             return;
         }
-        Build(name, design);
+        Build(scene.Engine, name, design);
     };
 
-    private static void Build(string name, LevelDesign d)
+    private static void Build(VelmoEngine engine, string name, LevelDesign d)
     {
-        var hub = new SceneObject(name + " Hub");
+        var hub = new SceneObject(engine, name + " Hub");
         var root = hub.Transform;
         var level = hub.AddComponent<LevelManager>();
         level.m_NextMapIncome = d.m_NextMapIncome;
         level.m_NextMapRepeatGrowth = d.m_NextMapRepeatGrowth;
         level.m_NextMapArrivalGrowth = d.m_NextMapArrivalGrowth;
-        var engine = hub.Engine;
         var sky = CarTemplates.ParseColor(d.m_Sky);
         engine.Rendering.Background = sky;
         var surface = CarTemplates.ParseColor(d.m_Road);
         var accent = Accent(d.m_Theme);
+
+        var carLevels = CarCatalogue.Levels(engine).ToList();
+        var firstSpeed = carLevels.Count > 0 ? carLevels[0].m_Speed : 6f;
 
         // ---- the road ----
         var layouts = d.m_Layouts;
@@ -72,7 +74,7 @@ public static class LevelSceneBuilder
             for (var i = 0; i < loopCount; i++) script.m_Points.Add(Child(layoutObject.Transform, "Target" + i, PointOf(d, layout, i)).Transform);
             script.m_MaxCar = layout.m_MaxCar;
             script.m_MaxFinishLine = layout.m_MaxFinishLine;
-            script.m_TourTime = TourTime(d, layout);
+            script.m_TourTime = TourTime(d, layout, firstSpeed);
             script.m_Ramp = RoadPartsBuilder.Ramp(roadObject.Transform, d, layout, k, baseSpline, surface, accent);
             script.m_BoosterFx = RoadPartsBuilder.Booster(roadObject.Transform, layout, k);
             road.m_Splines.Add(script);
@@ -97,8 +99,8 @@ public static class LevelSceneBuilder
         spawner.m_SpawnTransform = Child(root, "SpawnPoint", Ground(d.m_Straight[0])).Transform;
         spawner.m_StartSpline = baseSpline;
         spawner.m_SpawnTime = d.m_SpawnTime;
-        foreach (var data in CarCatalogue.Levels()) spawner.m_CarDataList.Add(data);
-        spawner.m_SpecialCar = CarCatalogue.SpecialTemplate();
+        spawner.m_CarDataList.AddRange(carLevels);
+        spawner.m_SpecialCar = CarCatalogue.SpecialTemplate(engine);
 
         var merge = Child(root, "Merge").AddComponent<MergeManager>();
         level.m_MergeManager = merge;

@@ -20,7 +20,7 @@ public static class UISceneBuilder
 
     public static void Build(Scene scene)
     {
-        var canvasObject = new SceneObject("Canvas");
+        var canvasObject = new SceneObject(scene.Engine, "Canvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 10;
         var canvas = canvasObject.AddComponent<UIRect>().Stretch().Transform;
         canvasObject.AddComponent<PlayerKeys>();

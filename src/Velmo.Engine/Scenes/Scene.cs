@@ -5,11 +5,15 @@ public sealed class Scene
 {
     internal readonly List<SceneObject> roots = [];
 
-    internal Scene(string name, int handle)
+    internal Scene(VelmoEngine engine, string name, int handle)
     {
+        Engine = engine;
         Name = name;
         Handle = handle;
     }
+
+    /// <summary>The engine the scene lives in: what a scene's builder creates its objects in.</summary>
+    public VelmoEngine Engine { get; }
 
     public string Name { get; }
 

@@ -92,7 +92,7 @@ public sealed class SceneManager
         if (_active is null)
         {
             // Objects made before any scene was loaded still need a home.
-            var scene = new Scene("Untitled", _nextHandle++) { IsLoaded = true };
+            var scene = new Scene(_engine, "Untitled", _nextHandle++) { IsLoaded = true };
             loaded.Add(scene);
             _active = scene;
         }
@@ -122,7 +122,7 @@ public sealed class SceneManager
 
     private Scene Build(string name, Action<Scene> build)
     {
-        var scene = new Scene(name, _nextHandle++) { IsLoaded = true };
+        var scene = new Scene(_engine, name, _nextHandle++) { IsLoaded = true };
         loaded.Add(scene);
         _active ??= scene;
         _engine.StructureChanged();

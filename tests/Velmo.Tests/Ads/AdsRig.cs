@@ -33,7 +33,7 @@ internal sealed class AdsRig : IDisposable
         Velmo.Data.Remote.RemoteVariables.Instance!.m_Parameters.m_InterstitialStartLevel = 1;
         GameManager = new SceneObject(Engine, "GameManager").AddComponent<GameManager>();
         GameManager.Enabled = false;
-        if (buildAds) _manager = AdsBuilder.Build();
+        if (buildAds) _manager = AdsBuilder.Build(Engine);
     }
 
     public VelmoEngine Engine { get; }

@@ -18,7 +18,7 @@ public class LevelDesignTests : IDisposable
     public void Each_map_builds_a_road_whose_layouts_morph_point_for_point_with_ramps_that_share_no_junction(string name)
     {
         // Guards against a map whose layouts cannot morph, whose ramps fight over one junction, or whose target and limits are missing.
-        var d = LevelDesigns.Get(name)!;
+        var d = LevelDesigns.Get(_kit.Engine, name)!;
         Assert.Equal(4, d.m_Layouts.Count);
         Assert.Single(d.m_Layouts.Select(l => l.m_Points.Count).Distinct());
         var used = new HashSet<int>();
@@ -48,7 +48,7 @@ public class LevelDesignTests : IDisposable
     public void The_four_maps_are_different_roads_in_different_places()
     {
         // Guards against maps that differ only in colour.
-        var designs = new[] { "Level1", "Level2", "Level3", "Level4" }.Select(n => LevelDesigns.Get(n)!).ToArray();
+        var designs = new[] { "Level1", "Level2", "Level3", "Level4" }.Select(n => LevelDesigns.Get(_kit.Engine, n)!).ToArray();
         Assert.Equal(4, designs.Select(d => d.m_Theme).Distinct().Count());
         for (var a = 0; a < 4; a++)
             for (var b = a + 1; b < 4; b++)

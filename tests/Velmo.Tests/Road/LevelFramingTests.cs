@@ -30,7 +30,7 @@ public class LevelFramingTests : IDisposable
     public void Each_layout_is_framed_to_fill_the_band_between_the_HUD_bars_without_leaving_it(string name, int layout, float landscapeWidth, float landscapeHeight)
     {
         // Guards against a road in the middle third of the screen with cars twenty pixels long, a bend under the top band's hint, and a landscape road under the cards' corner.
-        var d = LevelDesigns.Get(name)!;
+        var d = LevelDesigns.Get(_kit.Engine, name)!;
         var l = d.m_Layouts[layout];
         var landscape = landscapeWidth > 0f;
         var centre = LevelGeometry.Centre(d, l);
