@@ -20,8 +20,7 @@ public class CrashGuardTests
         using var kit = new TestKit(clock: clock);
         using var guard = new CrashGuard(kit.DataDir, clock, kit.Engine.Log);
         var progress = new LastGoodProgress(kit.Engine, every: TimeSpan.Zero);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
+        kit.Play(save: null, settle: 0);
         var coins = PlayerData.Instance!.m_Data.m_Currencies.m_Coin;
         coins.m_Value = 4321;
         progress.Keep();
@@ -57,12 +56,8 @@ public class CrashGuardTests
         // Guards against the crash save writing a copy from before the payment over it: the coins lost with the absence answered, or a look kept with its coins back.
         var now = new DateTimeOffset(2026, 12, 24, 15, 4, 5, TimeSpan.Zero);
         using var kit = new TestKit(loadBoot: false, clock: new SettableClock(now));
-        File.WriteAllText(Path.Combine(kit.DataDir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":1000}}}");
         new LastRunFile(kit.DataDir).Write(now.AddHours(-1));
-        kit.Engine.Scenes.LoadScene(GameContent.BootScene);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
-        kit.Runner.RunFor(1.0);
+        kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":1000}}}");
         kit.Engine.Time.TimeScale = 0f;
         using var guard = new CrashGuard(kit.DataDir, kit.Engine.WallClock, kit.Engine.Log);
         var progress = new LastGoodProgress(kit.Engine, every: TimeSpan.FromHours(1));

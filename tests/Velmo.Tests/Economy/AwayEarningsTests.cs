@@ -61,23 +61,13 @@ public class AwayEarningsTests
     {
         var clock = new SettableClock(Now);
         var kit = new TestKit(loadBoot: false, clock: clock);
-        File.WriteAllText(Path.Combine(kit.DataDir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1]}");
         if (away is { } a) new LastRunFile(kit.DataDir).Write(Now - a);
         if (lastRunText is not null) File.WriteAllText(LastRunFile.PathIn(kit.DataDir), lastRunText);
-        return Play(kit);
+        return kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1]}");
     }
 
     /// <summary>A launch on <paramref name="dir"/> with the wall clock at <paramref name="at"/>, played until the card has had its chance.</summary>
-    private static TestKit Launch(string dir, DateTimeOffset at) => Play(new TestKit(loadBoot: false, clock: new SettableClock(at), dataDir: dir));
-
-    private static TestKit Play(TestKit kit)
-    {
-        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
-        kit.Runner.RunFor(1.0);
-        return kit;
-    }
+    private static TestKit Launch(string dir, DateTimeOffset at) => new TestKit(loadBoot: false, clock: new SettableClock(at), dataDir: dir).Play(save: null);
 
     private static string CopyOf(string dir)
     {
@@ -168,7 +158,7 @@ public class AwayEarningsTests
         Assert.True(offer > 0);
         kit.Engine.Time.TimeScale = 0f;
         PlayerData.Instance!.SaveData();
-        var before = Coins;
+        var before = kit.Coins;
         var kills = new List<(string Step, string Dir)> { ("before", CopyOf(kit.DataDir)) };
         FileJournal.StepHook.Value = step => kills.Add((step, CopyOf(kit.DataDir)));
         try
@@ -187,7 +177,7 @@ public class AwayEarningsTests
             try
             {
                 using var next = Launch(dir, Now);
-                var (paid, onOffer) = (Coins >= before + offer, WelcomeBackCard.Instance!.m_Offer);
+                var (paid, onOffer) = (next.Coins >= before + offer, WelcomeBackCard.Instance!.m_Offer);
                 Assert.True(paid ? onOffer == 0 : onOffer == offer, $"a kill after \"{step}\": paid {paid}, {onOffer} on offer again");
             }
             finally
@@ -197,7 +187,6 @@ public class AwayEarningsTests
         }
     }
 
-    private static int Coins => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
 
     [Theory]
     [InlineData(false, 1)]
@@ -215,15 +204,15 @@ public class AwayEarningsTests
         Assert.Equal("You were away 1 h 00 min", card.m_AwayText!.Text);
 
         kit.Engine.Time.TimeScale = 0f; // the road stands still, so only the card pays
-        var before = Coins;
+        var before = kit.Coins;
         if (watchAd) card.OnClickDouble();
         else card.OnClickCollect();
         kit.Runner.RunFor(AdsSdk.DefaultRewardedVideoSeconds + 1.0);
         card.OnClickCollect(); // a second answer pays nothing more
-        Assert.Equal(before + expected * times, Coins);
+        Assert.Equal(before + expected * times, kit.Coins);
         Assert.Equal(Screen.State.Hidden, card.m_State);
         var saved = File.ReadAllText(Path.Combine(kit.DataDir, "data.json"));
-        Assert.Contains($"\"m_Currencies\":{{\"m_Coin\":{{\"m_Value\":{Coins}", saved);
+        Assert.Contains($"\"m_Currencies\":{{\"m_Coin\":{{\"m_Value\":{kit.Coins}", saved);
         Assert.Equal(Now, new LastRunFile(kit.DataDir).Read());
         Assert.Contains(watchAd ? "\"name\":\"rw_welcome_back_double\"" : "\"name\":\"welcome_back_collect\"", File.ReadAllText(Path.Combine(kit.DataDir, "analytics.jsonl")));
     }
@@ -266,13 +255,13 @@ public class AwayEarningsTests
         var card = WelcomeBackCard.Instance!;
         var offer = card.m_Offer;
         kit.Engine.Time.TimeScale = 0f;
-        var before = Coins;
+        var before = kit.Coins;
         kit.Engine.Ads.ScriptNextRewardedResult(result);
         card.OnClickDouble();
         kit.Runner.RunFor(AdsSdk.DefaultRewardedVideoSeconds + 1.0);
-        Assert.Equal((before, offer, Screen.State.Shown), (Coins, card.m_Offer, card.m_State));
+        Assert.Equal((before, offer, Screen.State.Shown), (kit.Coins, card.m_Offer, card.m_State));
         card.OnClickCollect();
-        Assert.Equal(before + offer, Coins);
+        Assert.Equal(before + offer, kit.Coins);
     }
 
     [Theory]

@@ -17,14 +17,7 @@ public class HudCardTests : IDisposable
 
     private static GameScreen Hud => GameScreen.Instance!;
     private static PropertyBtn_new[] Cards => [Hud.m_CarAddPropertyButton!, Hud.m_MergePropertyButton!, Hud.m_IncomePropertyButton!, Hud.m_PathPropertyButton!];
-    private static int Coins { set => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = value; }
-
-    private void Play(string save)
-    {
-        File.WriteAllText(PlayerData.SavePath, save);
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => Hud is { m_State: Screen.State.Shown }, 900), "the HUD never showed");
-    }
+    private void Play(string save) => _kit.Play(save, settle: 0);
 
     private void Tap(PropertyBtn_new card)
     {
@@ -87,7 +80,7 @@ public class HudCardTests : IDisposable
         _kit.Engine.FeedbackSounds.Register((clip, _, _, _) => sounds.Add(clip.Name));
         Play("{\"m_Cars\":[1,1]}");
         _kit.Runner.RunFor(1.0);
-        Coins = 0;
+        _kit.Coins = 0;
         _kit.Runner.RunFrames(1);
         // In the tutorial an unaffordable card is not offered as an ad: it names the price.
         var add = Cards[0];
@@ -113,7 +106,7 @@ public class HudCardTests : IDisposable
 
         // A card that can act says nothing.
         Hud.CheckInteractable(add, true);
-        Coins = 1_000;
+        _kit.Coins = 1_000;
         _kit.Runner.RunFor(1.2);
         Tap(add);
         Assert.Null(Note(add));
@@ -133,7 +126,7 @@ public class HudCardTests : IDisposable
         _kit.Runner.RunFrames(1);
         Assert.Equal(withBanner + Velmo.Content.AdsBuilder.BannerHeight, row.Rect.Bottom, 0.5f);
         Assert.False(badge.ActiveInHierarchy);
-        Coins = 0;
+        _kit.Coins = 0;
         _kit.Runner.RunFrames(1);
         Assert.True(Cards[0].IsAdFace);
         Assert.False(Child(Cards[0].m_RewardedContainer!.Transform, "Play").ActiveSelf);

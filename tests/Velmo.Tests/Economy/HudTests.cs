@@ -9,20 +9,11 @@ namespace Velmo.Tests.Economy;
 
 public class HudTests : IDisposable
 {
-    private readonly TestKit _kit = new();
-
-    public HudTests()
-    {
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1]}");
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Velmo.Core.UI.Screen.State.Shown, 900));
-        _kit.Runner.RunFor(1.0);
-    }
+    private readonly TestKit _kit = TestKit.InPlay();
 
     public void Dispose() => _kit.Dispose();
 
     private static GameScreen Hud => GameScreen.Instance!;
-    private static int Coins { get => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value; set => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = value; }
 
     [Fact]
     public void An_upgrade_button_shows_its_price_an_ad_offer_MAX_and_COMING_SOON()
@@ -30,17 +21,17 @@ public class HudTests : IDisposable
         // Guards against a button that offers what cannot be bought, or hides what can.
         var add = Hud.m_CarAddPropertyButton!;
         var price = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
-        Coins = price;
+        _kit.Coins = price;
         _kit.Runner.RunFrames(1);
         Assert.Equal(("$" + price, false, true), (add.m_CostText!.Text, add.IsAdFace, add.m_Btn!.Interactable));
         Assert.Equal("LEVEL 1", add.m_LevelText!.Text);
 
-        Coins = price - 1;
+        _kit.Coins = price - 1;
         _kit.Runner.RunFrames(1);
         Assert.True(add.IsAdFace);
 
         Hud.CheckInteractable(add, false);
-        Coins = 1_000_000;
+        _kit.Coins = 1_000_000;
         _kit.Runner.RunFrames(1);
         Assert.Equal(("MAX", false), (add.m_CostText.Text, add.m_Btn.Interactable));
         Hud.CheckInteractable(add, true);
@@ -63,13 +54,13 @@ public class HudTests : IDisposable
         var spawner = LevelManager.Instance!.m_SpawnerManager!;
         var cars = spawner.m_CarList.Count;
         _kit.Engine.Time.TimeScale = 0f; // the road stands still: the balance moves by the purchase alone
-        Coins = 2 * price;                // so a second charge shows
+        _kit.Coins = 2 * price;                // so a second charge shows
         _kit.Runner.RunFrames(2);
         PlayerData.Instance!.SaveData();
         var before = File.ReadAllText(PlayerData.SavePath);
         _kit.Engine.Input.Tap(add.GetComponent<UIRect>()!.Rect.Center);
         _kit.Runner.RunFrames(3);
-        Assert.Equal((cars + 1, price, 1), (spawner.m_CarList.Count, Coins, IncrementalManager.Instance.GetProperty("AddCar")!.m_CurrentValueIndex));
+        Assert.Equal((cars + 1, price, 1), (spawner.m_CarList.Count, _kit.Coins, IncrementalManager.Instance.GetProperty("AddCar")!.m_CurrentValueIndex));
         var saved = PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!;
         Assert.Equal((price, cars + 1), (saved.m_Currencies.m_Coin.m_Value, saved.m_Cars.Count));
         // One write: the backup is the record from before the tap, not a half-made purchase.
@@ -89,13 +80,13 @@ public class HudTests : IDisposable
         _kit.Runner.RunFor(0.5);
         _kit.Engine.Time.TimeScale = 0f;
         var price = IncrementalManager.Instance!.GetProperty(id)!.GetNextValue()!.m_Cost;
-        Coins = 2 * price;
+        _kit.Coins = 2 * price;
         _kit.Runner.RunFrames(2);
         PlayerData.Instance!.SaveData();
         var before = File.ReadAllText(PlayerData.SavePath);
         _kit.Engine.Input.Tap(button.GetComponent<UIRect>()!.Rect.Center);
         _kit.Runner.RunFrames(3);
-        Assert.Equal((price, 1), (Coins, IncrementalManager.Instance.GetProperty(id)!.m_CurrentValueIndex));
+        Assert.Equal((price, 1), (_kit.Coins, IncrementalManager.Instance.GetProperty(id)!.m_CurrentValueIndex));
         Assert.Equal(price, PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!.m_Currencies.m_Coin.m_Value);
         Assert.Equal(before, File.ReadAllText(PlayerData.SavePath + ".bak"));
     }
@@ -113,14 +104,14 @@ public class HudTests : IDisposable
         _kit.Runner.RunFor(0.5);
         _kit.Engine.Time.TimeScale = 0f;
         var price = IncrementalManager.Instance!.GetProperty(id)!.GetNextValue()!.m_Cost;
-        Coins = price - 1;
+        _kit.Coins = price - 1;
         _kit.Runner.RunFrames(2);
         Assert.True(button.IsAdFace);
         _kit.Engine.Input.Tap(button.GetComponent<UIRect>()!.Rect.Center);
         _kit.Runner.RunFrames(2);
-        Coins = price + 100; // what the fleet earned while the video played
+        _kit.Coins = price + 100; // what the fleet earned while the video played
         _kit.Runner.RunFor(Velmo.Engine.AdsSdk.DefaultRewardedVideoSeconds + 1.0);
-        Assert.Equal((price + 100, 1), (Coins, IncrementalManager.Instance.GetProperty(id)!.m_CurrentValueIndex));
+        Assert.Equal((price + 100, 1), (_kit.Coins, IncrementalManager.Instance.GetProperty(id)!.m_CurrentValueIndex));
         var events = File.ReadAllText(Path.Combine(_kit.DataDir, "analytics.jsonl"));
         Assert.Contains($"\"name\":\"rw_upgrade_{id}\"", events);
         Assert.DoesNotContain($"\"name\":\"upgrade_{id}\"", events);
@@ -138,14 +129,14 @@ public class HudTests : IDisposable
         _kit.Engine.Time.TimeScale = 0f;
         var merge = Hud.m_MergePropertyButton!;
         var price = IncrementalManager.Instance!.GetProperty("Merge")!.GetNextValue()!.m_Cost;
-        Coins = 2 * price;
+        _kit.Coins = 2 * price;
         _kit.Runner.RunFrames(2);
         var cars = PlayerData.Instance!.m_Data.m_Cars.Count;
         _kit.Engine.Input.Tap(merge.GetComponent<UIRect>()!.Rect.Center);
         _kit.Runner.RunFrames(2);
         // Three cars become one, saved with the merge though it is made a second later.
         var expected = triple ? (price, 1, cars - 2) : (2 * price, 0, cars);
-        Assert.Equal(expected, (Coins, IncrementalManager.Instance.GetProperty("Merge")!.m_CurrentValueIndex, PlayerData.Instance.m_Data.m_Cars.Count));
+        Assert.Equal(expected, (_kit.Coins, IncrementalManager.Instance.GetProperty("Merge")!.m_CurrentValueIndex, PlayerData.Instance.m_Data.m_Cars.Count));
         if (!triple) Assert.Equal(GameScreen.NoMergeYet, merge.GetComponent<UpgradeRefusal>()!.Refusal);
     }
 
@@ -158,7 +149,7 @@ public class HudTests : IDisposable
         LevelManager.Instance!.m_SpawnerManager!.AddCarWhenReady(1);
         _kit.Runner.RunFor(0.5);
         _kit.Engine.Time.TimeScale = 0f;
-        Coins = coins;
+        _kit.Coins = coins;
         _kit.Runner.RunFrames(2);
         var call = Hud.m_MergeButton!.SceneObject;
         Assert.True(call.ActiveInHierarchy);
@@ -177,9 +168,9 @@ public class HudTests : IDisposable
         Assert.True(LevelManager.Instance!.m_isAdIncomeActive);
         Assert.Equal("2.00", boost.m_TimerText!.Text);
         var finish = LevelManager.Instance.m_SplineManager!.m_FinishLines[0];
-        var before = Coins;
+        var before = _kit.Coins;
         finish.PassFinishline(5);
-        Assert.Equal(before + 10, Coins);
+        Assert.Equal(before + 10, _kit.Coins);
         _kit.Runner.RunFor(2.2);
         Assert.False(LevelManager.Instance.m_isAdIncomeActive);
         Assert.False(boost.m_TimerUI!.ActiveSelf);
@@ -335,10 +326,10 @@ public class HudTests : IDisposable
         // Guards against a counter that stops one short, overshoots, or shows "12.3K" beside prices in plain figures.
         foreach (var car in LevelManager.Instance!.m_SpawnerManager!.m_CarList) car.m_SplineController!.Enabled = false;
         var bar = _kit.Engine.FindFirst<CurrencyBar>()!;
-        Coins = from;
+        _kit.Coins = from;
         bar.UpdateCurrency(false);
         Assert.Equal(from.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.m_CurrencyText!.Text);
-        Coins = to;
+        _kit.Coins = to;
         _kit.Runner.RunFor(6.0);
         Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.m_CurrencyText.Text);
     }
@@ -349,10 +340,10 @@ public class HudTests : IDisposable
         // Guards against the HUD coming back after a level's reward with fewer coins than the completed screen counted in, then counting up again.
         foreach (var car in LevelManager.Instance!.m_SpawnerManager!.m_CarList) car.m_SplineController!.Enabled = false;
         var bar = _kit.Engine.FindFirst<CurrencyBar>()!;
-        Coins = 500;
+        _kit.Coins = 500;
         bar.UpdateCurrency(false);
         bar.SceneObject.SetActive(false);
-        Coins = 12_345;
+        _kit.Coins = 12_345;
         bar.SceneObject.SetActive(true);
         _kit.Runner.RunFrames(1);
         Assert.Equal("12345", bar.m_CurrencyText!.Text);

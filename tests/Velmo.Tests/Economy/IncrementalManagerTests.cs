@@ -30,7 +30,6 @@ public class IncrementalManagerTests : IDisposable
 
     private static IncrementalManager Manager => IncrementalManager.Instance!;
     private static PlayerData Player => PlayerData.Instance!;
-    private static int Coins { get => Player.m_Data.m_Currencies.m_Coin.m_Value; set => Player.m_Data.m_Currencies.m_Coin.m_Value = value; }
     private static IncrementalProperty P(string id) => Manager.GetProperty(id)!;
 
     [Fact]
@@ -59,9 +58,9 @@ public class IncrementalManagerTests : IDisposable
     {
         // Guards against charging an upgrade an ad paid for, charging twice, granting a coin purchase the balance cannot pay, or an upgrade that is not saved.
         Manager.Init();
-        Coins = balance;
+        _kit.Coins = balance;
         Manager.IncrementValue("AddCar", payer);
-        Assert.Equal((after, level), (Coins, P("AddCar").m_CurrentValueIndex));
+        Assert.Equal((after, level), (_kit.Coins, P("AddCar").m_CurrentValueIndex));
         SaveAtFrameEnd.Of(_kit.Engine).Flush(); // what the frame's end does
         Assert.Equal(level == 1, File.Exists(PlayerData.SavePath));
         if (level == 0) return;
@@ -77,9 +76,9 @@ public class IncrementalManagerTests : IDisposable
     {
         // Guards against the payer-less purchase charging a balance that cannot cover the price, or granting one it covers for free.
         Manager.Init();
-        Coins = balance;
+        _kit.Coins = balance;
         Manager.IncrementValue("AddCar");
-        Assert.Equal((after, 1), (Coins, P("AddCar").m_CurrentValueIndex));
+        Assert.Equal((after, 1), (_kit.Coins, P("AddCar").m_CurrentValueIndex));
     }
 
     [Fact]
@@ -87,12 +86,12 @@ public class IncrementalManagerTests : IDisposable
     {
         // Guards against a complete ladder charging coins or overflowing its level.
         Manager.Init();
-        Coins = 100;
+        _kit.Coins = 100;
         Assert.Null(P("Path").GetNextValue());
         Manager.IncrementValue("Path");
         SaveAtFrameEnd.Of(_kit.Engine).Flush();
         Assert.True(_kit.Logged(LogKind.Info, "Max Level (Path)"));
-        Assert.Equal(100, Coins);
+        Assert.Equal(100, _kit.Coins);
         Assert.False(File.Exists(PlayerData.SavePath));
         Assert.False(P("Path").IncrementValue());
         Assert.True(_kit.Logged(LogKind.Info, "[Path] Value has reached max value"));

@@ -22,9 +22,7 @@ public class TutorialFlowTests : IDisposable
     public void A_new_player_is_led_through_add_car_merge_income_and_road_in_that_order()
     {
         // Guards against a tutorial that skips a step, reveals buttons out of order, stacks hints, or never ends.
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Velmo.Core.UI.Screen.State.Shown, 900));
-        _kit.Runner.RunFor(1.0);
+        _kit.Play(save: null);
         var t = GameScreen.Instance!.m_TutorialManager!;
         bool[] Hints() => [t.m_AddCarTutorial!.ActiveSelf, t.m_MergeTutorial!.ActiveSelf, t.m_IncomeTutorial!.ActiveSelf, t.m_PathTutorial!.ActiveSelf];
         bool[] Buttons() => t.m_Buttons.Select(b => b.ActiveSelf).ToArray();

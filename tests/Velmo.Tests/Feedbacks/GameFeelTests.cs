@@ -20,7 +20,7 @@ public sealed class GameFeelTests : IDisposable
 
     public GameFeelTests()
     {
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1]}");
+        File.WriteAllText(PlayerData.SavePath, TestKit.ReturningPlayer);
         _kit.Engine.Haptics.Backend = _haptics;
         _kit.Engine.Audio.DeviceAvailable = true;
         _kit.Engine.FeedbackSounds.Register((clip, _, _, _) => _sounds.Add((clip.Name, _kit.Engine.Time.FrameCount)));
@@ -62,7 +62,6 @@ public sealed class GameFeelTests : IDisposable
 
     private bool Felt(HapticTypes preset) => _haptics.Requests.Any(r => r.Kind == HapticRequestKind.Preset && r.Preset == preset);
 
-    private static int Coins { set => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = value; }
 
     private static Transform Model(CarScript car)
     {
@@ -80,7 +79,7 @@ public sealed class GameFeelTests : IDisposable
         Assert.True(Peak > 0.05f, $"the device heard only {Peak}");
 
         var add = GameScreen.Instance!.m_CarAddPropertyButton!;
-        Coins = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
+        _kit.Coins = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
         Run(() => false, 2);
         _kit.Engine.Input.Tap(add.GetComponent<UIRect>()!.Rect.Center);
         var grew = false;
@@ -122,7 +121,7 @@ public sealed class GameFeelTests : IDisposable
     {
         // Guards against a pop started in the middle of another taking the enlarged size as the card's rest: fast clicks left it grown for good.
         var add = GameScreen.Instance!.m_CarAddPropertyButton!;
-        Coins = 1_000_000;
+        _kit.Coins = 1_000_000;
         Run(() => false, 2);
         for (var click = 0; click < 10; click++)
         {

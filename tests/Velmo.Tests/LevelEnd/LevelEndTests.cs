@@ -3,7 +3,6 @@ using Velmo.Data;
 using Velmo.Data.Local;
 using Velmo.Data.Remote;
 using Velmo.Engine;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 using Velmo.UI;
 
@@ -23,17 +22,14 @@ public class LevelEndTests : IDisposable
     public void Dispose() => _kit.Dispose();
 
     private static PlayerData Player => PlayerData.Instance!;
-    private static int Coins => Player.m_Data.m_Currencies.m_Coin.m_Value;
     private CompletedScreen Screen => CompletedScreen.Instance!;
     private ChanceMeter Meter => Screen.m_ChanceMeter!;
 
     /// <summary>A returning player (tutorial done) in the given build, playing level 1.</summary>
     private void PlayAsReturningPlayer(ProductionType production)
     {
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[2,1]}");
         LocalVariables.Instance!.m_ProductionType = production;
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        _kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[2,1]}", settle: 0, until: () => TestKit.Playing);
         _kit.Runner.RunFrames(5);
     }
 
@@ -99,15 +95,15 @@ public class LevelEndTests : IDisposable
         _kit.Runner.RunFor(Meter.m_BtnCollectShowDelay + 0.1);
         Assert.True(collect.ActiveSelf);
 
-        var before = Coins;
+        var before = _kit.Coins;
         Tap(collect);
         // Paid at once, before any coin flies, and saved; collecting again pays nothing more.
         var paid = reward;
-        Assert.InRange(Coins - before, paid, paid + 200); // cars still cross finish lines behind the screen
+        Assert.InRange(_kit.Coins - before, paid, paid + 200); // cars still cross finish lines behind the screen
         Assert.Equal(0, CoinIcons());
-        Assert.Contains($"\"m_Value\":{Coins}", File.ReadAllText(PlayerData.SavePath));
+        Assert.Contains($"\"m_Value\":{_kit.Coins}", File.ReadAllText(PlayerData.SavePath));
         Meter.OnBtnClickRewardCollect();
-        Assert.InRange(Coins - before, paid, paid + 200);
+        Assert.InRange(_kit.Coins - before, paid, paid + 200);
         // After NO, THANKS the claim cannot start a video that would pay nothing.
         Assert.False(Meter.m_BtnClaim!.Interactable);
         _kit.Runner.RunFor(0.6);
@@ -134,13 +130,13 @@ public class LevelEndTests : IDisposable
         AdsManager.Instance!.m_IsAdsActive = false; // a claim succeeds at once
         TakeNextMap();
         _kit.Runner.RunFor(0.2);
-        var before = Coins;
+        var before = _kit.Coins;
         var expected = Meter.m_BaseReward * Meter.m_SelectedMultiplyValue;
         Meter.OnBtnClickRewardClaim();
-        Assert.Equal(before + expected, Coins);
+        Assert.Equal(before + expected, _kit.Coins);
         Assert.False(Meter.m_IsWorking);
         Meter.OnBtnClickRewardClaim();
-        Assert.InRange(Coins - before, expected, expected + 200);
+        Assert.InRange(_kit.Coins - before, expected, expected + 200);
 
         // Ten coins burst after half a second; the last lands about 1.8 s after the hand-off, and only then the next level is asked for.
         _kit.Runner.RunFor(0.55);
@@ -159,11 +155,11 @@ public class LevelEndTests : IDisposable
         TakeNextMap();
         _kit.Runner.RunFor(Meter.m_BtnCollectShowDelay + 0.1);
         _kit.Engine.Ads.ScriptNextRewardedResult(RewardedResult.Finished);
-        var before = Coins;
+        var before = _kit.Coins;
         var claim = Meter.m_BtnClaim!;
         var collect = Meter.m_BtnCollect!;
         Tap(claim.SceneObject);
-        Assert.True(_kit.Runner.RunUntil(() => Coins - before >= 2 * Meter.m_BaseReward, 60 * 40), "the watched ad paid nothing");
+        Assert.True(_kit.Runner.RunUntil(() => _kit.Coins - before >= 2 * Meter.m_BaseReward, 60 * 40), "the watched ad paid nothing");
         _kit.Runner.RunFrames(2);
         Assert.False(claim.Interactable);
         Assert.False(collect.Interactable);
@@ -278,12 +274,12 @@ public class LevelEndTests : IDisposable
         Assert.Equal(Meter.m_Multipliers[0].m_Value, Meter.m_SelectedMultiplyValue);
 
         _kit.Engine.Ads.ScriptNextRewardedResult(RewardedResult.Failed);
-        var before = Coins;
+        var before = _kit.Coins;
         Meter.OnBtnClickRewardClaim();
         Assert.True(_kit.Runner.RunUntil(() => Meter.m_BtnClaim!.Interactable, 60 * 30));
         _kit.Runner.RunFrames(2);
         Assert.Empty(claimed);
-        Assert.InRange(Coins - before, 0, 200);
+        Assert.InRange(_kit.Coins - before, 0, 200);
         Assert.True(Meter.m_BtnCollect!.Interactable);
         Assert.False(Meter.m_IsWorking);
         Assert.Equal(GameManager.State.Completed, GameManager.Instance!.m_State);
@@ -299,8 +295,7 @@ public class LevelEndTests : IDisposable
         // Guards against repeated maps being passed at once, because the fleet carries over and their targets would not (the rule without a road per map).
         File.WriteAllText(PlayerData.SavePath, $"{{\"m_isTutorialData\":false,\"m_CurrentLevelIndex\":{levelIndex}}}");
         KeepOneRoad(_kit);
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        _kit.Play(save: null, settle: 0, until: () => TestKit.Playing);
         var level = LevelManager.Instance!;
         Assert.Equal(level.m_NextMapIncome * factor, level.NextMapTarget, 3);
         _kit.Runner.RunFrames(2);
@@ -322,8 +317,7 @@ public class LevelEndTests : IDisposable
         if (!roadPerMap) KeepOneRoad(kit);
         else Assert.True(kit.Runner.RunUntil(() => RemoteVariables.Instance is { m_IsReady: true, m_Parameters.m_RoadPerMap: true }, 600), "the packaged game grows one road per map");
         tune?.Invoke(RemoteVariables.Instance!.m_Parameters);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        kit.Play(save: null, settle: 0, until: () => TestKit.Playing);
         kit.Runner.RunFrames(2);
         return LevelManager.Instance!;
     }
@@ -389,8 +383,7 @@ public class LevelEndTests : IDisposable
         Assert.True(_kit.Runner.RunUntil(() => RemoteVariables.Instance is { m_IsReady: true }, 600));
         RemoteVariables.Instance!.m_Parameters.m_RoadPerMap = roadPerMap;
         LocalVariables.Instance!.m_ProductionType = ProductionType.SoftLaunch;
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 600));
+        _kit.Play(save: null, settle: 0, until: () => TestKit.Playing);
         _kit.Runner.RunFrames(5);
         var ladders = RemoteVariables.Instance.m_IncrementalData.m_List;
         int Level(string id) => ladders.First(l => l.m_Id == id).m_CurrentValueIndex;

@@ -8,13 +8,7 @@ namespace Velmo.Tests.Road;
 
 public class FinishLabelTests : IDisposable
 {
-    private readonly TestKit _kit = new();
-
-    public FinishLabelTests()
-    {
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
-    }
+    private readonly TestKit _kit = new TestKit().Play(save: null, settle: 0, until: () => TestKit.Playing);
 
     public void Dispose() => _kit.Dispose();
 

@@ -12,10 +12,7 @@ public class FleetRestoreTests : IDisposable
 
     public FleetRestoreTests()
     {
-        File.WriteAllText(Path.Combine(_kit.DataDir, "data.json"), "{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1,1,1,1]}");
-        _kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => LevelManager.Instance?.m_SpawnerManager?.m_CarList.Count > 0, 900), "no car came back");
+        _kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1,1,1,1]}", settle: 0, until: () => LevelManager.Instance?.m_SpawnerManager?.m_CarList.Count > 0);
     }
 
     public void Dispose() => _kit.Dispose();

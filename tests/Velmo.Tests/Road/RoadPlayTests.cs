@@ -13,15 +13,13 @@ public class RoadPlayTests : IDisposable
     public RoadPlayTests()
     {
         DeveloperKeys.DevMode = true;
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
+        _kit.Play(save: null, settle: 0, until: () => TestKit.Playing);
     }
 
     public void Dispose() => _kit.Dispose();
 
     private static LevelManager Level => LevelManager.Instance!;
     private static SpawnerManager Spawner => Level.m_SpawnerManager!;
-    private static int Coins => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
 
     private void Press(Key key)
     {
@@ -40,9 +38,9 @@ public class RoadPlayTests : IDisposable
         Assert.Equal([1, 1], PlayerData.Instance!.m_Data.m_Cars);
         Assert.All(Spawner.m_CarList, c => Assert.True(c.m_SplineController!.Speed > 0));
 
-        var before = Coins;
+        var before = _kit.Coins;
         _kit.Runner.RunFor(20.0);
-        Assert.True(Coins > before, "no coins were earned in 20 s of laps");
+        Assert.True(_kit.Coins > before, "no coins were earned in 20 s of laps");
         var labels = _kit.Engine.FindObject("Pools")!;
         var shown = new List<FinishUIScript>();
         labels.GetComponentsInChildren(shown);
@@ -74,11 +72,7 @@ public class RoadPlayTests : IDisposable
     {
         // Guards against a tutorial quit halfway losing the player's cars: two new cars drove, the bought ones stayed in the save and never drove again.
         using var kit = new TestKit(loadBoot: false);
-        File.WriteAllText(Path.Combine(kit.DataDir, "data.json"), "{\"m_isTutorialData\":true,\"m_Cars\":[" + string.Join(",", saved) + "]}");
-        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900));
-        kit.Runner.RunFor(3.0);
+        kit.Play("{\"m_isTutorialData\":true,\"m_Cars\":[" + string.Join(",", saved) + "]}", settle: 3.0, until: () => TestKit.Playing);
         var spawner = LevelManager.Instance!.m_SpawnerManager!;
         Assert.Equal(expected.OrderBy(l => l), spawner.m_CarList.Select(c => c.m_CarData!.m_Level).OrderBy(l => l));
         Assert.Equal(expected.OrderBy(l => l), PlayerData.Instance!.m_Data.m_Cars.OrderBy(l => l));
@@ -199,7 +193,7 @@ public class RoadPlayTests : IDisposable
         car.Transform.Position = from;
         Level.m_MergeManager!.m_MergePoint!.Position = to;
         _kit.Runner.RunFor(2.0);   // past the moment in which a line does not pay the car that just crossed it again
-        var before = Coins;
+        var before = _kit.Coins;
         if (merging)
         {
             car.MergeFunc(1f);
@@ -211,7 +205,7 @@ public class RoadPlayTests : IDisposable
                 car.Transform.Position = System.Numerics.Vector3.Lerp(from, to, i / 54f);
                 _kit.Runner.RunFrames(1);
             }
-        Assert.Equal(merging ? before : before + car.m_CarData!.m_Income, Coins);
+        Assert.Equal(merging ? before : before + car.m_CarData!.m_Income, _kit.Coins);
     }
 
     [Fact]

@@ -15,11 +15,7 @@ public class SavedRoadTests
         // Guards against out-of-range saved values being clamped when used but written back unchanged for ever.
         using var kit = new TestKit(loadBoot: false);
         var cars = string.Join(',', Enumerable.Repeat("99", 500));
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_PathCount\":99,\"m_IncomeFlag\":99,\"m_Cars\":[" + cars + "]}");
-        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
-        kit.Runner.RunFor(1.0);
+        kit.Play("{\"m_isTutorialData\":false,\"m_PathCount\":99,\"m_IncomeFlag\":99,\"m_Cars\":[" + cars + "]}", until: () => TestKit.Playing);
         PlayerData.Instance!.SaveData();
 
         var saved = PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!;
@@ -38,10 +34,7 @@ public class SavedRoadTests
     {
         // Guards against a merge during the rebuild on a new map skipping saved cars (a car kept in the save but never on the road) and a merged car driven but never saved.
         using var kit = new TestKit(loadBoot: false);
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1,1,1,1,3]}");
-        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
+        kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[2,1,1,1,1,1,3]}", settle: 0, until: () => TestKit.Playing);
         var level = LevelManager.Instance!;
         var spawner = level.m_SpawnerManager!;
         // Three level-1 cars are on the road while the rest are still to come.

@@ -12,19 +12,10 @@ namespace Velmo.Tests.UI;
 
 public class PlayerKeysTests : IDisposable
 {
-    private readonly TestKit _kit = new();
-
-    public PlayerKeysTests()
-    {
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1]}");
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
-        _kit.Runner.RunFor(1.0);
-    }
+    private readonly TestKit _kit = TestKit.InPlay();
 
     public void Dispose() => _kit.Dispose();
 
-    private static int Coins { get => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value; set => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = value; }
 
     private void Press(Key key)
     {
@@ -48,11 +39,11 @@ public class PlayerKeysTests : IDisposable
         var price = property.GetNextValue()!.m_Cost;
         // A merge card is paid only for a merge that happens: a third car makes one.
         if (ladder == "Merge") LevelManager.Instance!.m_SpawnerManager!.AddCarWhenReady(1);
-        Coins = price;
+        _kit.Coins = price;
         _kit.Runner.RunFrames(1);
         Press(key);
         Assert.Equal(1, property.m_CurrentValueIndex);
-        Assert.True(Coins < price, "the price was not charged");
+        Assert.True(_kit.Coins < price, "the price was not charged");
         Assert.Contains($"\"name\":\"upgrade_{ladder}\"", Analytics);
     }
 
@@ -62,7 +53,7 @@ public class PlayerKeysTests : IDisposable
         // Guards against a shortcut that buys for free, or presses a button the player cannot see.
         var property = IncrementalManager.Instance!.GetProperty("AddCar")!;
         var popup = GameScreen.Instance!.m_UnlockCarScript!;
-        Coins = 1_000_000;
+        _kit.Coins = 1_000_000;
         popup.ShowUnlock();
         _kit.Runner.RunFrames(1);
         Press(Key.Alpha1);
@@ -74,12 +65,12 @@ public class PlayerKeysTests : IDisposable
         Assert.Null(_kit.Engine.FindObject("NoThanks"));
 
         _kit.Engine.Time.TimeScale = 0f; // the road stands still, so the balance shows what was charged
-        Coins = 0;
+        _kit.Coins = 0;
         _kit.Runner.RunFrames(1);
         Press(Key.Alpha1);
         _kit.Runner.RunFor(AdsSdk.DefaultRewardedVideoSeconds + 1.0);
         Assert.Equal(1, property.m_CurrentValueIndex);
-        Assert.Equal(0, Coins);
+        Assert.Equal(0, _kit.Coins);
         Assert.Contains("\"name\":\"rw_upgrade_AddCar\"", Analytics);
     }
 
@@ -110,13 +101,8 @@ public class PlayerKeysTests : IDisposable
     private static Outcome Act(bool away, string? open, Key? key, string control)
     {
         using var kit = new TestKit(loadBoot: false, clock: new SettableClock(Now));
-        File.WriteAllText(Path.Combine(kit.DataDir, "data.json"),
-            "{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":50000}}}");
         if (away) new LastRunFile(kit.DataDir).Write(Now.AddHours(-1));
-        kit.Engine.Scenes.LoadScene(GameContent.BootScene);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
-        kit.Runner.RunFor(2.0);
+        kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":50000}}}", settle: 2.0);
         if (open is not null)
         {
             kit.Engine.Input.Tap(Center(kit, open));

@@ -207,11 +207,8 @@ public class ShopInGameTests : IDisposable
         var dir = Directory.CreateTempSubdirectory("velmo-shop-config-").FullName;
         _configDir = dir;
         File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{\"Parameters\":{\"m_ShopActive\":true}}");
-        _kit = new TestKit(remoteConfig: Path.Combine(dir, "remote-config.json"));
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":650,\"m_MaxValue\":0}}}");
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
-        _kit.Runner.RunFor(1.0);
+        _kit = new TestKit(remoteConfig: Path.Combine(dir, "remote-config.json"))
+            .Play("{\"m_isTutorialData\":false,\"m_Cars\":[1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":650,\"m_MaxValue\":0}}}");
     }
 
     private readonly string _configDir;
@@ -224,7 +221,6 @@ public class ShopInGameTests : IDisposable
 
     private Vector2 Centre(string name) => _kit.Engine.FindObject(name)!.GetComponent<UIRect>()!.Rect.Center;
 
-    private static int Coins => PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value;
 
     [Fact]
     public void With_the_shop_switched_on_a_player_opens_it_buys_a_paint_sees_it_on_the_cars_and_is_refused_what_they_cannot_afford()
@@ -257,7 +253,7 @@ public class ShopInGameTests : IDisposable
         Assert.Equal(cell, Centre("PaintCherryCard")); // a bought card keeps its place on the page
         var cherry = ShopData.Instance!.GetById("PaintCherry")!;
         Assert.Equal(ShopItem.State.Purchased, cherry.m_DynamicData.m_State);
-        Assert.InRange(Coins, 350, 400); // the cars keep earning while the shop is open
+        Assert.InRange(_kit.Coins, 350, 400); // the cars keep earning while the shop is open
 
         var look = _kit.Engine.FindFirst<CarLook>()!;
         Assert.Equal(Color.FromHex(0x9E1B32), look.m_Body!.Color);
@@ -267,7 +263,7 @@ public class ShopInGameTests : IDisposable
         _kit.Engine.Input.Tap(Centre("PaintLimeCard") + new Vector2(0f, 186f));
         _kit.Runner.RunFrames(2);
         Assert.Equal(ShopItem.State.Unlocked, ShopData.Instance.GetById("PaintLime")!.m_DynamicData.m_State);
-        Assert.InRange(Coins, 599, 620);
+        Assert.InRange(_kit.Coins, 599, 620);
         Assert.Equal((1, 1), (purchased.Plays, refused.Plays));
 
         _kit.Engine.FindObject("ShopScreen")!.GetComponent<ShopScreen>()!.OnClickCloseBtn();
@@ -357,7 +353,7 @@ public class ShopInGameTests : IDisposable
         var gold = shop.GetById("MetalGold")!;
         Assert.Equal((ShopItem.PayoutMethod.Ads, 3), (gold.m_StaticData.m_PayoutMethod, gold.m_StaticData.m_Price));
         gold.Unlock();
-        var coins = Coins;
+        var coins = _kit.Coins;
         var ads = _kit.Engine.Ads;
         _kit.Runner.RunUntil(() => ads.IsRewardedVideoAvailable(), 600);
 
@@ -385,7 +381,7 @@ public class ShopInGameTests : IDisposable
         }
         Assert.Equal(ShopItem.State.Purchased, gold.m_DynamicData.m_State);
         Assert.Same(gold, shop.GetWorn(ShopData.PaintSlot));
-        Assert.True(Coins >= coins); // the cars' earnings only
+        Assert.True(_kit.Coins >= coins); // the cars' earnings only
     }
 }
 
@@ -399,9 +395,7 @@ public class ShopSwitchedOffTests : IDisposable
     public void With_the_packaged_switch_off_the_HUD_shows_no_shop_button_and_its_handler_opens_nothing()
     {
         // Guards against the remote switch being ignored: the shop must stay shut unless it is on.
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1]}");
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance?.m_State == Screen.State.Shown, 900));
+        _kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[1]}", settle: 0);
         Assert.False(RemoteVariables.Instance!.m_Parameters.m_ShopActive);
         var opener = _kit.Engine.FindFirst<ShopButton>()!;
         Assert.False(opener.m_Button!.ActiveSelf);
