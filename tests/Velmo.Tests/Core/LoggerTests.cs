@@ -39,12 +39,26 @@ public class LoggerTests : IDisposable
         Assert.True(_kit.Logged(LogKind.Error, "[Play] broken"));
     }
 
-    [Fact]
-    public void Without_a_text_element_lines_go_only_to_the_engine_log()
+    [Theory]
+    [InlineData(LogKind.Info)]
+    [InlineData(LogKind.Warning)]
+    [InlineData(LogKind.Error)]
+    public void Without_a_text_element_lines_go_only_to_the_engine_log(LogKind kind)
     {
-        // Guards against a missing on-screen console failing the call.
-        CoreLogger.LogError("Save", "disk full");
-        Assert.True(_kit.Logged(LogKind.Error, "[Save] disk full"));
+        // Guards against a missing on-screen console failing the call, the logger taking another label on screen for its console, or a line logged twice.
+        var stray = new SceneObject("Score").AddComponent<TextLabel>();
+        stray.Text = "12";
+        Action<string, string> log = kind switch
+        {
+            LogKind.Info => CoreLogger.Log,
+            LogKind.Warning => CoreLogger.LogWarning,
+            _ => CoreLogger.LogError,
+        };
+        log("Save", "disk full");
+        _kit.Runner.RunFrames(1);
+        Assert.Equal([(kind, "[Save] disk full")], _kit.Log.Where(l => l.Message.Contains("disk full", StringComparison.Ordinal)));
+        Assert.Null(CoreLogger.Instance!.logText);
+        Assert.Equal("12", stray.Text);
     }
 
     [Fact]
