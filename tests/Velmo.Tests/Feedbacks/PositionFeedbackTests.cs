@@ -136,11 +136,22 @@ public sealed class PositionFeedbackTests
     [Fact]
     public void A_feedback_without_targets_warns_once_and_plays_nothing()
     {
-        // Guards against a designer's missing target throwing at every play instead of saying so once.
+        // Guards against a designer's missing target throwing at every play instead of saying so once, or moving something else in its place.
         using var kit = new EngineTestKit();
-        var player = kit.Object("player").AddComponent<FeedbackPlayer>().Add(new VelmoFeedbackPosition());
+        var owner = kit.Object("player");
+        owner.Transform.Position = new Vector3(3f, 0f, 0f);
+        var feedback = new VelmoFeedbackPosition { DestinationPosition = new Vector3(9f, 9f, 9f) };
+        var reached = 0;
+        feedback.OnObjReached += () => reached++;
+        var player = owner.AddComponent<FeedbackPlayer>().Add(feedback);
+        var routines = kit.Engine.Routines.Count;
         player.Play();
+        Assert.Equal(routines, kit.Engine.Routines.Count); // no movement started
         player.Play();
+        kit.Step(60);
         Assert.Single(kit.Log, l => l.Message.Contains("The animate position target for player (VelmoFeedbackPosition) is null", StringComparison.Ordinal));
+        Assert.DoesNotContain(kit.Log, l => l.Kind == LogKind.Exception);
+        Assert.Equal((0, new Vector3(3f, 0f, 0f)), (reached, owner.Transform.Position));
+        Assert.Empty(feedback.RoutineHandles);
     }
 }
