@@ -17,22 +17,45 @@ public class RemoteVariablesTests
 
     private static string Json(object o) => JsonSerializer.Serialize(o, new JsonSerializerOptions { IncludeFields = true });
 
+    private static (string Parameters, string Ladders, string Order) Records(RemoteVariables remote)
+        => (Json(remote.m_Parameters), Json(remote.m_IncrementalData), Json(remote.m_LevelOrderData));
+
+    private static string Output(RemoteVariables remote, string key) => remote.m_OutPuts.First(o => o.m_Key == key).m_OutPut;
+
     [Fact]
     public void Without_remote_values_the_records_stay_the_packaged_ones_and_ready_is_set()
     {
-        // Guards against the defaults round trip losing or changing a packaged value.
+        // Guards against the defaults round trip losing or changing a packaged value, or the packaged text not reading back as what it came from.
         using var kit = WithConfig(null);
         var remote = RemoteVariables.Instance!;
-        var before = (Json(remote.m_Parameters), Json(remote.m_IncrementalData), Json(remote.m_LevelOrderData));
+        var packaged = Records(remote);
         remote.m_IsReady = false;
         remote.DataToJson();
         Assert.False(remote.m_IsReady);
+        // Each output is its record's own text: read back, it is the same record.
+        Assert.Equal(packaged, (
+            Json(JsonSerializer.Deserialize(Output(remote, RemoteVariables.ParametersKey), RemoteJson.Default.Parameters)!),
+            Json(JsonSerializer.Deserialize(Output(remote, RemoteVariables.IncrementalKey), RemoteJson.Default.IncrementalData)!),
+            Json(JsonSerializer.Deserialize(Output(remote, RemoteVariables.LevelOrderKey), RemoteJson.Default.LevelOrderData)!)));
         remote.Initialize();
         Assert.True(remote.m_IsReady);
-        Assert.Equal(before, (Json(remote.m_Parameters), Json(remote.m_IncrementalData), Json(remote.m_LevelOrderData)));
-        Assert.Equal(4, remote.m_IncrementalData.m_List.Count);
+        Assert.Equal(packaged, Records(remote));
+        // The ladders the HUD's cards look up by id.
         Assert.Equal(["AddCar", "Merge", "Income", "Path"], remote.m_IncrementalData.m_List.Select(l => l.m_Id));
-        Assert.StartsWith("{\"m_IsDebug\":false,\"m_TargetFrame\":60,", remote.m_OutPuts[0].m_OutPut, StringComparison.Ordinal);
+
+        // The same texts handed to another game as its remote configuration give it the same records.
+        var config = JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            [RemoteVariables.ParametersKey] = Output(remote, RemoteVariables.ParametersKey),
+            [RemoteVariables.IncrementalKey] = Output(remote, RemoteVariables.IncrementalKey),
+            [RemoteVariables.LevelOrderKey] = Output(remote, RemoteVariables.LevelOrderKey),
+        });
+        using var other = WithConfig(config);
+        var again = RemoteVariables.Instance!;
+        Assert.NotSame(remote, again);
+        again.Initialize();
+        Assert.Equal(packaged, Records(again));
+        Assert.DoesNotContain(other.Log, l => l.Kind >= LogKind.Warning);
     }
 
     [Fact]
