@@ -62,7 +62,6 @@ public sealed class GameFeelTests : IDisposable
 
     private bool Felt(HapticTypes preset) => _haptics.Requests.Any(r => r.Kind == HapticRequestKind.Preset && r.Preset == preset);
 
-
     private static Transform Model(CarScript car)
     {
         for (var i = 0; i < car.Transform.ChildCount; i++)
@@ -70,14 +69,30 @@ public sealed class GameFeelTests : IDisposable
         throw new InvalidOperationException("a car without its model");
     }
 
-    [Fact]
-    public void A_payout_a_purchase_and_a_merge_each_sound_vibrate_and_move()
+    [Theory]
+    [InlineData(nameof(Payout))]
+    [InlineData(nameof(Purchase))]
+    [InlineData(nameof(Merge))]
+    public void A_payout_a_purchase_and_a_merge_each_sound_vibrate_and_move(string moment)
     {
         // Guards against the game's moments playing silently, without vibration, or without motion.
+        switch (moment)
+        {
+            case nameof(Payout): Payout(); break;
+            case nameof(Purchase): Purchase(); break;
+            default: Merge(); break;
+        }
+    }
+
+    private void Payout()
+    {
         Assert.True(Run(() => Heard(GameSounds.CoinName), 1200), "no coin sound from a payout");
         Assert.True(Felt(HapticTypes.Selection));
         Assert.True(Peak > 0.05f, $"the device heard only {Peak}");
+    }
 
+    private void Purchase()
+    {
         var add = GameScreen.Instance!.m_CarAddPropertyButton!;
         _kit.Coins = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
         Run(() => false, 2);
@@ -91,12 +106,20 @@ public sealed class GameFeelTests : IDisposable
         Assert.Same(add.Transform, row.GetChild(row.ChildCount - 1)); // the popping card grows over its neighbours, not under them
         Run(() => false, 30);
         Assert.Equal(Vector3.One, add.Transform.LocalScale);
+        Assert.True(Run(() => LevelManager.Instance!.m_SpawnerManager!.m_CarList.Count == 3, 120), "the bought car never came");
+    }
 
+    private void Merge()
+    {
+        // A third level-1 car beside the two: three make a merge.
         var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        spawner.AddCarWhenReady(1);
         Assert.True(Run(() => spawner.m_CarList.Count == 3, 120));
         var merge = LevelManager.Instance.m_MergeManager!;
         var flying = merge.m_MergeList.ToArray();
+        Assert.Equal(3, flying.Length);
         _sounds.Clear();
+        _haptics.Requests.Clear();
         merge.MergeButton();
         Run(() => false, 30);
         var voices = new List<AudioSource>();
