@@ -5,9 +5,12 @@ namespace Velmo.Tests.Core;
 
 public class EventManagerTests : IDisposable
 {
-    private readonly TestKit _kit = new();
+    private readonly TestKit _kit = new(loadBoot: false);
     private readonly List<string> _calls = [];
     private static readonly Dictionary<string, object> NoParams = [];
+
+    // The bus alone, as the boot scene holds it, without the game booting beside it.
+    public EventManagerTests() => new SceneObject(_kit.Engine, "EventManager").AddComponent<EventManager>();
 
     public void Dispose() => _kit.Dispose();
 

@@ -30,7 +30,7 @@ public sealed class Tuning : SingletonDataAsset<Tuning>
 
 public class SingletonTests : IDisposable
 {
-    private readonly TestKit _kit = new();
+    private readonly TestKit _kit = new(loadBoot: false);
 
     public void Dispose() => _kit.Dispose();
 
