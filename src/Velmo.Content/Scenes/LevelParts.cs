@@ -8,7 +8,7 @@ public static class LevelParts
 {
     public static SceneObject Child(Transform parent, string name, Vector3 position = default)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.SceneObject.Engine, name);
         o.Transform.SetParent(parent, worldPositionStays: false);
         o.Transform.LocalPosition = position;
         return o;

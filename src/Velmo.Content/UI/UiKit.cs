@@ -12,7 +12,7 @@ public static class UiKit
     /// <summary>A child object with a rectangle placed at <paramref name="anchor"/> of its parent.</summary>
     public static UIRect Node(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.SceneObject.Engine, name);
         o.Transform.SetParent(parent, worldPositionStays: false);
         return o.AddComponent<UIRect>().Place(anchor, size, offset);
     }
@@ -20,7 +20,7 @@ public static class UiKit
     /// <summary>A child that fills its parent, inset on every side.</summary>
     public static UIRect Fill(Transform parent, string name, float inset = 0f)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(parent.SceneObject.Engine, name);
         o.Transform.SetParent(parent, worldPositionStays: false);
         return o.AddComponent<UIRect>().Stretch(inset);
     }
