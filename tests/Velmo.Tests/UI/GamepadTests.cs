@@ -19,10 +19,8 @@ public class GamepadTests : IDisposable
 
     private void Play(bool landscape)
     {
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":5000}}}");
         if (landscape) _kit.Engine.Display.CanvasSize = new Vector2(1920f, Canvas.LandscapeHeight);
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance is { m_State: Screen.State.Shown }, 900), "the HUD never showed");
+        _kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":5000}}}", settle: 0);
         // The saved fleet drives in first.
         _kit.Runner.RunFrames(240);
     }

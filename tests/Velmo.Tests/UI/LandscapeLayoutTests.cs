@@ -16,12 +16,7 @@ public class LandscapeLayoutTests : IDisposable
 
     public void Dispose() => _kit.Dispose();
 
-    private void Play(string save)
-    {
-        File.WriteAllText(PlayerData.SavePath, save);
-        _kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(_kit.Runner.RunUntil(() => GameScreen.Instance is { m_State: Screen.State.Shown }, 900), "the HUD never showed");
-    }
+    private void Play(string save) => _kit.Play(save, settle: 0);
 
     private static IEnumerable<UIRect> Rects(Transform t)
     {

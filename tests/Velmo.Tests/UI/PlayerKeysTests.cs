@@ -16,7 +16,6 @@ public class PlayerKeysTests : IDisposable
 
     public void Dispose() => _kit.Dispose();
 
-
     private void Press(Key key)
     {
         _kit.Engine.Input.KeyDown(key);
