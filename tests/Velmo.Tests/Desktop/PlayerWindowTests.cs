@@ -68,6 +68,10 @@ public class PlayerWindowTests
                 Until(() =>
                 {
                     Click(Window(), cardX, cardY);
+                    // A busy machine may play the click's frame late: its save is waited for before
+                    // clicking again, or the next click buys a second car.
+                    var clock = Stopwatch.StartNew();
+                    while (clock.Elapsed.TotalSeconds < 3 && Cars(save) < 3) Thread.Sleep(100);
                     return Cars(save) == 3 ? "" : null;
                 }, 20, "a click on the add-car card bought no car", () => Tail(Path.Combine(dir, "velmo.log")) + "\nwindow: " + Xdotool("getwindowgeometry", Window()) + "\nmouse: " + Xdotool("getmouselocation"));
 
