@@ -1,9 +1,7 @@
 using Velmo.Content;
-using Velmo.Core.UI;
 using Velmo.Data.Local;
 using Velmo.Desktop;
 using Velmo.Engine;
-using Velmo.LevelLoop;
 using Velmo.UI;
 
 namespace Velmo.Tests.Desktop;

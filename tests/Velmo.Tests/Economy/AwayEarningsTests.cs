@@ -4,7 +4,6 @@ using Velmo.Core.UI;
 using Velmo.Data;
 using Velmo.Data.Local;
 using Velmo.Engine;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 using Velmo.UI;
 

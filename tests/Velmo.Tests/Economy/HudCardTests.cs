@@ -3,7 +3,6 @@ using Velmo.Core.UI;
 using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.IncrementalIdle;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 using Velmo.UI;
 

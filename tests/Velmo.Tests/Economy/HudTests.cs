@@ -1,7 +1,6 @@
 using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.IncrementalIdle;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 using Velmo.UI;
 

@@ -1,6 +1,5 @@
 using Velmo.Data.Local;
 using Velmo.Engine;
-using Velmo.LevelLoop;
 using Velmo.UI;
 
 namespace Velmo.Tests.Economy;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmo.Core;
-using Velmo.LevelLoop;
 using Velmo.Engine;
 using Velmo.Managers;
 

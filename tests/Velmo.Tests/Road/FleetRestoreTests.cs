@@ -1,6 +1,5 @@
 using System.Globalization;
 using Velmo.Data.Local;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 using Velmo.UI;
 

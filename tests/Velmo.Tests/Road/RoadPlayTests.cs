@@ -1,7 +1,6 @@
 using Velmo.Core;
 using Velmo.Data.Local;
 using Velmo.Engine;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 
 namespace Velmo.Tests.Road;

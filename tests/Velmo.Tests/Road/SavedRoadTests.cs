@@ -2,7 +2,6 @@ using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.IncrementalIdle;
 using Velmo.UI;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 
 namespace Velmo.Tests.Road;
@@ -61,10 +60,7 @@ public class SavedRoadTests
         // Guards against a save, or a crash copy, holding a merge's three cars gone and the merge charged while the merged car is still a second away, an add-car paid during the spawn cool-down before its car exists, or an ad's cars after the ad's level: a kill then loses what was paid for.
         using var kit = new TestKit(loadBoot: false);
         var coins = purchase == "an ad's two cars" ? 0 : 100_000;
-        File.WriteAllText(PlayerData.SavePath, "{\"m_isTutorialData\":false,\"m_MergeLevelIndex\":3,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":" + coins + ",\"m_MaxValue\":0}}}");
-        kit.Engine.Scenes.LoadScene(Velmo.Content.GameContent.BootScene);
-        kit.Engine.FindObject("GameManager")!.AddComponent<AutoTap>();
-        Assert.True(kit.Runner.RunUntil(() => GameManager.Instance?.m_State == GameManager.State.Playing, 900), "the level never started");
+        kit.Play("{\"m_isTutorialData\":false,\"m_MergeLevelIndex\":3,\"m_Cars\":[1,1,1],\"m_Currencies\":{\"m_Coin\":{\"m_Value\":" + coins + ",\"m_MaxValue\":0}}}", settle: 0, until: () => TestKit.Playing);
         var spawner = LevelManager.Instance!.m_SpawnerManager!;
         Assert.True(kit.Runner.RunUntil(() => spawner.m_CarList.Count == 3 && !spawner.m_isFirstCreate && spawner.m_CarSpawnable, 600), "the fleet was never rebuilt");
         kit.Runner.RunFor(0.5);

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Velmo.Content;
-using Velmo.Core.UI;
 using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.IncrementalIdle;
-using Velmo.LevelLoop;
 using Velmo.UI;
 
 namespace Velmo.Tests.UI;

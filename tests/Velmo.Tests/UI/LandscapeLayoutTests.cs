@@ -1,9 +1,7 @@
 using System.Numerics;
-using Velmo.Core.UI;
 using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.IncrementalIdle;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 using Velmo.UI;
 

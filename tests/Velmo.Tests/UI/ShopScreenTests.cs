@@ -4,7 +4,6 @@ using Velmo.Data;
 using Velmo.Data.Local;
 using Velmo.Data.Remote;
 using Velmo.Engine;
-using Velmo.LevelLoop;
 using Velmo.Managers;
 using Velmo.UI;
 
