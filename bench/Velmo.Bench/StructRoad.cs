@@ -154,6 +154,14 @@ internal sealed class StructRoad
         }
     }
 
+    /// <summary>Where car <paramref name="i"/> stands now (for the raw drawing of the level).</summary>
+    public void Pose(int i, out Vector3 position, out Quaternion rotation)
+    {
+        ref readonly var c = ref _cars[i];
+        position = c.Position;
+        rotation = c.Rotation;
+    }
+
     private static bool Overlaps(in WorldShape a, in WorldShape b)
         => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
         && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y

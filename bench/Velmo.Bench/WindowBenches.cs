@@ -602,8 +602,9 @@ internal sealed class RawCars : IDisposable
 /// <summary>
 /// The game's own level in play in the window (road, moving cars, finish lines paying, labels
 /// rising, the HUD counting) at 100 and 1,000 cars, each frame the program's own (the session's
-/// per-frame work, then the host's step and draw). A raw raylib side drawing the same level is not
-/// written yet, so these rows have no baseline; the still 1,000-car scene above has one.
+/// per-frame work, then the host's step and draw), against <see cref="RawLevel"/>: raw raylib
+/// drawing the same level, its cars moved by the struct road. Alternating blocks, so drift in the
+/// machine hits both alike.
 /// </summary>
 public sealed class WindowLevelBench : IBenchmark
 {
@@ -621,23 +622,36 @@ public sealed class WindowLevelBench : IBenchmark
         foreach (var cars in CarCounts)
         {
             using var level = RoadLevel.Start(cars);
+            Frame(host, level);
+            using var raw = new RawLevel(level);
             var start = Stopwatch.GetTimestamp();
-            while (Stopwatch.GetElapsedTime(start).TotalSeconds < 1.5) Frame(host, level);
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < 1.5)
+            {
+                Frame(host, level);
+                raw.Frame();
+            }
             var times = new List<double>(Block * Blocks);
+            var rawTimes = new List<double>(Block * Blocks);
             for (var b = 0; b < Blocks; b++)
             {
-                var last = Stopwatch.GetTimestamp();
-                for (var i = 0; i < Block; i++)
-                {
-                    Frame(host, level);
-                    var now = Stopwatch.GetTimestamp();
-                    times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                    last = now;
-                }
+                Timed(() => Frame(host, level), times);
+                Timed(raw.Frame, rawTimes);
             }
-            rows.Add(new BenchRow("window-level", $"the game's level in play, {level.Cars} cars: the program's frame (step + draw of road, cars, finish lines, labels, HUD), median; p99 {WindowSession.Percentile(times, 0.99):F2} ms", WindowSession.Percentile(times, 0.5), "ms"));
+            rows.Add(new BenchRow("window-level", $"the game's level in play, {level.Cars} cars: the program's frame (step + draw of road, cars, finish lines, labels, HUD) vs raw raylib (struct road, static world uploaded once, {raw.StaticVertices} vertices), medians; p99 {WindowSession.Percentile(times, 0.99):F2} vs {WindowSession.Percentile(rawTimes, 0.99):F2} ms", WindowSession.Percentile(times, 0.5), "ms") { Baseline = WindowSession.Percentile(rawTimes, 0.5) });
         }
         return rows;
+    }
+
+    private static void Timed(Action frame, List<double> times)
+    {
+        var last = Stopwatch.GetTimestamp();
+        for (var i = 0; i < Block; i++)
+        {
+            frame();
+            var now = Stopwatch.GetTimestamp();
+            times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+        }
     }
 
     private static void Frame(WindowHost host, RoadLevel level)
