@@ -108,6 +108,13 @@ internal sealed class TextPainter : IDisposable
             for (var k = 0; k < layout.LineCount; k++) widest = MathF.Max(widest, layout.LineWidth(k));
             grow = Growth(fontSize * box.Scale, widest, rect.Width);
             fontSize *= grow;
+            // Still under the floor because its line fills the box: broken at a space it may fit at the floor, over two lines.
+            if (fontSize * box.Scale < MinPixels - 0.05f && !label.KeepNewestLines && Rewrap(layout, face, MinPixels / box.Scale, rect, label.FontSize * scale))
+            {
+                fontSize = MinPixels / box.Scale;
+                grow = 1f;
+                lines = layout.LineCount;
+            }
         }
         var pixelSize = fontSize * box.Scale;
         if (shadow is null) SmallestPixels = MathF.Min(SmallestPixels, pixelSize);
@@ -148,6 +155,23 @@ internal sealed class TextPainter : IDisposable
         var grow = MinPixels / pixels;
         if (widestLine > 0f && boxWidth > 0f) grow = MathF.Min(grow, boxWidth * MaxSpill / widestLine);
         return MathF.Max(1f, grow);
+    }
+
+    /// <summary>
+    /// Arranges <paramref name="layout"/> at <paramref name="floor"/> within the box, broken at its
+    /// spaces; true when every line then fits the box's width and height. Otherwise the layout goes
+    /// back to the size it was asked at.
+    /// </summary>
+    internal static bool Rewrap(TextLayout layout, IGlyphMetrics face, float floor, RectF rect, float asked)
+    {
+        if (layout.ArrangeToFit(floor, rect.Width, face) >= floor && layout.LinesThatFit(floor, rect.Height) == layout.LineCount)
+        {
+            var fits = true;
+            for (var k = 0; k < layout.LineCount; k++) fits &= layout.LineWidth(k) <= rect.Width;
+            if (fits) return true;
+        }
+        layout.ArrangeToFit(asked, rect.Width, face);
+        return false;
     }
 
     /// <summary>A text of the world, centred on a window point, its capitals <paramref name="capPixels"/> tall, with an outline.</summary>

@@ -132,6 +132,36 @@ public class WindowTests
         Assert.Equal(growth, TextPainter.Growth(pixels, widest, box), 3);
     }
 
+    [Theory]
+    [InlineData("COMING SOON", 60f, 32f, true)]   // a pill's two words go over two lines at the floor
+    [InlineData("COMING SOON", 60f, 20f, false)]  // no room for a second line: as it was
+    [InlineData("COMINGSOON", 60f, 32f, false)]   // one word cannot break
+    [InlineData("COMING SOON", 30f, 32f, false)]  // a word wider than the box on its own
+    public void Small_print_held_under_the_floor_by_its_box_breaks_over_two_lines_when_they_fit(string text, float width, float height, bool wraps)
+    {
+        // Guards against a late card's "COMING SOON" drawn under 14 px in a small window, and a break that spills past its pill or under it.
+        var layout = new TextLayout();
+        layout.SetText(text);
+        var metrics = new FixedWidth();
+        var asked = new TextLayout();
+        asked.SetText(text);
+        asked.ArrangeToFit(10f, width, metrics);
+        layout.ArrangeToFit(10f, width, metrics);
+        Assert.Equal(wraps, TextPainter.Rewrap(layout, metrics, 14f, new RectF(0f, 0f, width, height), 10f));
+        if (wraps)
+        {
+            Assert.Equal(2, layout.LineCount);
+            Assert.Equal(2, layout.LinesThatFit(14f, height));
+            for (var i = 0; i < layout.LineCount; i++) Assert.True(layout.LineWidth(i) <= width, $"line {i} is {layout.LineWidth(i)} wide");
+        }
+        else
+        {
+            // Left as it was asked for: the same lines at the same size.
+            Assert.Equal(asked.LineCount, layout.LineCount);
+            for (var i = 0; i < layout.LineCount; i++) Assert.Equal(asked.LineWidth(i), layout.LineWidth(i), 3);
+        }
+    }
+
     [Fact]
     public void Labels_wrap_at_spaces_keep_tag_colours_and_show_their_newest_lines()
     {
