@@ -84,7 +84,8 @@ internal sealed unsafe class RawLevel : IDisposable
             if (!s.IsActiveAndEnabled || s.Color.A <= 0f || OnCar(s.Transform, carObjects)) continue;
             s.Transform.GetWorldPose(out var position, out var rotation, out var scale);
             var centre = position + Vector3.Transform(s.Offset * scale, rotation);
-            Triangles(s.Shape, centre, rotation, s.Size * scale, new Vector3(s.Color.R, s.Color.G, s.Color.B), cull: false, Emit);
+            // The camera stands still here: what it cannot see is left out once, as the host leaves it out each frame.
+            Triangles(s.Shape, centre, rotation, s.Size * scale, new Vector3(s.Color.R, s.Color.G, s.Color.B), cull: true, Emit);
         }
         foreach (var r in world.Meshes)
         {
@@ -153,7 +154,7 @@ internal sealed unsafe class RawLevel : IDisposable
         }
         foreach (var (at, label) in _rising) WorldLabel(font, at, label);
         foreach (var (rect, roundness, color) in _rects) Raylib.DrawRectangleRounded(rect, roundness, 8, color);
-        foreach (var (text, at, size, color) in _texts) Raylib.DrawTextEx(font, text, at, size, 0f, color);
+        foreach (var (text, at, size, color) in _texts) Line(font, text, at, size, color);
         Raylib.EndDrawing();
     }
 
@@ -162,13 +163,29 @@ internal sealed unsafe class RawLevel : IDisposable
         if (!_view.Project(p, out var ndc, out var unitsToHeight)) return;
         var pixels = label.Size * unitsToHeight * _box.Height / TextPainter.CapHeight;
         if (pixels < 2f) return;
-        var width = Raylib.MeasureTextEx(font, label.Text, pixels, 0f).X;
+        var scale = pixels / font.BaseSize;
+        var width = 0f;
+        foreach (var ch in label.Text) width += Raylib.GetGlyphInfo(font, ch).AdvanceX * scale;
         var at = new Vector2(MathF.Round(_box.X + (ndc.X * 0.5f + 0.5f) * _box.Width - width / 2f), MathF.Round(_box.Y + (0.5f - ndc.Y * 0.5f) * _box.Height - pixels / 2f));
         var rim = MathF.Max(1f, pixels * 0.06f);
-        for (var dx = -1; dx <= 1; dx++)
-            for (var dy = -1; dy <= 1; dy++)
-                if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, label.Text, at + new Vector2(dx * rim, dy * rim), pixels, 0f, label.Edge);
-        Raylib.DrawTextEx(font, label.Text, at, pixels, 0f, label.Color);
+        foreach (var ch in label.Text)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0) Raylib.DrawTextCodepoint(font, ch, at + new Vector2(dx * rim, dy * rim), pixels, label.Edge);
+            Raylib.DrawTextCodepoint(font, ch, at, pixels, label.Color);
+            at.X += Raylib.GetGlyphInfo(font, ch).AdvanceX * scale;
+        }
+    }
+
+    private static void Line(Font font, string text, Vector2 at, float pixels, RlColor color)
+    {
+        var scale = pixels / font.BaseSize;
+        foreach (var ch in text)
+        {
+            Raylib.DrawTextCodepoint(font, ch, at, pixels, color);
+            at.X += Raylib.GetGlyphInfo(font, ch).AdvanceX * scale;
+        }
     }
 
     private void Begin()
@@ -204,6 +221,7 @@ internal sealed unsafe class RawLevel : IDisposable
     /// <summary>One solid's triangles, lit and fogged; to <paramref name="emit"/> when baking, else into the frame's buffer.</summary>
     private void Triangles(ShapeKind kind, Vector3 c, Quaternion r, Vector3 size, Vector3 rgb, bool cull, Action<Vector3, Vector3>? emit)
     {
+        if (cull && _view.Culls(c, 0.5f * size.Length())) return;
         if (kind is ShapeKind.Box or ShapeKind.Plane)
         {
             var ax = Vector3.Transform(Vector3.UnitX, r);
@@ -223,21 +241,22 @@ internal sealed unsafe class RawLevel : IDisposable
         }
         var shape = kind == ShapeKind.Sphere ? _sphere : _cylinder;
         var inverse = new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z);
-        var normals = shape.Normals;
-        for (var i = 0; i < shape.Positions.Length; i++)
+        var normals = shape.DistinctNormals;
+        for (var k = 0; k < normals.Length; k++)
         {
-            _p[i] = c + Vector3.Transform(shape.Positions[i] * size, r);
-            _n[i] = Vector3.Normalize(Vector3.Transform(normals[i] * inverse, r));
-            _c[i] = _shading.Fogged(_shading.Light(rgb, _n[i]), _p[i]);
+            _n[k] = Vector3.Normalize(Vector3.Transform(normals[k] * inverse, r));
+            _c[k] = _shading.Light(rgb, _n[k]);
         }
+        for (var i = 0; i < shape.Positions.Length; i++) _p[i] = c + Vector3.Transform(shape.Positions[i] * size, r);
         var idx = shape.Indices;
+        var of = shape.NormalIndex;
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], d = idx[t + 2];
-            if (cull && Vector3.Dot(_n[a] + _n[b] + _n[d], _p[a] - _view.Eye) >= 0f) continue;
-            Put(_p[a], _c[a], emit);
-            Put(_p[b], _c[b], emit);
-            Put(_p[d], _c[d], emit);
+            if (cull && Vector3.Dot(_n[of[a]] + _n[of[b]] + _n[of[d]], _p[a] - _view.Eye) >= 0f) continue;
+            Put(_p[a], _shading.Fogged(_c[of[a]], _p[a]), emit);
+            Put(_p[b], _shading.Fogged(_c[of[b]], _p[b]), emit);
+            Put(_p[d], _shading.Fogged(_c[of[d]], _p[d]), emit);
         }
     }
 
