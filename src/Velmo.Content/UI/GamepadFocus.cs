@@ -45,10 +45,23 @@ public sealed class GamepadFocus : Component
         image.OutlineColor = Palette.Yellow;
         image.CornerRadius = 30f;
         image.RaycastTarget = false;
+        // Dark edges either side of the yellow band: the ring shows on yellow, orange and white controls as on dark ones.
+        Edge(ring, -4f, 4f, 34f);
+        Edge(ring, 8f, 3f, 22f);
         ring.SceneObject.SetActive(false);
         var focus = host.AddComponent<GamepadFocus>();
         focus.m_Ring = ring;
         return focus;
+    }
+
+    private static void Edge(UIRect ring, float inset, float width, float radius)
+    {
+        var edge = UiKit.Fill(ring.Transform, "Edge", inset).SceneObject.AddComponent<Image>();
+        edge.Filled = false;
+        edge.OutlineWidth = width;
+        edge.OutlineColor = Palette.Ink;
+        edge.CornerRadius = radius;
+        edge.RaycastTarget = false;
     }
 
     protected override void OnFrame()
