@@ -31,6 +31,8 @@ public static class GameHost
         // The console shows the host's few lines and warnings; --verbose mirrors the whole log (analytics, traces).
         var console = new ConsoleLogSink(options.Verbose ? LogKind.Info : LogKind.Notice);
         EngineLog.AddSink(console);
+        // Asking the X server for a display takes a few milliseconds; it is asked while the data folder is set up.
+        var probe = options.Headless ? null : Task.Run(() => (WindowHost.HasDisplay(out var why), why));
         try
         {
             var dataDir = options.DataDir ?? PersistentData.DefaultFolder(AppFolder);
@@ -55,7 +57,7 @@ public static class GameHost
             crash.PreviousReport = CrashGuard.AnnounceLast(dataDir);
             try
             {
-                return RunGame(options, dataDir, crash, () => Boot(options, dataDir, crash));
+                return RunGame(options, dataDir, crash, () => Boot(options, dataDir, crash), probe);
             }
             finally
             {
@@ -69,11 +71,11 @@ public static class GameHost
     }
 
     /// <summary>Boots with <paramref name="boot"/> and plays; an error outside the frames (at boot, at the end) ends the run as a crash in a frame does.</summary>
-    internal static int RunGame(HostOptions options, string dataDir, CrashGuard crash, Func<IGameSession> boot)
+    internal static int RunGame(HostOptions options, string dataDir, CrashGuard crash, Func<IGameSession> boot, Task<(bool Found, string Problem)>? probe = null)
     {
         try
         {
-            return BootAndPlay(options, dataDir, crash, boot);
+            return BootAndPlay(options, dataDir, crash, boot, probe);
         }
         catch (Exception e) when (!Debugger.IsAttached)
         {
@@ -83,7 +85,7 @@ public static class GameHost
         }
     }
 
-    private static int BootAndPlay(HostOptions options, string dataDir, CrashGuard crash, Func<IGameSession> boot)
+    private static int BootAndPlay(HostOptions options, string dataDir, CrashGuard crash, Func<IGameSession> boot, Task<(bool Found, string Problem)>? probe)
     {
         if (options.Headless)
         {
@@ -91,7 +93,8 @@ public static class GameHost
             return Play(game, window: null, options, crash);
         }
         // A machine without a display hears so at once, before anything boots.
-        if (!WindowHost.HasDisplay(out var problem))
+        var (found, problem) = probe?.GetAwaiter().GetResult() ?? (WindowHost.HasDisplay(out var why), why);
+        if (!found)
         {
             EngineLog.Error(problem);
             return 1;

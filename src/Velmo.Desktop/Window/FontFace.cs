@@ -43,15 +43,41 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     private readonly Dictionary<int, float> _other = [];
     private readonly bool _owned;
 
-    private FontFace(Font font, bool owned, string name)
+    private Font _font;
+    private Image _atlas;
+    private bool _pending;
+
+    private FontFace(Font font, bool owned, string name, Image? atlas = null)
     {
-        Font = font;
+        _font = font;
         _owned = owned;
         Name = name;
+        if (atlas is { } a)
+        {
+            _atlas = a;
+            _pending = true;
+        }
         for (var cp = 0; cp < _latin.Length; cp++) _latin[cp] = Measure(cp);
     }
 
-    public Font Font { get; }
+    /// <summary>The font to draw with; its atlas goes to the GPU the first time text is drawn, not before a first frame that shows none.</summary>
+    public Font Font
+    {
+        get
+        {
+            if (_pending) Upload();
+            return _font;
+        }
+    }
+
+    private void Upload()
+    {
+        _pending = false;
+        var texture = Raylib.LoadTextureFromImage(_atlas);
+        Raylib.UnloadImage(_atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _font.Texture = texture;
+    }
 
     /// <summary>The file it came from, or "raylib default".</summary>
     public string Name { get; }
@@ -97,19 +123,15 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             Raylib.SetTextureFilter(fallback.Texture, TextureFilter.Point);
             return new FontFace(fallback, owned: false, "raylib default");
         }
-        var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
-        Raylib.UnloadImage(glyphs.Atlas);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var font = new Font
         {
             BaseSize = BaseSize,
             GlyphCount = glyphs.Count,
             GlyphPadding = Padding,
-            Texture = texture,
             Recs = glyphs.Recs,
             Glyphs = glyphs.Info,
         };
-        return new FontFace(font, owned: true, glyphs.Path);
+        return new FontFace(font, owned: true, glyphs.Path, glyphs.Atlas);
     }
 
     /// <summary>Frees prepared glyphs that will never be shown (the window did not open).</summary>
@@ -140,7 +162,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     /// <summary>The advance raylib itself uses when it lays out text, per unit of font size.</summary>
     private float Measure(int codepoint)
     {
-        var font = Font;
+        var font = _font;
         if (font.GlyphCount == 0 || font.BaseSize == 0) return 0.5f;
         // The no-break space is as wide as a space; its own glyph came out with no advance and no width.
         var index = Raylib.GetGlyphIndex(font, codepoint == 0xA0 ? ' ' : codepoint);
@@ -162,7 +184,13 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
+        if (!_owned) return;
+        if (_pending)
+        {
+            _pending = false;
+            Raylib.UnloadImage(_atlas);
+        }
+        Raylib.UnloadFont(_font);
     }
 
     /// <summary>Rasterised glyphs and their atlas image, in raylib's memory, not yet a texture.</summary>

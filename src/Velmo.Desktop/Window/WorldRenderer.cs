@@ -35,7 +35,10 @@ internal sealed class WorldRenderer(TextPainter text) : IDisposable
         var camera = world.LiveCamera;
         if (camera is null || box.Width <= 0)
         {
-            Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRl(world.Background));
+            // Before the first camera, a box that fills the window is only a clear: no draw call (and
+            // no shader warming up in the driver) stands between the start and the first frame.
+            if (box.X <= 0 && box.Y <= 0 && box.Width >= renderWidth && box.Height >= renderHeight) Raylib.ClearBackground(ToRl(world.Background));
+            else Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, ToRl(world.Background));
             return;
         }
         // A per-camera hook may change the fog or the sky, so both are read after it ran.
