@@ -36,6 +36,30 @@ public class WindowTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData("800x800")]
+    [InlineData("1280x720")]
+    public void A_late_game_in_a_small_window_draws_no_text_under_fourteen_pixels(string window)
+    {
+        // Guards against small print shrunk under the floor where its pill is narrow: a late game's complete cards say "COMING SOON".
+        var launcher = DisplayLauncher();
+        var dir = Directory.CreateTempSubdirectory("velmo-window-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "data.json"), """{"m_CurrentLevelIndex":3,"m_Currencies":{"m_Coin":{"m_Value":51921}},"m_IncrementalData":{"m_Data":[{"m_Id":"AddCar","m_LevelIndex":457},{"m_Id":"Merge","m_LevelIndex":233},{"m_Id":"Income","m_LevelIndex":3},{"m_Id":"Path","m_LevelIndex":3}]},"m_Cars":[2,1,2,2,3,5,7,7],"m_IncomeFlag":4,"m_PathCount":3,"m_isTutorialData":false,"m_MergeLevelIndex":8}""");
+            var shot = Path.Combine(dir, "late.png");
+            var (code, output) = Run(launcher, Program, "--frames", "200", "--auto-tap", "--screenshot", shot, "--data-dir", dir, "--window", window);
+            Assert.True(code == 0, $"exit {code}:\n{output}");
+            var smallest = System.Text.RegularExpressions.Regex.Match(output, @"smallest text ([0-9.]+) px");
+            Assert.True(smallest.Success, output);
+            Assert.True(double.Parse(smallest.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 13.95, output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_in_one_line_and_fails()
     {
