@@ -59,7 +59,7 @@ public sealed class GameSession : IGameSession
             if (options.StartNotice is { } notice) StartNotice.Show(engine, notice.Title, notice.Text);
             EngineLog.Notice("Save file: " + save);
             var session = new GameSession(engine) { _tapWaited = !options.AutoTap && !options.Bot };
-            EventManager.StartListening("PlayStart", session.OnPlayStart);
+            EventManager.StartListening(GameEvents.PlayStart, session.OnPlayStart);
             return session;
         }
         catch

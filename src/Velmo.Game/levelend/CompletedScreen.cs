@@ -18,6 +18,10 @@ public class CompletedScreen : Screen<CompletedScreen>
 {
     private static readonly Parameters PackagedParameters = new();
 
+    // Found at first use and found again once destroyed; the player data, never its record, which every save replaces.
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public ChanceMeter? m_ChanceMeter;
     /// <summary>The reward box, shown only in prototype builds.</summary>
     public SceneObject? m_RewardBox;
@@ -116,7 +120,7 @@ public class CompletedScreen : Screen<CompletedScreen>
         if (m_ChanceMeter?.m_BtnClaim is { } claim) claim.Interactable = false;
         if (m_ChanceMeter?.m_BtnCollect is { } collect) collect.Interactable = false;
         m_CurrencyBar?.StopUpdate();
-        var player = PlayerData.Instance;
+        var player = Player;
         if (player is not null && _reward > 0)
         {
             player.IncreaseCoin(_reward);

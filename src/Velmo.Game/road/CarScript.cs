@@ -12,6 +12,10 @@ public class CarScript : Component
     private const float TapSpeedUpSeconds = 0.5f;
     private const float LookAhead = 20f;
 
+    // The level's hub, found at first use and found again once its level is unloaded.
+    private LevelManager? _level;
+    protected LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
+
     public SplineFollower? m_SplineController;
     public CarDataScript? m_CarData;
     public List<ParticleEffect> m_Fxs = [];
@@ -37,16 +41,16 @@ public class CarScript : Component
     /// <summary>On its merge flight: still in the spawner's list, but no longer taking a place on the road.</summary>
     public bool IsMerging { get; private set; }
 
-    public Transform? m_MergePoint => LevelManager.Instance?.m_MergeManager?.m_MergePoint;
+    public Transform? m_MergePoint => Level?.m_MergeManager?.m_MergePoint;
 
-    private static SpawnerManager? Spawner => LevelManager.Instance?.m_SpawnerManager;
-    private static bool AdBoost => Spawner?.m_isAdBoostActive ?? false;
+    private SpawnerManager? Spawner => Level?.m_SpawnerManager;
+    private bool AdBoost => Spawner?.m_isAdBoostActive ?? false;
 
     protected override void OnEnable()
     {
         if (AdBoost) StartRoutine(IE_AdSpeedBooster());
         else SetSpeed(m_CarData?.m_Speed ?? 0f);
-        LevelManager.Instance?.CheckSecCoinValueOnRead();
+        Level?.CheckSecCoinValueOnRead();
         _onTap ??= OnFingerTap;
         SceneObject.Engine.Input.FingerDown += _onTap;
     }

@@ -11,6 +11,12 @@ public class FinishScript : Component
     /// <summary>Well under the shortest lap, well over the moment a car takes to cross.</summary>
     private const double RepassSeconds = 1.5;
 
+    // Found at first use and found again once destroyed; the player data, never its record, which every save replaces.
+    private PlayerData? _player;
+    private LevelManager? _level;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+    private LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
+
     public FeedbackPlayer? m_PassFeedback;
     /// <summary>Where the income label appears.</summary>
     public Transform? UITransform;
@@ -59,8 +65,8 @@ public class FinishScript : Component
     /// <summary>Pays <paramref name="_value"/> (doubled under the income boost), spins the gate, shows the label.</summary>
     public void PassFinishline(int _value)
     {
-        var amount = LevelManager.Instance is { m_isAdIncomeActive: true } ? _value * 2 : _value;
-        PlayerData.Instance?.IncreaseCoin(amount);
+        var amount = Level is { m_isAdIncomeActive: true } ? _value * 2 : _value;
+        Player?.IncreaseCoin(amount);
         RotateFinishDoor();
         var label = PoolManager.Instance?.GetPooledObject(0);
         if (label is not null)

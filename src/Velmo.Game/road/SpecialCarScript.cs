@@ -7,7 +7,7 @@ public class SpecialCarScript : CarScript
     protected override void OnEnable()
     {
         SetSpeed(m_CarData?.m_Speed ?? 0f);
-        LevelManager.Instance?.CheckSecCoinValue();
+        Level?.CheckSecCoinValue();
         Play(m_Fxs);
     }
 

@@ -6,6 +6,10 @@ using Velmo.Managers;
 /// <summary>One road layout: where each control point goes, its ramp and booster effect, and its limits.</summary>
 public class SplineScript : Component
 {
+    // The level's hub, found at first use and found again once its level is unloaded.
+    private LevelManager? _level;
+    private LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = LevelManager.Instance;
+
     /// <summary>Target of each control point of the base spline, in order.</summary>
     public List<Transform> m_Points = [];
     public SceneObject? m_Ramp;
@@ -20,7 +24,7 @@ public class SplineScript : Component
     /// <summary>Morphs the base spline onto this layout within a second and shows its ramp and booster effect.</summary>
     public void SetRoad()
     {
-        var points = LevelManager.Instance?.m_SplineManager?.m_ControlPoints;
+        var points = Level?.m_SplineManager?.m_ControlPoints;
         if (points is not null)
             for (var i = 0; i < points.Count && i < m_Points.Count; i++)
                 StartRoutine(IE_LerpRoad(points[i], m_Points[i], 1f));

@@ -1,6 +1,5 @@
 using System.Collections;
 using Velmo.Core.LevelLoop;
-using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.Managers;
 
@@ -11,7 +10,7 @@ public class ActionLevelComplete : StateAction
 {
     public override IEnumerator Action()
     {
-        PlayerData.Instance!.SaveInGameCurrencies();
+        Player!.SaveInGameCurrencies();
         var gm = GameManager.Instance!;
         gm.m_State = GameManager.State.Completed;
         gm.SceneObject.Engine.Analytics.LevelCompleted(GameManager.m_CurrentLevelIndex + 1);

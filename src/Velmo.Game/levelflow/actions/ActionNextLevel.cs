@@ -1,6 +1,5 @@
 using System.Collections;
 using Velmo.Core.LevelLoop;
-using Velmo.Data.Local;
 using Velmo.Managers;
 
 namespace Velmo.LevelLoop;
@@ -12,7 +11,7 @@ public class ActionNextLevel : StateAction
     {
         GameManager.m_CurrentLevelIndex++;
         yield return null;
-        var player = PlayerData.Instance!;
+        var player = Player!;
         RoadPerMap.StartAgain(player);
         player.SaveInGameCurrencies();
         player.SaveData();

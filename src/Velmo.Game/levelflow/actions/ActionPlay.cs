@@ -1,6 +1,5 @@
 using System.Collections;
 using Velmo.Core.LevelLoop;
-using Velmo.Data.Local;
 using Velmo.Engine;
 using Velmo.Managers;
 
@@ -12,7 +11,7 @@ public class ActionPlay : StateAction
     public override IEnumerator Action()
     {
         var gm = GameManager.Instance!;
-        PlayerData.Instance!.CreateInGameCurrencies();
+        Player!.CreateInGameCurrencies();
         gm.SceneObject.Engine.Analytics.LevelStarted(GameManager.m_CurrentLevelIndex + 1);
         gm.m_State = GameManager.State.Playing;
         while (gm.m_State == GameManager.State.Playing) yield return null;
