@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmo.Data.Local;
 using Velmo.Data.Remote;
 using Velmo.Engine;
@@ -19,9 +18,12 @@ public static class RoadPerMap
 
     private static readonly Parameters PackagedParameters = new();
 
-    // The ladders' packaged prices, kept the first time they are scaled, so every map scales the
-    // same list instead of the last map's. Weak, and safe for two engines in one process.
-    private static readonly ConditionalWeakTable<IncrementalValue, StrongBox<int>> Packaged = [];
+    // The ladders' packaged prices, kept in the engine's registry the first time they are scaled,
+    // so every map scales the same list instead of the last map's.
+    private sealed class PackagedCosts
+    {
+        public readonly Dictionary<IncrementalValue, int> Costs = new(ReferenceEqualityComparer.Instance);
+    }
 
     public static bool IsOn => Tuning.m_RoadPerMap;
 
@@ -48,7 +50,8 @@ public static class RoadPerMap
     /// </summary>
     public static void Price(float _fullRoadIncome)
     {
-        if (RemoteVariables.Instance?.m_IncrementalData.m_List is not { } ladders) return;
+        if (RemoteVariables.Instance is not { m_IncrementalData.m_List: { } ladders } remote) return;
+        var kept = remote.Engine.Services.GetOrAdd<PackagedCosts>().Costs;
         var road = new List<IncrementalValue>();
         foreach (var ladder in ladders)
             if (ladder.m_Id is IncomeId or PathId)
@@ -62,7 +65,7 @@ public static class RoadPerMap
         // A single step never nears the wallet's limit, so the coins to pay it can always be held.
         foreach (var step in road)
         {
-            var packaged = Packaged.GetValue(step, s => new StrongBox<int>(s.m_Cost)).Value;
+            if (!kept.TryGetValue(step, out var packaged)) kept[step] = packaged = step.m_Cost;
             step.m_Cost = (int)Math.Clamp(Math.Round(Math.Max(packaged, share)), 0d, int.MaxValue / 4d);
             whole += step.m_Cost;
         }
