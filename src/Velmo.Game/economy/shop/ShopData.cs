@@ -16,6 +16,10 @@ namespace Velmo.Data;
 /// </summary>
 public class ShopData : Database<ShopData, ShopItem>
 {
+    // The player data asset, found at first use and found again once destroyed (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public const string PaintSlot = "Paint";
     public const string SmokeSlot = "Smoke";
     public const string FileName = "shop.json";
@@ -137,7 +141,7 @@ public class ShopData : Database<ShopData, ShopItem>
         {
             case ShopItem.PayoutMethod.Coin:
             {
-                var player = PlayerData.Instance;
+                var player = Player;
                 if (player is null) return false;
                 var amount = _item.Remaining;
                 var owned = false;
@@ -175,7 +179,7 @@ public class ShopData : Database<ShopData, ShopItem>
             owned = _item.m_DynamicData.m_State == ShopItem.State.Purchased;
             if (owned) _worn[_item.m_Slot] = IdOf(_item);
         }
-        if (PlayerData.Instance is { IsLoaded: true } player)
+        if (Player is { IsLoaded: true } player)
             IncrementalManager.Pay(Engine, player, "shop " + IdOf(_item), 0, Payer.Ad, null, Step, new SideWrite(StateFile, StatesBytes));
         else
         {

@@ -12,6 +12,10 @@ namespace Velmo.UI;
 /// </summary>
 public class ShopItemCard : Component
 {
+    // The player data asset, found at first use and found again once destroyed (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
+
     public ShopItem? m_Item;
     public CoreButton? m_ActionButton;
     public Image? m_ActionBackground;
@@ -88,9 +92,9 @@ public class ShopItemCard : Component
         };
     }
 
-    private static bool CanPay(ShopItem item) => item.m_StaticData.m_PayoutMethod switch
+    private bool CanPay(ShopItem item) => item.m_StaticData.m_PayoutMethod switch
     {
-        ShopItem.PayoutMethod.Coin => (PlayerData.Instance?.m_Data.m_Currencies.m_Coin.m_Value ?? 0) >= item.Remaining,
+        ShopItem.PayoutMethod.Coin => (Player?.m_Data.m_Currencies.m_Coin.m_Value ?? 0) >= item.Remaining,
         ShopItem.PayoutMethod.Ads => true,
         _ => false,
     };
