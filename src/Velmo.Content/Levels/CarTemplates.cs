@@ -43,16 +43,16 @@ public static class CarTemplates
         script.m_SplineController = follower;
         script.m_CarData = data;
         script.layerMaskRamp = LayerMask.Of(RampLayer);
-        script.m_Fxs = [Fx(model, Color.White, -0.4f), Fx(model, Color.White, 0.4f)];
+        script.m_Fxs = [Fx(model, SmokeLeft), Fx(model, SmokeRight)];
         // The special car keeps its gold: the shop dresses the player's own cars.
         if (!special)
         {
             var look = car.AddComponent<CarLook>();
             (look.m_Body, look.m_Cabin, look.m_OwnColor) = (shape, new ShapeTint(shape, 1), body);
-            look.m_Smoke = [.. script.m_Fxs];
+            look.m_Smoke = script.m_Fxs; // read only: one list for both
         }
-        script.m_BoosterFx = [Fx(model, Palette.Orange, -0.4f), Fx(model, Palette.Yellow, 0.4f)];
-        script.m_AdBoosterFx = [Fx(model, Color.FromHex(0x6FD3FF), -0.4f), Fx(model, Color.FromHex(0x6FD3FF), 0.4f)];
+        script.m_BoosterFx = [Fx(model, BoosterLeft), Fx(model, BoosterRight)];
+        script.m_AdBoosterFx = [Fx(model, AdBoostLeft), Fx(model, AdBoostRight)];
         script.m_MergeFeedback = GameFeel.MergeFlight(car, 1f, model);
         GameFeel.Spawn(car);
     });
@@ -69,18 +69,29 @@ public static class CarTemplates
     private static ShapePart Wheel(float x, float z)
         => new(ShapeKind.Cylinder, new Vector3(0.42f, 0.2f, 0.42f), new Vector3(x, 0.22f, z), Transform.FromEuler(new Vector3(0f, 0f, 90f)), Color.FromHex(0x22232A));
 
-    /// <summary>Exhaust puffs behind the car: an effect on the car's model, leaving from behind it.</summary>
-    private static ParticleEffect Fx(SceneObject model, Color color, float x)
+    /// <summary>Exhaust puffs behind the car, leaving from behind it: one shared look per colour and side, as every car has them.</summary>
+    private static readonly ParticleLook Exhaust = new()
+    {
+        Offset = new Vector3(-0.4f, 0.35f, -1.15f),
+        MaxParticles = 10,
+        Rate = 18f,
+        Lifetime = 0.45f,
+        Size = 0.22f,
+        Velocity = new Vector3(0f, 0.8f, -1.5f),
+        Spread = 0.5f,
+    };
+
+    private static readonly ParticleLook SmokeLeft = Exhaust, SmokeRight = Side(Exhaust);
+    private static readonly ParticleLook BoosterLeft = Exhaust with { Color = Palette.Orange }, BoosterRight = Side(Exhaust with { Color = Palette.Yellow });
+    private static readonly ParticleLook AdBoostLeft = Exhaust with { Color = Color.FromHex(0x6FD3FF) }, AdBoostRight = Side(AdBoostLeft);
+
+    private static ParticleLook Side(ParticleLook left) => left with { Offset = left.Offset with { X = -left.Offset.X } };
+
+    /// <summary>An exhaust effect on the car's model.</summary>
+    private static ParticleEffect Fx(SceneObject model, ParticleLook look)
     {
         var fx = model.AddComponent<ParticleEffect>();
-        fx.Offset = new Vector3(x, 0.35f, -1.15f);
-        fx.Color = color;
-        fx.MaxParticles = 10;
-        fx.Rate = 18f;
-        fx.Lifetime = 0.45f;
-        fx.Size = 0.22f;
-        fx.Velocity = new Vector3(0f, 0.8f, -1.5f);
-        fx.Spread = 0.5f;
+        fx.Look = look;
         return fx;
     }
 }

@@ -16,22 +16,32 @@ namespace Velmo.Engine;
 /// </remarks>
 public sealed class ParticleEffect : Component
 {
-    public Color Color = Color.White;
-    public ShapeKind Shape = ShapeKind.Box;
-    public int MaxParticles = 24;
+    private ParticleLook _look = ParticleLook.Default;
+
+    /// <summary>The shared description this effect emits by; the setters below give the effect its own changed copy.</summary>
+    public ParticleLook Look
+    {
+        get => _look;
+        set => _look = value ?? ParticleLook.Default;
+    }
+
+    // A setter that changes nothing keeps the shared look: a car's shop dress sets its smoke's colour on every spawn.
+    public Color Color { get => _look.Color; set { if (!_look.Color.Equals(value)) _look = _look with { Color = value }; } }
+    public ShapeKind Shape { get => _look.Shape; set { if (_look.Shape != value) _look = _look with { Shape = value }; } }
+    public int MaxParticles { get => _look.MaxParticles; set { if (_look.MaxParticles != value) _look = _look with { MaxParticles = value }; } }
     /// <summary>Particles per second while playing.</summary>
-    public float Rate = 20f;
-    public float Lifetime = 0.6f;
-    public float Size = 0.2f;
-    public Vector3 Velocity = new(0f, 2f, 0f);
+    public float Rate { get => _look.Rate; set { if (!_look.Rate.Equals(value)) _look = _look with { Rate = value }; } }
+    public float Lifetime { get => _look.Lifetime; set { if (!_look.Lifetime.Equals(value)) _look = _look with { Lifetime = value }; } }
+    public float Size { get => _look.Size; set { if (!_look.Size.Equals(value)) _look = _look with { Size = value }; } }
+    public Vector3 Velocity { get => _look.Velocity; set { if (!_look.Velocity.Equals(value)) _look = _look with { Velocity = value }; } }
     /// <summary>Random spread added to each particle's velocity.</summary>
-    public float Spread = 1f;
+    public float Spread { get => _look.Spread; set { if (!_look.Spread.Equals(value)) _look = _look with { Spread = value }; } }
     /// <summary>Emit this many at once on Play (a burst) and then stop.</summary>
-    public int Burst;
+    public int Burst { get => _look.Burst; set { if (_look.Burst != value) _look = _look with { Burst = value }; } }
     /// <summary>Shrink to nothing over the lifetime instead of fading out.</summary>
-    public bool ShrinkOverLifetime;
+    public bool ShrinkOverLifetime { get => _look.ShrinkOverLifetime; set { if (_look.ShrinkOverLifetime != value) _look = _look with { ShrinkOverLifetime = value }; } }
     /// <summary>Where particles leave from, in the object's space: several effects can share one object.</summary>
-    public Vector3 Offset;
+    public Vector3 Offset { get => _look.Offset; set { if (!_look.Offset.Equals(value)) _look = _look with { Offset = value }; } }
 
     private Particle[] _particles = [];
     private int _aliveCount;
@@ -102,14 +112,15 @@ public sealed class ParticleEffect : Component
     {
         var written = 0;
         var particles = _particles;
+        var look = _look;
         for (var i = 0; i < particles.Length && written < into.Length; i++)
         {
             ref readonly var p = ref particles[i];
             if (!p.Alive) continue;
-            var left = 1f - p.Age / Lifetime;
-            into[written++] = ShrinkOverLifetime
-                ? new LiveParticle(p.Position, Size * left, Color)
-                : new LiveParticle(p.Position, Size, Color.WithAlpha(Color.A * left));
+            var left = 1f - p.Age / look.Lifetime;
+            into[written++] = look.ShrinkOverLifetime
+                ? new LiveParticle(p.Position, look.Size * left, look.Color)
+                : new LiveParticle(p.Position, look.Size, look.Color.WithAlpha(look.Color.A * left));
         }
         return written;
     }
@@ -191,12 +202,13 @@ public sealed class ParticleEffect : Component
     {
         if (_aliveCount == 0) return;
         var particles = _particles;
+        var lifetime = _look.Lifetime;
         for (var i = 0; i < particles.Length; i++)
         {
             ref var p = ref particles[i];
             if (!p.Alive) continue;
             p.Age += dt;
-            if (p.Age >= Lifetime)
+            if (p.Age >= lifetime)
             {
                 p.Alive = false;
                 _aliveCount--;

@@ -112,4 +112,30 @@ public sealed class ParticleTests
         Assert.All(Live(left), p => Assert.InRange(p.Position.X, -0.5f, -0.3f));
         Assert.Equal(quiet.Engine.Random.Range(0, 1 << 30), smoky.Engine.Random.Range(0, 1 << 30));
     }
+
+    [Fact]
+    public void Effects_sharing_a_look_keep_it_until_one_changes_a_setting_and_that_change_stays_its_own()
+    {
+        // Guards against a setting changed on one car's exhaust repainting every car's, and a same-value set costing a car its shared look.
+        using var kit = new EngineTestKit();
+        var look = new ParticleLook { Burst = 3, MaxParticles = 4, Lifetime = 0.5f, Spread = 0f, Color = Color.White };
+        var a = kit.Object("a").AddComponent<ParticleEffect>();
+        var b = kit.Object("b").AddComponent<ParticleEffect>();
+        a.Look = look;
+        b.Look = look;
+
+        b.Color = Color.White;
+        Assert.Same(look, b.Look);
+        b.Color = new Color(1f, 0f, 0f);
+        Assert.Same(look, a.Look);
+        Assert.Equal(Color.White, look.Color);
+
+        a.Play();
+        b.Play();
+        kit.Step();
+        Assert.All(Live(a), p => Assert.Equal(Color.White.R, p.Color.R, 0.001f));
+        Assert.All(Live(b), p => Assert.Equal(0f, p.Color.G, 0.001f));
+        Assert.Equal(3, Live(a).Length);
+        Assert.Equal(3, Live(b).Length);
+    }
 }
