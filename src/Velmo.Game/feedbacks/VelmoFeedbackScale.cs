@@ -38,6 +38,10 @@ public class VelmoFeedbackScale : Feedback
     // A routine stopped with its host leaves its handle behind; it no longer blocks.
     private bool Tracked => RoutineHandle is { IsDone: false };
 
+    // The remap bounds of the play under way, so a play cut short can still be put at its end.
+    private float _playZero;
+    private float _playOne;
+
     private static Curve PopCurve() => FeedbackCurves.Smooth((0f, 0f), (0.3f, 1.5f), (1f, 0f));
 
     public override float FeedbackDuration
@@ -59,6 +63,8 @@ public class VelmoFeedbackScale : Feedback
         if (Mode is Modes.Absolute or Modes.Additive)
         {
             if (!AllowAdditivePlays && Tracked) return;
+            _playZero = m * RemapCurveZero;
+            _playOne = m * RemapCurveOne;
             RoutineHandle = StartFeedbackRoutine(AnimateScale(AnimateScaleTarget, Vector3.Zero, FeedbackDuration,
                 AnimateScaleX, AnimateScaleY, AnimateScaleZ, m * RemapCurveZero, m * RemapCurveOne));
         }
@@ -120,7 +126,16 @@ public class VelmoFeedbackScale : Feedback
         base.CustomReset();
     }
 
-    protected override void CustomDisable() => RoutineHandle = null;
+    protected override void CustomDisable()
+    {
+        // A pop cut short (its card hidden mid-play, as at every map change) would leave the scale where
+        // it stood, and the next pop starts from there: the error piled up map after map until the card
+        // had no size left to be tapped. It is put at the end it would have reached instead.
+        if (RoutineHandle is not null && Mode is Modes.Absolute or Modes.Additive && AnimateScaleTarget is { } target
+            && AnimateScaleX is { } x && AnimateScaleY is { } y && AnimateScaleZ is { } z)
+            target.LocalScale = ScaleAt(target, FinalNormalizedTime, x, y, z, _playZero, _playOne);
+        RoutineHandle = null;
+    }
 
     private Vector3 ScaleAt(Transform target, float p, Curve x, Curve y, Curve z, float z0, float z1)
     {

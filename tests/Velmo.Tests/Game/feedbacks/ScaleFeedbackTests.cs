@@ -105,4 +105,29 @@ public sealed class ScaleFeedbackTests
         player.Play();
         Assert.NotSame(first, scale.RoutineHandle);
     }
+
+    [Theory]
+    [InlineData(VelmoFeedbackScale.Modes.Additive, 0f, 0.16f, 1f, 5)]   // the card's bump, hidden on the way up
+    [InlineData(VelmoFeedbackScale.Modes.Additive, 0f, 0.16f, 1f, 17)]  // ... and in its dip below rest
+    [InlineData(VelmoFeedbackScale.Modes.Absolute, 1f, 2f, 1f, 9)]      // the default pop ends at its remapped last value
+    public void A_pop_cut_short_by_its_host_hiding_ends_where_a_whole_pop_ends(VelmoFeedbackScale.Modes mode, float zero, float one, float rest, int frames)
+    {
+        // Guards against a pop cut short leaving its target mid-swing, so that pop after pop (a card hidden at every map change) shrinks it to nothing and taps miss it.
+        // The card's bump: up, a little below rest on the way back, then rest.
+        var bump = FeedbackCurves.Smooth((0f, 0f), (0.3f, 1f), (0.7f, -0.15f), (1f, 0f));
+        var scale = new VelmoFeedbackScale { Mode = mode, RemapCurveZero = zero, RemapCurveOne = one, AnimateScaleDuration = 0.25f };
+        if (mode == VelmoFeedbackScale.Modes.Additive) scale.AnimateScaleX = scale.AnimateScaleY = scale.AnimateScaleZ = bump;
+        var (kit, runner, player, target) = Rig(scale, new Vector3(rest));
+        using var _ = kit;
+        for (var cut = 0; cut < 60; cut++)
+        {
+            player.Play();
+            runner.RunFrames(frames);
+            player.SceneObject.SetActive(false);
+            runner.RunFrames(1);
+            player.SceneObject.SetActive(true);
+            Assert.True(Math.Abs(rest - target.LocalScale.X) < 1e-4, $"after {cut + 1} cut pops: {target.LocalScale.X}");
+        }
+        Assert.Equal(rest, target.LocalScale.Y, 4);
+    }
 }
