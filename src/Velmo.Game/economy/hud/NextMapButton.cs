@@ -9,7 +9,8 @@ namespace Velmo.UI;
 /// <summary>
 /// The control that ends a level. Its bar fills with the fleet's steady income per second towards
 /// the level's target; once full, "NEXT MAP" lights up for the rest of the level, and a tap
-/// finishes and completes the level. Developer key N fills it at once.
+/// finishes and completes the level. From the second map on it also waits out the designer's least
+/// time on a map, counting down once the target is reached. Developer key N fills it at once.
 /// </summary>
 public class NextMapButton : Component
 {
@@ -26,6 +27,8 @@ public class NextMapButton : Component
     private bool _ready;
     private int _shownIncome = -1;
     private int _shownTarget = -1;
+    private int _shownWait = -1;
+    private double _levelStart;
 
     /// <summary>True once this level's target was reached.</summary>
     public bool IsReady => _ready;
@@ -43,14 +46,25 @@ public class NextMapButton : Component
         {
             // A new level asks for its own target.
             _level = level;
+            _levelStart = SceneObject.Engine.Time.GameTime;
             SetReady(false);
         }
         if (level is null) return;
         var target = MathF.Max(1f, level.NextMapTarget);
         var income = level.m_BaseSecValue;
-        if (!_ready && (income >= target || DeveloperKeys.Pressed(Key.N))) SetReady(true);
+        var wait = income >= target ? WaitLeft() : 0;
+        if (!_ready && ((income >= target && wait <= 0) || DeveloperKeys.Pressed(Key.N))) SetReady(true);
         if (m_Progress is not null) m_Progress.Value = _ready ? 1f : Math.Clamp(income / target, 0f, 1f);
         if (_ready || m_ProgressText is null) return;
+        if (wait > 0)
+        {
+            // The fleet is there; the road is not yet: the figure would only repeat itself, the time tells when.
+            if (wait == _shownWait) return;
+            _shownWait = wait;
+            _shownIncome = _shownTarget = -1;
+            m_ProgressText.Text = "NEW ROAD IN " + (wait / 60).ToString(CultureInfo.InvariantCulture) + ":" + (wait % 60).ToString("00", CultureInfo.InvariantCulture);
+            return;
+        }
         var whole = (int)MathF.Floor(income);
         var goal = (int)MathF.Ceiling(target);
         if (whole == _shownIncome && goal == _shownTarget) return;
@@ -60,6 +74,14 @@ public class NextMapButton : Component
         m_ProgressText.Text = CurrencyBar.Format(whole) + " / " + CurrencyBar.Format(goal) + " per sec";
     }
 
+    // Whole seconds still to play on this map before the next one may be offered; the first map has no wait.
+    private int WaitLeft()
+    {
+        var least = Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters.m_NextMapMinSeconds ?? 0f;
+        if (!(least > 0f) || GameManager.m_CurrentLevelIndex <= 0) return 0;
+        return (int)Math.Ceiling(least - (SceneObject.Engine.Time.GameTime - _levelStart));
+    }
+
     private void SetReady(bool _value)
     {
         var was = _ready;
@@ -67,7 +89,7 @@ public class NextMapButton : Component
         if (m_Button is not null) m_Button.Interactable = _value;
         m_ReadyMarker?.SetActive(_value);
         if (_value && m_ProgressText is not null) m_ProgressText.Text = "NEW ROAD AHEAD!";
-        if (!_value) _shownIncome = _shownTarget = -1;
+        if (!_value) _shownIncome = _shownTarget = _shownWait = -1;
         if (_value && !was) m_ReadyFeedback?.Play();
     }
 

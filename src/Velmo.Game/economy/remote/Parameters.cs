@@ -44,4 +44,6 @@ public class Parameters : RemoteData
     public float m_NextMapFullRoadShare = 0.98f;
     /// <summary>With a road per map: a fleet arriving with at least this steady income (coins a second) is asked for its road only, no more growth; 0: always growth.</summary>
     public float m_NextMapGrowthUntil = 0f;
+    /// <summary>From the second map on, the next map is offered no sooner than this many seconds of play on the map (the target reached as well); 0: at once.</summary>
+    public float m_NextMapMinSeconds = 0f;
 }

@@ -432,6 +432,39 @@ public class LevelEndTests : IDisposable
         }
     }
 
+    [Theory]
+    // index, least seconds on a map, offered at once
+    [InlineData(0, 300f, true)]   // the first map never waits
+    [InlineData(1, 300f, false)]  // a later map waits out the least time once its target is reached
+    [InlineData(1, 0f, true)]     // no least time: offered when the target is reached
+    public void A_later_map_is_offered_no_sooner_than_its_least_time_and_says_when(int levelIndex, float least, bool atOnce)
+    {
+        // Guards against a strong fleet passing later maps within a minute or two, or a held offer that does not say when it comes.
+        var level = PlayLevelWithFleet(_kit, levelIndex, "1", roadPerMap: true, tune: t => t.m_NextMapMinSeconds = least);
+        var button = _kit.Engine.FindObject("NextMap")!.GetComponent<NextMapButton>()!;
+        level.m_NextMapIncome = 1f;
+        level.m_NextMapArrivalGrowth = 1f;
+        RemoteVariables.Instance!.m_Parameters.m_NextMapFullRoadShare = 0f;
+        void Reach(double seconds)
+        {
+            for (var t = 0.0; t < seconds; t += 0.5)
+            {
+                level.m_BaseSecValue = 2f;
+                _kit.Runner.RunFor(0.5);
+            }
+            level.m_BaseSecValue = 2f;
+            _kit.Runner.RunFrames(1);
+        }
+        Reach(1.0);
+        Assert.Equal(atOnce, button.IsReady);
+        if (atOnce) return;
+        Assert.StartsWith("NEW ROAD IN 4:5", button.m_ProgressText!.Text);
+        Reach(least - 10.0);
+        Assert.False(button.IsReady);
+        Reach(12.0);
+        Assert.True(button.IsReady);
+    }
+
     [Fact]
     public void A_restart_mid_level_keeps_the_target_the_level_began_with()
     {
