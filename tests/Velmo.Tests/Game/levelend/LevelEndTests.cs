@@ -346,7 +346,11 @@ public class LevelEndTests : IDisposable
         var button = _kit.Engine.FindObject("NextMap")!.GetComponent<NextMapButton>()!;
         // A fleet stronger than a first visit's target may light the button while it comes back onto the road.
         if (followsFleet) Assert.False(button.IsReady);
-        if (!button.IsReady) Assert.EndsWith(" / " + CurrencyBar.Format((long)MathF.Ceiling(expected)) + " per sec", button.m_ProgressText!.Text);
+        // Or, reached before the map's least time is played, it counts that time down.
+        var text = button.m_ProgressText!.Text;
+        if (!button.IsReady)
+            Assert.True(text.EndsWith(" / " + CurrencyBar.Format((long)MathF.Ceiling(expected)) + " per sec", StringComparison.Ordinal)
+                || (level.m_BaseSecValue >= expected && text.StartsWith("NEW ROAD IN ", StringComparison.Ordinal)), text);
     }
 
     [Theory]
