@@ -229,7 +229,7 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// </summary>
     public float MergedFleetIncomePerSecond() => MergedFleetIncomePerSecond(false);
 
-    /// <summary>As <see cref="MergedFleetIncomePerSecond()"/>; with <paramref name="_completeRoad"/>, on this level's road grown for the fleet (its best layout, every finish line it allows).</summary>
+    /// <summary>As <see cref="MergedFleetIncomePerSecond()"/>; with <paramref name="_completeRoad"/>, on this level's road grown for the fleet (its last layout, every finish line it allows).</summary>
     public float MergedFleetIncomePerSecond(bool _completeRoad)
     {
         var data = m_SpawnerManager?.m_CarDataList;
@@ -252,18 +252,19 @@ public class LevelManager : SingletonComponent<LevelManager>
     }
 
     /// <summary>
-    /// Coins a second on this level's road grown for this fleet: the layout that pays it best, with
-    /// every finish line that layout allows and the best of the cars it holds. A longer layout laps
-    /// slower and pays only for the cars it holds beyond a shorter one, so the last layout is not
-    /// always the best.
+    /// Coins a second on this level's road grown for this fleet: its last layout, with every finish
+    /// line that layout allows and the best of the cars it holds. A longer layout laps slower, so for a
+    /// small fleet an earlier one pays more; but the ROAD card only goes forward, and a target taken
+    /// from a layout the road has grown past could not be reached again (a fleet waited days on it).
     /// </summary>
     private float CompleteRoadPerSecond(int[] counts, List<CarDataScript> data)
     {
         var road = m_SplineManager;
         if (road is null || road.m_Splines.Count == 0) return 0f;
-        var best = 0f;
-        foreach (var layout in road.m_Splines)
+        var last = 0f;
+        for (var i = road.m_Splines.Count - 1; i >= 0; i--)
         {
+            var layout = road.m_Splines[i];
             if (layout.m_TourTime <= 0) continue;
             float lines = Math.Clamp(layout.m_MaxFinishLine + 1, 1, Math.Max(1, road.m_FinishLines.Count));
             // The layout's best cars, as many as it holds.
@@ -275,9 +276,10 @@ public class LevelManager : SingletonComponent<LevelManager>
                 lap += n * data[level - 1].m_Income;
                 room -= n;
             }
-            best = MathF.Max(best, lap * lines / layout.m_TourTime);
+            last = lap * lines / layout.m_TourTime;
+            break;
         }
-        return best;
+        return last;
     }
 
     /// <summary>Coins a second from a fleet whose cars pay <paramref name="lapIncome"/> at each finish line per lap.</summary>

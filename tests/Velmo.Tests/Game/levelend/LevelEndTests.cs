@@ -469,6 +469,24 @@ public class LevelEndTests : IDisposable
         Assert.True(button.IsReady);
     }
 
+    [Theory]
+    [InlineData("8,8")]          // a small fleet: the shortest layout laps fastest and pays it best
+    [InlineData("8,8,7,7,6,6")]
+    public void The_road_grown_to_its_end_reaches_what_the_map_asks_of_the_road(string cars)
+    {
+        // Guards against a target taken from a layout the one-way ROAD card grows past, which the fleet on the complete road could not reach (a wall of days).
+        var level = PlayLevelWithFleet(_kit, 5, cars, roadPerMap: true, tune: t => t.m_NextMapGrowthUntil = 1f);
+        level.m_NextMapIncome = 1f;
+        var road = level.m_SplineManager!;
+        while (road.m_CurrentSplineNumber < road.m_Splines.Count - 1) road.UpgradeSplineButton();
+        var lines = Math.Min(road.m_Splines[^1].m_MaxFinishLine + 1, road.m_FinishLines.Count);
+        while (road.m_CurrentFinishLineNumber < lines) road.AddFinishLineButton();
+        Assert.True(_kit.Runner.RunUntil(() => level.m_SpawnerManager is { m_isFirstCreate: false }, 60 * 60), "the fleet never came back");
+        _kit.Runner.RunFor(2.0);
+        level.CheckSecCoinValue();
+        Assert.True(level.m_BaseSecValue >= level.NextMapTarget, $"the complete road earns {level.m_BaseSecValue}/s of the {level.NextMapTarget}/s asked");
+    }
+
     [Fact]
     public void A_restart_mid_level_keeps_the_target_the_level_began_with()
     {
