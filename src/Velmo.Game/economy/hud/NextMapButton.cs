@@ -54,12 +54,14 @@ public class NextMapButton : Component
         var income = level.m_BaseSecValue;
         var wait = income >= target ? WaitLeft() : 0;
         if (!_ready && ((income >= target && wait <= 0) || DeveloperKeys.Pressed(Key.N))) SetReady(true);
-        if (m_Progress is not null) m_Progress.Value = _ready ? 1f : Math.Clamp(income / target, 0f, 1f);
+        // While the road is on its way the bar fills with the time left, so the wait visibly moves.
+        if (m_Progress is not null) m_Progress.Value = _ready ? 1f : wait > 0 ? WaitShare() : Math.Clamp(income / target, 0f, 1f);
         if (_ready || m_ProgressText is null) return;
         if (wait > 0)
         {
             // The fleet is there; the road is not yet: the figure would only repeat itself, the time tells when.
             if (wait == _shownWait) return;
+            ShowCountdownBright();
             _shownWait = wait;
             _shownIncome = _shownTarget = -1;
             m_ProgressText.Text = "NEW ROAD IN " + (wait / 60).ToString(CultureInfo.InvariantCulture) + ":" + (wait % 60).ToString("00", CultureInfo.InvariantCulture);
@@ -80,6 +82,23 @@ public class NextMapButton : Component
         var least = Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters.m_NextMapMinSeconds ?? 0f;
         if (!(least > 0f) || GameManager.m_CurrentLevelIndex <= 0) return 0;
         return (int)Math.Ceiling(least - (SceneObject.Engine.Time.GameTime - _levelStart));
+    }
+
+    private float WaitShare()
+    {
+        var least = Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters.m_NextMapMinSeconds ?? 0f;
+        return least > 0f ? Math.Clamp((float)((SceneObject.Engine.Time.GameTime - _levelStart) / least), 0f, 1f) : 1f;
+    }
+
+    // The button stays untappable in its waiting colour, but the bar and its time are the news:
+    // they are drawn in their own colours rather than dimmed with the button (again each second,
+    // as the button tints its children whenever it is shown).
+    private void ShowCountdownBright()
+    {
+        if (m_Progress is null || m_ProgressText is null) return;
+        m_ProgressText.CrossFadeColor(Color.White, 0f, true, true);
+        m_Progress.Fill?.CrossFadeColor(Color.White, 0f, true, true);
+        m_Progress.GetComponent<Graphic>()?.CrossFadeColor(Color.White, 0f, true, true);
     }
 
     private void SetReady(bool _value)

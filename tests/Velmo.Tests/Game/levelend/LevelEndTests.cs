@@ -463,8 +463,14 @@ public class LevelEndTests : IDisposable
         Assert.Equal(atOnce, button.IsReady);
         if (atOnce) return;
         Assert.StartsWith("NEW ROAD IN 4:5", button.m_ProgressText!.Text);
+        var early = button.m_Progress!.Value;
         Reach(least - 10.0);
         Assert.False(button.IsReady);
+        // The wait shows as a bar filling with the time, drawn bright while the button itself waits dimmed.
+        Assert.InRange(early, 0f, 0.05f);
+        Assert.InRange(button.m_Progress.Value, 0.9f, 0.99f);
+        Assert.Equal(Color.White, button.m_ProgressText.Tint);
+        Assert.Equal(Color.White, button.m_Progress.Fill!.Tint);
         Reach(12.0);
         Assert.True(button.IsReady);
     }
