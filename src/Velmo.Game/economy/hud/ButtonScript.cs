@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.IncrementalIdle;
 using Velmo.Managers;
 
 /// <summary>
@@ -38,6 +40,9 @@ public class ButtonScript : Component
 
     private bool _boosting;
     private Action? _startBoost;
+    // The player data asset, found at first use and kept (never its record, which every save replaces).
+    private PlayerData? _player;
+    private PlayerData? Player => _player is { IsDestroyed: false } ? _player : _player = PlayerData.Instance;
 
     // Enabling reloads the times, so a remote retune reaches the next boost.
     protected override void OnEnable()
@@ -63,11 +68,10 @@ public class ButtonScript : Component
     private void OnRewarded()
     {
         _startBoost ??= () => StartRoutine(IE_DurationTimer());
-        if (Velmo.IncrementalIdle.IncrementalManager.Instance is { } manager) manager.Pay(m_eventId, 0, Velmo.IncrementalIdle.Payer.Ad, null, _startBoost);
+        if (Player is { } player) IncrementalManager.Pay(SceneObject.Engine, player, m_eventId, 0, Payer.Ad, null, _startBoost);
         else _startBoost();
         SceneObject.Engine.Analytics.CustomEvent(m_eventId, GameManager.m_CurrentLevelIndex + 1);
     }
-
 
     /// <summary>The offer returns.</summary>
     public virtual void m_ShowFunc()

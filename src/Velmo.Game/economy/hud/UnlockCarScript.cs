@@ -1,5 +1,6 @@
 using Velmo.Data.Local;
 using Velmo.Engine;
+using Velmo.IncrementalIdle;
 using Velmo.Managers;
 
 /// <summary>
@@ -54,8 +55,7 @@ public class UnlockCarScript : Component
     public void OnClickYes() => AdsManager.Instance?.ShowRewarded(() =>
     {
         // The watched ad paid for the car: it goes through the purchase path, charging nothing.
-        if (Velmo.IncrementalIdle.IncrementalManager.Instance is { } manager) manager.Pay("unlock_more_car", 0, Velmo.IncrementalIdle.Payer.Ad, null, GiveCar);
-        else GiveCar();
+        IncrementalManager.Pay(SceneObject.Engine, Player, "unlock_more_car", 0, Payer.Ad, null, GiveCar);
         m_NoButton?.SetActive(false);
         m_MergeCarAddButton?.SetActive(false);
         HideUnlock();

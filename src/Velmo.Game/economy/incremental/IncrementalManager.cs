@@ -94,7 +94,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
             EngineLog.Info("Max Level (" + _propertyId + ")");
             return false;
         }
-        return Pay(_propertyId, next.m_Cost, _payer, _canApply, () =>
+        return Pay(SceneObject.Engine, Player!, _propertyId, next.m_Cost, _payer, _canApply, () =>
         {
             property.IncrementValue();
             UpdatePlayerData();
@@ -104,22 +104,16 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     }
 
     /// <summary>
-    /// The one path every purchase takes: check that it can happen, charge <paramref name="_price"/>
-    /// when coins pay (never when an ad paid), apply <paramref name="_effect"/>, and mark the record
-    /// for the frame's one write. Who pays was decided by the caller at the tap. True when it was made;
-    /// a refused purchase changes nothing.
+    /// The one path every purchase takes, here or where no manager lives (the shop, the welcome-back
+    /// card): check that it can happen, charge <paramref name="_price"/> when coins pay (never when an
+    /// ad paid), apply <paramref name="_effect"/>, and mark the record for the frame's one write. Who
+    /// pays was decided by the caller at the tap. True when it was made; a refused purchase changes
+    /// nothing. An effect that changes a side file names it in <paramref name="_side"/>: the record and
+    /// that file are then written at once, in one journal commit, rather than the record alone at the
+    /// frame's end. A failed write does not undo the purchase: it stands in the game, is reported as
+    /// every failed save is, and is written whole at the next save.
     /// </summary>
-    public bool Pay(string _what, int _price, Payer _payer, Func<bool>? _canApply, Action? _effect)
-        => Pay(SceneObject.Engine, Player!, _what, _price, _payer, _canApply, _effect, null);
-
-    /// <summary>
-    /// <see cref="Pay(string, int, Payer, Func{bool}?, Action?)"/> for a payment made where no manager
-    /// lives (the shop, the welcome-back card) or whose effect changes a side file: with
-    /// <paramref name="_side"/>, the record and that file are written at once, in one journal commit,
-    /// rather than the record alone at the frame's end. A failed write does not undo the purchase: it
-    /// stands in the game, is reported as every failed save is, and is written whole at the next save.
-    /// </summary>
-    public static bool Pay(VelmoEngine _engine, PlayerData _player, string _what, int _price, Payer _payer, Func<bool>? _canApply, Action? _effect, SideWrite? _side)
+    public static bool Pay(VelmoEngine _engine, PlayerData _player, string _what, int _price, Payer _payer, Func<bool>? _canApply, Action? _effect, SideWrite? _side = null)
     {
         var balance = _player.m_Data.m_Currencies.m_Coin.m_Value;
         if (_payer == Payer.Coins && balance < _price)
