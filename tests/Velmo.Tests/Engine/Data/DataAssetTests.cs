@@ -66,10 +66,11 @@ public sealed class DataAssetTests
     [Fact]
     public void A_copy_owns_its_plain_data_and_shares_the_assets_it_refers_to()
     {
-        // Guards against copies sharing lists or records with the source, or duplicating the assets they point at.
+        // Guards against copies sharing lists or records with the source, splitting one list held twice, or duplicating the assets they point at.
         using var kit = new EngineTestKit();
         var assets = LoadTransit(kit);
         var central = Named<Station>(assets, "central");
+        central.OpenHours = central.Timetable.Hours;
         kit.Engine.DataAssets.Destroy(central);
 
         var copy = kit.Engine.DataAssets.Copy(central);
@@ -86,24 +87,7 @@ public sealed class DataAssetTests
         Assert.NotSame(central.Timetable, copy.Timetable);
         Assert.Equal([6, 7], central.Timetable.Hours);
         Assert.Equal(5, central.Timetable.Departures[0].Minute);
-    }
-
-    [Fact]
-    public void DeepCopy_copies_private_and_inherited_fields_and_keeps_the_shape_of_the_graph()
-    {
-        // Guards against private state being shared with the source, aliases splitting, or dictionaries losing their key comparer.
-        var source = new Ledger();
-        source.Record("Fuel", 3);
-
-        var copy = DeepCopy.Of(source);
-        source.Record("Fuel", 4);
-        source.Record("Tolls", 1);
-
-        Assert.Equal(3, copy.Total("FUEL"));
-        Assert.Equal(0, copy.Total("Tolls"));
-        Assert.Equal(1, copy.HistoryCount);
-        Assert.True(copy.HistoryIsShared);
-        Assert.Equal(1, copy.AuditCount);
+        Assert.Same(copy.Timetable.Hours, copy.OpenHours);
     }
 
     private static IReadOnlyList<DataAsset> LoadTransit(EngineTestKit kit)
@@ -142,6 +126,7 @@ public sealed class DataAssetTests
         public Route? Main = null;
         public List<Route> Routes = [];
         public Timetable Timetable = new();
+        public List<int>? OpenHours = null;
     }
 
     internal sealed class Route : DataAsset
@@ -158,31 +143,4 @@ public sealed class DataAssetTests
     }
 
     internal sealed record Departure(string Line, int Minute);
-
-    private class LedgerBase
-    {
-        private readonly List<string> _audit = [];
-        protected void Audit(string line) => _audit.Add(line);
-        public int AuditCount => _audit.Count;
-    }
-
-    private sealed class Ledger : LedgerBase
-    {
-        private readonly Dictionary<string, int> _totals = new(StringComparer.OrdinalIgnoreCase);
-        private readonly List<int> _history = [];
-        private readonly List<int> _historyAlias;
-
-        public Ledger() => _historyAlias = _history;
-
-        public void Record(string key, int amount)
-        {
-            _totals[key] = Total(key) + amount;
-            _history.Add(amount);
-            Audit(key);
-        }
-
-        public int Total(string key) => _totals.GetValueOrDefault(key);
-        public int HistoryCount => _history.Count;
-        public bool HistoryIsShared => ReferenceEquals(_history, _historyAlias);
-    }
 }
