@@ -27,16 +27,18 @@ public class LevelManager : SingletonComponent<LevelManager>
     /// <summary>Parent of the spawned cars.</summary>
     public Transform? m_CarSpawn;
     /// <summary>The camera rig that the swipe turns.</summary>
-    private float _carIncome;
-    private float _secValue;
-    private float _baseSecValue;
-    private bool _secPending;
     public Transform? m_CameraTransform;
     /// <summary>The rig's parent, moved when the road changes layout.</summary>
     public Transform? m_ParentRotationCameraTransform;
     public CameraBrain? m_CameraBrain;
     public List<VirtualCamera> m_Cameras = [];
-    // Worked out when read after a car's enable asked for it (see CheckSecCoinValueOnRead).
+
+    // The income figures, worked out when read after a car's enable marked them stale (see
+    // CheckSecCoinValueOnRead); a write settles first, so a stale check never overwrites it.
+    private float _carIncome;
+    private float _secValue;
+    private float _baseSecValue;
+    private bool _secPending;
     public float _allCarCountValue { get { Settle(); return _carIncome; } set { Settle(); _carIncome = value; } }
     public float _SecValue { get { Settle(); return _secValue; } set { Settle(); _secValue = value; } }
     /// <summary>The income per second without the speed doubling: what the fleet earns steadily.</summary>
@@ -225,11 +227,10 @@ public class LevelManager : SingletonComponent<LevelManager>
 
     /// <summary>
     /// The saved fleet's steady income on this road once the merges it already allows are made: a merge
-    /// waiting on arrival is a tap, not growth, so the arrival target counts it as done.
+    /// waiting on arrival is a tap, not growth, so the arrival target counts it as done. With
+    /// <paramref name="_completeRoad"/>, on this level's road grown for the fleet (its last layout,
+    /// every finish line it allows).
     /// </summary>
-    public float MergedFleetIncomePerSecond() => MergedFleetIncomePerSecond(false);
-
-    /// <summary>As <see cref="MergedFleetIncomePerSecond()"/>; with <paramref name="_completeRoad"/>, on this level's road grown for the fleet (its last layout, every finish line it allows).</summary>
     public float MergedFleetIncomePerSecond(bool _completeRoad)
     {
         var data = m_SpawnerManager?.m_CarDataList;
