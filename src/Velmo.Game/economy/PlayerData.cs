@@ -200,9 +200,6 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         }
     }
 
-    /// <summary>How long the last save took (the disk's pace).</summary>
-    [System.Text.Json.Serialization.JsonIgnore] public TimeSpan LastSaveDuration => OpenFiles?.Save is { } f ? f.LastSaveDuration : TimeSpan.Zero;
-
     /// <summary>Why the last save failed, or "".</summary>
     [System.Text.Json.Serialization.JsonIgnore] public string SaveProblem => OpenFiles?.Save is { } f ? f.SaveProblem : "";
 

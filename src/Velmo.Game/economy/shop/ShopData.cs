@@ -54,9 +54,6 @@ public class ShopData : Database<ShopData, ShopItem>
     /// <summary>True while the last write of the shop file failed: what was bought since is not on disk yet.</summary>
     [JsonIgnore] public bool SaveFailed => _file?.SaveFailed == true;
 
-    /// <summary>The shop file in the data folder of the engine in use (a static face; the asset writes in its own engine's folder).</summary>
-    public static string StatePath => Path.Combine(VelmoEngine.Current.PersistentDataPath, FileName);
-
     // ---- catalogue queries: database order, ids compared exactly ----
 
     public List<ShopItem> GetCategoryItems(string _category)
@@ -146,12 +143,8 @@ public class ShopData : Database<ShopData, ShopItem>
                 var amount = _item.Remaining;
                 var owned = false;
                 // The coins and the look in one change: a kill between two writes would give one without the other.
-                if (!IncrementalManager.Pay(Engine, player, "shop " + IdOf(_item), amount, Payer.Coins, null, () =>
-                {
-                    _item.Payout(amount);
-                    owned = _item.m_DynamicData.m_State == ShopItem.State.Purchased;
-                    if (owned) _worn[_item.m_Slot] = IdOf(_item);
-                }, new SideWrite(StateFile, StatesBytes))) return false;
+                if (!IncrementalManager.Pay(Engine, player, "shop " + IdOf(_item), amount, Payer.Coins, null,
+                    () => owned = PayStep(_item, amount), new SideWrite(StateFile, StatesBytes))) return false;
                 if (owned) _lookChanged.Raise(_item.m_Slot);
                 return true;
             }
@@ -173,20 +166,23 @@ public class ShopData : Database<ShopData, ShopItem>
     private void PayWithAd(ShopItem _item)
     {
         var owned = false;
-        void Step()
-        {
-            _item.Payout(1);
-            owned = _item.m_DynamicData.m_State == ShopItem.State.Purchased;
-            if (owned) _worn[_item.m_Slot] = IdOf(_item);
-        }
         if (Player is { IsLoaded: true } player)
-            IncrementalManager.Pay(Engine, player, "shop " + IdOf(_item), 0, Payer.Ad, null, Step, new SideWrite(StateFile, StatesBytes));
+            IncrementalManager.Pay(Engine, player, "shop " + IdOf(_item), 0, Payer.Ad, null, () => owned = PayStep(_item, 1), new SideWrite(StateFile, StatesBytes));
         else
         {
-            Step();
+            owned = PayStep(_item, 1);
             SaveStates();
         }
         if (owned) _lookChanged.Raise(_item.m_Slot);
+    }
+
+    // Pays the amount towards the item; an item it completes is worn at once. True when it did.
+    private bool PayStep(ShopItem _item, int _amount)
+    {
+        _item.Payout(_amount);
+        if (_item.m_DynamicData.m_State != ShopItem.State.Purchased) return false;
+        _worn[_item.m_Slot] = IdOf(_item);
+        return true;
     }
 
     /// <summary>The item worn in <paramref name="_slot"/>, or null for the cars' own look.</summary>
