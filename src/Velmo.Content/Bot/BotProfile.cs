@@ -39,8 +39,6 @@ public sealed record BotProfile
     /// <summary>The controls it buys through, first affordable first; none: the merge call, then the cards left to right.</summary>
     public IReadOnlyList<string>? BuyOrder { get; init; }
 
-    public bool WatchesAds => float.IsFinite(AdInterval);
-
     public static readonly BotProfile Keen = new() { Name = KeenName };
 
     /// <summary>

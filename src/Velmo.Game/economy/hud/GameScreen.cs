@@ -115,29 +115,9 @@ public class GameScreen : Screen<GameScreen>
         Reveal(1);
     }
 
-    public void OnMerge()
-    {
-        if (TutorialActive)
-        {
-            if (m_MergePropertyButton?.Buy(Payer.Coins, MergePending, () => Merger!.MergeButton()) != true) return;
-            m_TutorialManager!.ReachStep(2);
-            Reveal(2);
-            return;
-        }
-        Upgrade(m_MergePropertyButton, MergePending, () => Merger!.MergeButton());
-    }
+    public void OnMerge() => Upgrade(m_MergePropertyButton, MergePending, () => Merger!.MergeButton(), 2);
 
-    public void OnIncome()
-    {
-        if (TutorialActive)
-        {
-            if (m_IncomePropertyButton?.Buy(Payer.Coins, FinishLineLeft, () => Road!.AddFinishLineButton()) != true) return;
-            m_TutorialManager!.ReachStep(3);
-            Reveal(3);
-            return;
-        }
-        Upgrade(m_IncomePropertyButton, FinishLineLeft, () => Road!.AddFinishLineButton());
-    }
+    public void OnIncome() => Upgrade(m_IncomePropertyButton, FinishLineLeft, () => Road!.AddFinishLineButton(), 3);
 
     public void OnPathUpgrade()
     {
@@ -155,7 +135,7 @@ public class GameScreen : Screen<GameScreen>
             m_BoostButtons?.SetActive(true);
             return;
         }
-        Upgrade(m_PathPropertyButton, LayoutLeft, () => Road!.UpgradeSplineButton());
+        Upgrade(m_PathPropertyButton, LayoutLeft, () => Road!.UpgradeSplineButton(), 4);
     }
 
     // What each card's effect needs to have something to do: a card that would change nothing is not paid.
@@ -164,11 +144,19 @@ public class GameScreen : Screen<GameScreen>
     private bool LayoutLeft() => Road is { } r && r.m_CurrentSplineNumber < r.m_Splines.Count - 1;
 
     /// <summary>
-    /// Outside the tutorial: who pays is decided now, from the face the player tapped. An ad face asks
-    /// for a rewarded ad, and the watched ad pays; a price face is paid in coins at once.
+    /// In the tutorial, coins pay and a purchase moves it on to <paramref name="tutorialStep"/>.
+    /// Outside it, who pays is decided now, from the face the player tapped: an ad face asks for a
+    /// rewarded ad, and the watched ad pays; a price face is paid in coins at once.
     /// </summary>
-    private static void Upgrade(PropertyBtn_new? button, Func<bool> canApply, Action effect)
+    private void Upgrade(PropertyBtn_new? button, Func<bool> canApply, Action effect, int tutorialStep)
     {
+        if (TutorialActive)
+        {
+            if (button?.Buy(Payer.Coins, canApply, effect) != true) return;
+            m_TutorialManager!.ReachStep(tutorialStep);
+            Reveal(tutorialStep);
+            return;
+        }
         if (button is null) return;
         if (button.PayerNow == Payer.Ad)
         {
