@@ -69,7 +69,6 @@ public static class FileJournal
             Put(entries, Path.GetFileName(file.Path), bytes, file);
         }
 
-        var started = clock.GetTimestamp();
         try
         {
             Directory.CreateDirectory(folder);
@@ -77,13 +76,12 @@ public static class FileJournal
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            foreach (var entry in entries) entry.File?.Failed(e.Message, entries, clock.GetElapsedTime(started));
+            foreach (var entry in entries) entry.File?.Failed(e.Message, entries);
             return false;
         }
         Step("journal");
         var applied = Apply(folder, entries, tag, clock);
-        var took = clock.GetElapsedTime(started);
-        foreach (var entry in entries) entry.File?.Saved(took);
+        foreach (var entry in entries) entry.File?.Saved();
         if (applied) Remove(PathIn(folder), tag);
         return true;
     }

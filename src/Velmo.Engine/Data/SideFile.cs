@@ -27,9 +27,6 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
     /// <summary>True while the last <see cref="Save"/> failed (the file on disk is older than the game).</summary>
     public bool SaveFailed { get; private set; }
 
-    /// <summary>How long the last save took, failed or not: the disk's pace, for callers that save on a timer.</summary>
-    public TimeSpan LastSaveDuration { get; private set; }
-
     /// <summary>The reason the last save failed, or "".</summary>
     public string SaveProblem { get; private set; } = "";
 
@@ -79,8 +76,6 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
     {
         // A change of several files still owed (or waiting in the journal) is written again with this one, whole.
         if (Unsaved is not null || GuardedFile.Exists(FileJournal.PathIn(Folder))) return SaveTogether((this, bytes.ToArray()));
-        // Timed on the given clock, so a settable clock makes disk pacing repeatable in tests.
-        var started = _clock.GetTimestamp();
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
@@ -98,10 +93,6 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
             SaveFailed = true;
             SaveProblem = e.Message;
             return false;
-        }
-        finally
-        {
-            LastSaveDuration = _clock.GetElapsedTime(started);
         }
     }
 
@@ -129,22 +120,20 @@ public sealed class SideFile(string path, long maxBytes, string tag, TimeProvide
 
     internal void WroteThrough() => _unreadableInPlace = false;
 
-    internal void Saved(TimeSpan took)
+    internal void Saved()
     {
         Unsaved = null;
         if (SaveFailed) EngineLog.Info($"[{tag}] Saved {Path} again.");
         SaveFailed = false;
         SaveProblem = "";
-        LastSaveDuration = took;
     }
 
-    internal void Failed(string problem, List<FileJournal.Entry> change, TimeSpan took)
+    internal void Failed(string problem, List<FileJournal.Entry> change)
     {
         if (!SaveFailed) EngineLog.Error($"[{tag}] Could not save {Path}: {problem}");
         SaveFailed = true;
         SaveProblem = problem;
         Unsaved = change;
-        LastSaveDuration = took;
     }
 
     private bool TryParse<T>(string file, Func<byte[], T?> parse, out T value, out string why) where T : class

@@ -263,7 +263,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
 
     private readonly HashSet<string> _warned = [];
 
-    // The files' state (a failing save reported once, the disk's pace) is the engine's, in a registry
+    // The files' state (a failing save reported once) is the engine's, in a registry
     // slot rather than in the asset: a copy of the asset never carries it, and one data folder has one.
     private sealed class Files
     {
