@@ -44,28 +44,6 @@ public class HudTests : IDisposable
         Assert.Equal(("COMING SOON", "", "LEVEL " + ladder.m_Values.Count), (path.m_CostText!.Text, path.m_ValueText!.Text, path.m_LevelText!.Text));
     }
 
-    [Fact]
-    public void A_tap_with_the_price_in_hand_performs_the_upgrade_and_charges_it()
-    {
-        // Guards against an upgrade tap that charges without effect, takes effect without charging, charges twice, or writes the save more than once.
-        var add = Hud.m_CarAddPropertyButton!;
-        var price = IncrementalManager.Instance!.GetProperty("AddCar")!.GetNextValue()!.m_Cost;
-        var spawner = LevelManager.Instance!.m_SpawnerManager!;
-        var cars = spawner.m_CarList.Count;
-        _kit.Engine.Time.TimeScale = 0f; // the road stands still: the balance moves by the purchase alone
-        _kit.Coins = 2 * price;                // so a second charge shows
-        _kit.Runner.RunFrames(2);
-        PlayerData.Instance!.SaveData();
-        var before = File.ReadAllText(PlayerData.SavePath);
-        _kit.Engine.Input.Tap(add.GetComponent<UIRect>()!.Rect.Center);
-        _kit.Runner.RunFrames(3);
-        Assert.Equal((cars + 1, price, 1), (spawner.m_CarList.Count, _kit.Coins, IncrementalManager.Instance.GetProperty("AddCar")!.m_CurrentValueIndex));
-        var saved = PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!;
-        Assert.Equal((price, cars + 1), (saved.m_Currencies.m_Coin.m_Value, saved.m_Cars.Count));
-        // One write: the backup is the record from before the tap, not a half-made purchase.
-        Assert.Equal(before, File.ReadAllText(PlayerData.SavePath + ".bak"));
-    }
-
     [Theory]
     [InlineData("AddCar")]
     [InlineData("Merge")]
@@ -73,20 +51,25 @@ public class HudTests : IDisposable
     [InlineData("Path")]
     public void Each_paid_upgrade_is_charged_once_and_written_once(string id)
     {
-        // Guards against a purchase whose effect saves before the charge, leaving a paid-for-nothing record on disk between two writes.
+        // Guards against an upgrade tap that charges without effect, takes effect without charging, charges twice, or saves its effect and its charge in two writes (a paid-for-nothing record on disk between them).
         var button = new[] { Hud.m_CarAddPropertyButton!, Hud.m_MergePropertyButton!, Hud.m_IncomePropertyButton!, Hud.m_PathPropertyButton! }.Single(b => b.m_PropertyId == id);
-        if (id == "Merge") LevelManager.Instance!.m_SpawnerManager!.AddCarWhenReady(1);
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        if (id == "Merge") spawner.AddCarWhenReady(1);
         _kit.Runner.RunFor(0.5);
-        _kit.Engine.Time.TimeScale = 0f;
+        _kit.Engine.Time.TimeScale = 0f; // the road stands still: the balance moves by the purchase alone
         var price = IncrementalManager.Instance!.GetProperty(id)!.GetNextValue()!.m_Cost;
-        _kit.Coins = 2 * price;
+        _kit.Coins = 2 * price;            // so a second charge shows
         _kit.Runner.RunFrames(2);
+        var cars = spawner.m_CarList.Count;
         PlayerData.Instance!.SaveData();
         var before = File.ReadAllText(PlayerData.SavePath);
         _kit.Engine.Input.Tap(button.GetComponent<UIRect>()!.Rect.Center);
         _kit.Runner.RunFrames(3);
         Assert.Equal((price, 1), (_kit.Coins, IncrementalManager.Instance.GetProperty(id)!.m_CurrentValueIndex));
-        Assert.Equal(price, PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!.m_Currencies.m_Coin.m_Value);
+        var saved = PlayerData.Parse(File.ReadAllBytes(PlayerData.SavePath))!;
+        Assert.Equal(price, saved.m_Currencies.m_Coin.m_Value);
+        if (id == "AddCar") Assert.Equal((cars + 1, cars + 1), (spawner.m_CarList.Count, saved.m_Cars.Count));
+        // One write: the backup is the record from before the tap, not a half-made purchase.
         Assert.Equal(before, File.ReadAllText(PlayerData.SavePath + ".bak"));
     }
 
