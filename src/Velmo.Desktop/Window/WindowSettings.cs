@@ -72,12 +72,9 @@ public sealed class WindowSettings
     }
 
     /// <summary>
-    /// Whether a window at the stored place would show at least a grip of its title bar on one of
-    /// <paramref name="monitors"/> (x, y, width, height); a monitor unplugged since must not hide it.
+    /// The first of <paramref name="monitors"/> (x, y, width, height) on which a window at the stored
+    /// place would show at least a grip of its title bar, or null: a monitor unplugged since must not hide it.
     /// </summary>
-    public bool PlaceIsVisible(IEnumerable<(int X, int Y, int Width, int Height)> monitors) => MonitorAtPlace(monitors) is not null;
-
-    /// <summary>The first of <paramref name="monitors"/> that shows a grip of the title bar at the stored place, or null.</summary>
     public (int X, int Y, int Width, int Height)? MonitorAtPlace(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
     {
         if (X is not { } px || Y is not { } py) return null;

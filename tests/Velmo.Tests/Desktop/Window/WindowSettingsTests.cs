@@ -29,7 +29,7 @@ public class WindowSettingsTests
     {
         // Guards against a window restored where no screen shows it, with no way for the player to reach it.
         var s = new WindowSettings { X = x, Y = y, Width = 540, Height = 960 };
-        Assert.Equal(visible, s.PlaceIsVisible([(0, 0, 1920, 1080), (1920, 0, 1920, 1080)]));
+        Assert.Equal(visible, s.MonitorAtPlace([(0, 0, 1920, 1080), (1920, 0, 1920, 1080)]) is not null);
     }
 
     [Theory]
