@@ -48,26 +48,24 @@ public class EventManager : SingletonComponent<EventManager>
     /// </summary>
     public static void TriggerEvent(string _eventName)
     {
-        var bus = Instance;
-        if (bus is null)
-        {
-            EngineLog.Error($"[EventManager] No event bus in the loaded scenes; \"{_eventName}\" was not raised.");
-            return;
-        }
-        if (bus.EventDictionary is null || !bus.EventDictionary.TryGetValue(_eventName, out var list) || list.Count == 0) return;
-        Handlers.Raise(list.Snapshot, new Dictionary<string, object>());
+        if (Listeners(_eventName) is { Count: > 0 } list) Handlers.Raise(list.Snapshot, new Dictionary<string, object>());
     }
 
     public static void TriggerEvent(string _eventName, Dictionary<string, object> _params)
+    {
+        if (Listeners(_eventName) is { } list) Handlers.Raise(list.Snapshot, _params);
+    }
+
+    // The listeners of an event about to be raised, or null; with no bus at all, one error line says the event was lost.
+    private static ListenerList? Listeners(string _eventName)
     {
         var bus = Instance;
         if (bus is null)
         {
             EngineLog.Error($"[EventManager] No event bus in the loaded scenes; \"{_eventName}\" was not raised.");
-            return;
+            return null;
         }
-        if (bus.EventDictionary is null || !bus.EventDictionary.TryGetValue(_eventName, out var list)) return;
-        Handlers.Raise(list.Snapshot, _params);
+        return bus.EventDictionary is not null && bus.EventDictionary.TryGetValue(_eventName, out var list) ? list : null;
     }
 
     /// <summary>
