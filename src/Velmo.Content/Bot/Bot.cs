@@ -14,24 +14,8 @@ namespace Velmo.Content;
 /// </summary>
 public sealed class Bot : Component
 {
-    private BotProfile _profile = BotProfile.Keen;
-
-    /// <summary>How it plays; set before its first frame.</summary>
-    public BotProfile Profile
-    {
-        get => _profile;
-        set
-        {
-            _profile = value;
-            ActionInterval = value.ActionInterval;
-            AdInterval = value.AdInterval;
-        }
-    }
-
-    /// <summary>Seconds between two actions, as a quick thumb would.</summary>
-    public float ActionInterval = 0.3f;
-    /// <summary>Seconds between two rewarded offers it takes.</summary>
-    public float AdInterval = 25f;
+    /// <summary>How it plays (its pace, its purchases, its ads); set before its first frame.</summary>
+    public BotProfile Profile { get; set; } = BotProfile.Keen;
 
     private static readonly string[] Upgrades = ["MergeCall", "AddCarButton", "MergeButton", "IncomeButton", "PathButton"];
     private static readonly string[] Boosts = ["x2Boost", "FASTBoost", "VIPBoost"];
@@ -63,7 +47,7 @@ public sealed class Bot : Component
         _sincePurchase += Time.UnscaledDeltaTime;
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0f) return;
-        _wait = ActionInterval;
+        _wait = Profile.ActionInterval;
         var engine = SceneObject.Engine;
         // An ad on screen: a player waits out a rewarded video and closes an interstitial once it can.
         if (engine.FindObject("AdRewarded") is not null) return;
@@ -76,7 +60,7 @@ public sealed class Bot : Component
         // Earnings while away: doubled by an ad when one is due, else collected.
         if (engine.FindObject(WelcomeBackBuilder.CollectName) is not null)
         {
-            var watch = _sinceAd >= AdInterval;
+            var watch = _sinceAd >= Profile.AdInterval;
             if (TryTap(watch ? WelcomeBackBuilder.DoubleName : WelcomeBackBuilder.CollectName) && watch) _sinceAd = 0f;
             return;
         }
@@ -84,10 +68,10 @@ public sealed class Bot : Component
         // A new car's pop-up is read for a moment before its offer is taken (an ad), or declined.
         if (engine.FindObject("GetAnother") is { } another)
         {
-            _popupSeen += ActionInterval;
+            _popupSeen += Profile.ActionInterval;
             if (_popupSeen < 1.5f) return;
             // One video per showing: an offer still up after it (no room for the car) is declined.
-            var watch = !_offerTaken && (_profile.TakesEveryOffer || _sinceAd >= AdInterval);
+            var watch = !_offerTaken && (Profile.TakesEveryOffer || _sinceAd >= Profile.AdInterval);
             if (TryTap(watch ? "GetAnother" : "NoThanks") || (!_offerTaken && Tap(another)))
             {
                 _popupSeen = 0f;
@@ -123,7 +107,7 @@ public sealed class Bot : Component
         }
 
         // Boosts first: a keen player keeps them running.
-        if (_sinceAd >= AdInterval)
+        if (_sinceAd >= Profile.AdInterval)
             foreach (var name in Boosts)
             {
                 if (engine.FindObject(name) is not { } boost) continue;
@@ -132,8 +116,8 @@ public sealed class Bot : Component
                 _sinceAd = 0f;
                 return;
             }
-        if (_sincePurchase >= _profile.PurchaseInterval)
-            foreach (var name in _profile.BuyOrder ?? Upgrades)
+        if (_sincePurchase >= Profile.PurchaseInterval)
+            foreach (var name in Profile.BuyOrder ?? Upgrades)
             {
                 var obj = engine.FindObject(name);
                 if (obj is null) continue;
@@ -143,17 +127,17 @@ public sealed class Bot : Component
                 if (button is not { Interactable: true }) continue;
                 // A player buys the merge only when three cars can merge (the call shows then).
                 if (name == "MergeButton" && LevelManager.Instance?.m_MergeManager is { m_Mergable: false }) continue;
-                if (p is { IsAdFace: true } && _sinceAd < AdInterval) continue;
+                if (p is { IsAdFace: true } && _sinceAd < Profile.AdInterval) continue;
                 if (p is { IsAdFace: true }) _sinceAd = 0f;
                 if (!Tap(obj)) continue;
                 _sincePurchase = 0f;
                 return;
             }
         // Otherwise tap the road, away from the buttons, to speed the cars up; a person rests the thumb between bursts.
-        if (_profile.BurstTaps > 0 && ++_burst >= _profile.BurstTaps)
+        if (Profile.BurstTaps > 0 && ++_burst >= Profile.BurstTaps)
         {
             _burst = 0;
-            _wait = engine.Random.Range(_profile.PauseMin, _profile.PauseMax);
+            _wait = engine.Random.Range(Profile.PauseMin, Profile.PauseMax);
         }
         _turn++;
         engine.Input.Tap(new Vector2(420f + 60f * (_turn % 4), 860f + 40f * (_turn % 3)));
@@ -163,14 +147,14 @@ public sealed class Bot : Component
     private void EndOfLevel(CompletedScreen completed)
     {
         if (completed.m_ChanceMeter is not { } meter) return;
-        if (meter.m_IsWorking && (_profile.TakesEveryOffer || _sinceAd >= AdInterval) && meter.m_BtnClaim is { Interactable: true } claim && claim.SceneObject.ActiveInHierarchy)
+        if (meter.m_IsWorking && (Profile.TakesEveryOffer || _sinceAd >= Profile.AdInterval) && meter.m_BtnClaim is { Interactable: true } claim && claim.SceneObject.ActiveInHierarchy)
         {
-            if (!_profile.AimsTheMeter || meter.m_SelectedMultiplyValue >= 5 || _meterWait > 4f)
+            if (!Profile.AimsTheMeter || meter.m_SelectedMultiplyValue >= 5 || _meterWait > 4f)
             {
                 _meterWait = 0f;
                 if (Tap(claim.SceneObject)) _sinceAd = 0f;
             }
-            else _meterWait += ActionInterval;
+            else _meterWait += Profile.ActionInterval;
             return;
         }
         if (meter.m_BtnCollect is { Interactable: true } collect) Tap(collect.SceneObject);
