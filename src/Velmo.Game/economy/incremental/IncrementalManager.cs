@@ -82,12 +82,8 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     /// </summary>
     public bool Purchase(string _propertyId, Payer _payer, Func<bool>? _canApply, Action? _effect)
     {
-        var property = Find(_propertyId);
-        if (property is null)
-        {
-            CoreLogger.LogError(SceneObject.Name, "Property Not Found (" + _propertyId + ")");
-            return false;
-        }
+        var property = GetProperty(_propertyId);
+        if (property is null) return false;
         var next = property.GetNextValue();
         if (next is null)
         {
