@@ -265,8 +265,10 @@ public class SpawnerManager : Component
         follower.Place();
     }
 
-    // Saved cars this level cannot make (a level above its top car, more cars than its longest
+    // Saved cars this level cannot make (a level above its top car, far more cars than its longest
     // road holds) are brought into range in the record itself, so the next save holds what is driven.
+    // Play itself can pass the road's limit by a few (an ad's two cars at one below it, a car paid
+    // during the cool-down): those were earned and are kept; only a fleet twice the road is cut.
     private void KeepSavedFleetPlayable(List<int> saved)
     {
         var top = Math.Max(1, TopLevel);
@@ -281,10 +283,11 @@ public class SpawnerManager : Component
         if (fixedLevels > 0) EngineLog.Warning($"{fixedLevels} saved car(s) above the top car level {top} are driven (and saved) as level {top}.");
         var capacity = 0;
         if (m_SplineManager is { } road) foreach (var spline in road.m_Splines) capacity = Math.Max(capacity, spline.m_MaxCar);
-        if (capacity > 0 && saved.Count > capacity)
+        var kept = 2 * capacity;
+        if (capacity > 0 && saved.Count > kept)
         {
-            EngineLog.Warning($"{saved.Count} saved cars are more than this road holds ({capacity}); the newest {capacity} are kept.");
-            saved.RemoveRange(capacity, saved.Count - capacity);
+            EngineLog.Warning($"{saved.Count} saved cars are more than this road holds ({capacity}); the newest {kept} are kept.");
+            saved.RemoveRange(kept, saved.Count - kept);
         }
     }
 

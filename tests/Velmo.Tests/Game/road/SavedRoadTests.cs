@@ -24,8 +24,23 @@ public class SavedRoadTests
         Assert.InRange(saved.m_PathCount, 0, road.m_Splines.Count - 1);
         Assert.InRange(saved.m_IncomeFlag, 1, road.m_FinishLines.Count);
         Assert.All(saved.m_Cars, c => Assert.InRange(c, 1, spawner.TopLevel));
-        Assert.InRange(saved.m_Cars.Count, 1, road.m_Splines.Max(s => s.m_MaxCar));
+        Assert.InRange(saved.m_Cars.Count, 1, 2 * road.m_Splines.Max(s => s.m_MaxCar));
         Assert.True(kit.Logged(LogKind.Warning, "are more than this road holds"));
+    }
+
+    [Fact]
+    public void A_fleet_an_ad_took_past_the_road_limit_is_kept_whole_on_the_next_start()
+    {
+        // Guards against the car an ad's two-car bonus brought past the road's limit (a fleet of limit + 1) being cut from the save at the next start or map.
+        using var kit = new TestKit(loadBoot: false);
+        const int fleet = 21;
+        kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[" + string.Join(',', Enumerable.Repeat("1", fleet)) + "]}", until: () => TestKit.Playing);
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        Assert.True(fleet > LevelManager.Instance.m_SplineManager!.m_Splines.Max(s => s.m_MaxCar), "the fixture's fleet is within the road's limit");
+        Assert.True(kit.Runner.RunUntil(() => !spawner.m_isFirstCreate, 3600), "the rebuild never ended");
+        Assert.Equal(fleet, spawner.m_CarList.Count);
+        Assert.Equal(fleet, PlayerData.Instance!.m_Data.m_Cars.Count);
+        Assert.False(kit.Logged(LogKind.Warning, "are more than this road holds"));
     }
 
     [Fact]
