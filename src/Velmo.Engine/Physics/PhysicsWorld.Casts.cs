@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmo.Engine;
 
@@ -22,10 +23,9 @@ public sealed partial class PhysicsWorld
         var q = Query(CastKind.Ray, origin, direction, maxDistance, layerMask);
         var count = 0;
         if (results.Length == 0 || q.Direction == Vector3.Zero || q.MaxDistance < 0f) return 0;
-        for (var layer = 0; layer < 32; layer++)
+        for (var bits = (uint)q.LayerMask; bits != 0; bits &= bits - 1)
         {
-            if ((q.LayerMask & (1 << layer)) == 0) continue;
-            var list = _layers[layer];
+            var list = _layers[BitOperations.TrailingZeroCount(bits)];
             for (var i = 0; i < list.Count; i++)
             {
                 if (!Hit(q, list[i], out var hit)) continue;
@@ -33,6 +33,71 @@ public sealed partial class PhysicsWorld
             }
         }
         return count;
+    }
+
+    // The look-ahead rays of one follower pass: the colliders of one mask, measured once for the pass
+    // (nothing moves while it runs), so thousands of rays read a few shapes instead of each collider.
+    private Collider[] _probeColliders = new Collider[16];
+    private WorldShape[] _probeShapes = new WorldShape[16];
+    private float[] _probeReach = new float[16];
+    private int _probeCount;
+    private int _probeMask;
+    private bool _probeGathered;
+
+    /// <summary><see cref="RaycastNonAlloc"/> for the follower pass: the same hits, from shapes gathered once per pass.</summary>
+    internal int ProbeRaycast(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask)
+    {
+        var q = Query(CastKind.Ray, origin, direction, maxDistance, layerMask);
+        if (results.Length == 0 || q.Direction == Vector3.Zero || q.MaxDistance < 0f) return 0;
+        if (!_probeGathered || layerMask != _probeMask) GatherProbe(layerMask);
+        var count = 0;
+        var shapes = _probeShapes;
+        var reach = _probeReach;
+        for (var i = 0; i < _probeCount; i++)
+        {
+            ref readonly var shape = ref shapes[i];
+            if (!q.MayReach(shape.Center, reach[i])) continue;
+            if (!CastMath.Cast(q, shape, out var distance, out var point, out var normal)) continue;
+            count = InsertSorted(results, count, new RaycastHit { Collider = _probeColliders[i], Distance = distance, Point = point, Normal = normal });
+        }
+        return count;
+    }
+
+    /// <summary>Forgets the gathered shapes: the pass is over, colliders may move.</summary>
+    internal void EndProbes()
+    {
+        _probeGathered = false;
+        Array.Clear(_probeColliders, 0, _probeCount);
+        _probeCount = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void GatherProbe(int layerMask)
+    {
+        Array.Clear(_probeColliders, 0, _probeCount);
+        var count = 0;
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1)
+        {
+            var list = _layers[BitOperations.TrailingZeroCount(bits)];
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                // As Hit: a collider listed under a layer it has since left is judged by its layer now.
+                if ((layerMask & (1 << c.Layer)) == 0) continue;
+                if (count == _probeColliders.Length)
+                {
+                    Array.Resize(ref _probeColliders, count * 2);
+                    Array.Resize(ref _probeShapes, count * 2);
+                    Array.Resize(ref _probeReach, count * 2);
+                }
+                _probeShapes[count] = c.WorldVolume(out _probeReach[count]);
+                _probeColliders[count] = c;
+                count++;
+            }
+        }
+        _probeCount = count;
+        _probeMask = layerMask;
+        _probeGathered = true;
     }
 
     public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation, float maxDistance, int layerMask)
@@ -94,10 +159,9 @@ public sealed partial class PhysicsWorld
         nearest = default;
         if (q.Direction == Vector3.Zero || q.MaxDistance < 0f) return false;
         var found = false;
-        for (var layer = 0; layer < 32; layer++)
+        for (var bits = (uint)q.LayerMask; bits != 0; bits &= bits - 1)
         {
-            if ((q.LayerMask & (1 << layer)) == 0) continue;
-            var list = _layers[layer];
+            var list = _layers[BitOperations.TrailingZeroCount(bits)];
             for (var i = 0; i < list.Count; i++)
             {
                 if (!Hit(q, list[i], out var hit) || (found && hit.Distance >= nearest.Distance)) continue;
@@ -112,10 +176,9 @@ public sealed partial class PhysicsWorld
     {
         if (q.Direction == Vector3.Zero || q.MaxDistance < 0f) return [];
         var count = 0;
-        for (var layer = 0; layer < 32; layer++)
+        for (var bits = (uint)q.LayerMask; bits != 0; bits &= bits - 1)
         {
-            if ((q.LayerMask & (1 << layer)) == 0) continue;
-            var list = _layers[layer];
+            var list = _layers[BitOperations.TrailingZeroCount(bits)];
             for (var i = 0; i < list.Count; i++)
             {
                 if (!Hit(q, list[i], out var hit)) continue;

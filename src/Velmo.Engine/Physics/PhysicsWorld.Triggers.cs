@@ -89,6 +89,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FollowerPass(bool boxes)
     {
+        try { FollowerWalk(boxes); }
+        finally { EndProbes(); }
+    }
+
+    private void FollowerWalk(bool boxes)
+    {
         var followers = _engine.followers;
         followers.lookAheadHits.Clear();
         if (_drivenCount == 0 && followers.LookAheads == 0) return;

@@ -69,14 +69,73 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     {
         if (_holes >= HolesBeforeCompacting && _holes * 4 >= _count) Compact();
         var stamp = ++_stamp;
+        // The spline the last car drove on, as the plain step reads it: most cars share one.
+        Spline? on = null;
+        var onVersion = 0;
+        var length = 0f;
+        var closed = false;
+        var lastPoint = 0;
+        ReadOnlySpan<Spline.JunctionPoint> points = default;
         // By index, not by reference: a spline-changed handler may add followers and move the array.
         for (var i = 0; i < _count; i++)
         {
             ref var s = ref _states[i];
-            if (!s.Moving || s.Spline is null) continue;
-            Advance(i, s.Speed * deltaTime * Math.Sign(s.Direction), stamp);
+            var spline = s.Spline;
+            if (!s.Moving || spline is null) continue;
+            var delta = s.Speed * deltaTime * Math.Sign(s.Direction);
+            if (delta != 0f && float.IsFinite(delta))
+            {
+                if (spline != on || spline.Version != onVersion)
+                {
+                    length = spline.Length;
+                    closed = spline.IsClosedCurve;
+                    lastPoint = spline.PointCount - 1;
+                    points = spline.OpenJunctions(stamp);
+                    onVersion = spline.Version;
+                    on = spline;
+                }
+                if (!(length > 0f) || !PlainStep(ref s, spline, delta, length, closed, lastPoint, points))
+                {
+                    Advance(i, delta, stamp);
+                    // A junction may have run handlers that reshaped a spline: look again.
+                    on = null;
+                }
+            }
             Place(ref _states[i]);
         }
+    }
+
+    /// <summary>
+    /// The step of <see cref="Advance"/> that meets no junction point and no end, with the same figures;
+    /// false, and nothing changed, when the step meets one (Advance then takes it).
+    /// </summary>
+    private static bool PlainStep(ref FollowerState s, Spline spline, float delta, float length, bool closed, int lastPoint, ReadOnlySpan<Spline.JunctionPoint> points)
+    {
+        var dir = delta > 0f ? 1 : -1;
+        var remaining = MathF.Abs(delta);
+        var d0 = spline.Normalize(s.Distance);
+        var endIndex = dir > 0 ? lastPoint : 0;
+        for (var k = 0; k < points.Length; k++)
+        {
+            ref readonly var p = ref points[k];
+            if (!closed && p.PointIndex == endIndex) continue;
+            var ahead = dir > 0 ? p.Distance - d0 : d0 - p.Distance;
+            if (ahead <= 0f)
+            {
+                if (!closed) continue;
+                ahead += length;
+            }
+            if (ahead <= remaining) return false;
+        }
+        if (closed)
+        {
+            s.Distance = spline.Normalize(d0 + dir * remaining);
+            return true;
+        }
+        var toEnd = dir > 0 ? length - d0 : d0;
+        if (toEnd <= remaining) return false;
+        s.Distance = d0 + dir * remaining;
+        return true;
     }
 
     // Slots whose look-ahead saw its layer in this physics step, found in the physics world's pass.
@@ -101,7 +160,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
             origin = s.Transform!.LocalPosition;
             forward = s.Transform.Forward;
         }
-        return physics.RaycastNonAlloc(origin, forward, s.ProbeHits!, s.ProbeDistance, s.ProbeMask) > 0;
+        return physics.ProbeRaycast(origin, forward, s.ProbeHits!, s.ProbeDistance, s.ProbeMask) > 0;
     }
 
     /// <summary>
