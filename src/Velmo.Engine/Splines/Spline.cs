@@ -181,6 +181,54 @@ public sealed class Spline : Component
         tangent = Tangent(seg, u);
     }
 
+    /// <summary>
+    /// <see cref="Sample(float, out Vector3, out Vector3)"/> with the same figures, searching the
+    /// arc-length table from <paramref name="hint"/> (where this distance's sample was last found),
+    /// which it updates: a follower moves a sample or less a frame, so the search is a step or two.
+    /// </summary>
+    internal void Sample(float distance, ref int hint, out Vector3 point, out Vector3 tangent)
+    {
+        EnsureBuilt();
+        if (_segmentCount == 0)
+        {
+            point = _pointCount > 0 ? _points[0] : Transform.Position;
+            tangent = Vector3.UnitZ;
+            return;
+        }
+        var d = Normalize(distance);
+        var table = _table;
+        var last = table.Length - 2;
+        var lo = hint;
+        // Any sample at or below the distance is a sound start: the table never falls.
+        if ((uint)lo > (uint)last || !(table[lo] <= d)) lo = 0;
+        var steps = 0;
+        while (lo < last && table[lo + 1] <= d)
+        {
+            lo++;
+            if (++steps == 4)
+            {
+                lo = Search(table, lo, last, d);
+                break;
+            }
+        }
+        hint = lo;
+        Locate(d, lo, out var seg, out var u);
+        point = _segments[seg].Point(u);
+        tangent = Tangent(seg, u);
+    }
+
+    // Largest k in [lo, hi] with table[k] <= d, for table[lo] <= d.
+    private static int Search(float[] table, int lo, int hi, float d)
+    {
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) >> 1;
+            if (table[mid] <= d) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
+    }
+
     private Vector3 Tangent(int seg, float u)
     {
         var d = _segments[seg].Derivative(u);
@@ -239,6 +287,13 @@ public sealed class Spline : Component
             if (table[mid] <= d) lo = mid;
             else hi = mid - 1;
         }
+        Locate(d, lo, out segment, out u);
+    }
+
+    /// <summary>Segment and parameter of distance <paramref name="d"/> (on the spline), found in sample <paramref name="lo"/>.</summary>
+    private void Locate(float d, int lo, out int segment, out float u)
+    {
+        var table = _table;
         var span = table[lo + 1] - table[lo];
         var target = d - table[lo];
         var frac = span > 0f ? Math.Clamp(target / span, 0f, 1f) : 0f;

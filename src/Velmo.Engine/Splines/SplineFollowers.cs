@@ -21,6 +21,8 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     private FollowerState[] _states = new FollowerState[64];
     // Each slot's handle, beside the states rather than in them: only a junction hop and compacting ask.
     private SplineFollower?[] _owners = new SplineFollower?[64];
+    // Where on its spline's arc-length table each slot was last placed, so the next placement searches from there.
+    private int[] _samples = new int[64];
     private int _count;
     private int _holes;
     // Dates the splines' tables of open junctions: one per walk, a fresh one for every move made outside it.
@@ -36,12 +38,14 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         {
             Array.Resize(ref _states, _states.Length * 2);
             Array.Resize(ref _owners, _states.Length);
+            Array.Resize(ref _samples, _states.Length);
         }
         var slot = _count++;
         ref var s = ref _states[slot];
         s = initial;
         if (s.ProbeHits is not null) LookAheads++;
         _owners[slot] = owner;
+        _samples[slot] = 0;
         s.Transform = owner.Transform;
         s.Parent = owner.Transform.Parent;
         owner.Transform.poseSource = owner;
@@ -101,7 +105,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
                     on = null;
                 }
             }
-            Place(ref _states[i]);
+            Place(ref _states[i], ref _samples[i]);
         }
     }
 
@@ -179,9 +183,15 @@ internal sealed class SplineFollowers(VelmoEngine engine)
 
     public static void Place(ref FollowerState s)
     {
+        var sample = 0;
+        Place(ref s, ref sample);
+    }
+
+    private static void Place(ref FollowerState s, ref int sample)
+    {
         var spline = s.Spline;
         if (spline is null || s.Transform is null) return;
-        spline.Sample(s.Distance, out var point, out var forward);
+        spline.Sample(s.Distance, ref sample, out var point, out var forward);
         s.Position = point + s.Offset;
         if (!s.FaceAlongCurve)
         {
@@ -315,6 +325,7 @@ internal sealed class SplineFollowers(VelmoEngine engine)
             {
                 states[w] = states[r];
                 owners[w] = owner;
+                _samples[w] = _samples[r];
             }
             owner.slot = w;
             w++;

@@ -65,6 +65,31 @@ public sealed class SplineTests
         }
     }
 
+    [Theory]
+    [InlineData("kept", 0)]
+    [InlineData("stale", 0)]
+    [InlineData("fixed", 3)]
+    [InlineData("fixed", 57)]
+    [InlineData("fixed", -9)]
+    [InlineData("fixed", 100000)]
+    public void A_sample_searched_from_any_hint_is_the_sample_itself(string hints, int hint)
+    {
+        // Guards against a follower's remembered table place (kept, left from another spline, far behind, past the seam or out of range) giving a pose other than the plain lookup's.
+        using var kit = new EngineTestKit();
+        var spline = MakeSpline(kit, "loop", closed: true, Circle(12f, 7));
+        var other = MakeSpline(kit, "ramp", closed: false, new Vector3(0f, 0f, 0f), new Vector3(0f, 2f, 30f), new Vector3(4f, 0f, 60f));
+        var h = hint;
+        for (var d = -5f; d < spline.Length * 2.5f; d += spline.Length / 53f)
+        {
+            if (hints == "stale") other.Sample(other.Length * 0.9f, ref h, out _, out _);
+            if (hints == "fixed") h = hint;
+            spline.Sample(d, out var point, out var tangent);
+            spline.Sample(d, ref h, out var hintedPoint, out var hintedTangent);
+            Assert.Equal(point, hintedPoint);
+            Assert.Equal(tangent, hintedTangent);
+        }
+    }
+
     [Fact]
     public void A_closed_loop_is_measured_by_arc_length_passes_its_points_and_wraps()
     {
