@@ -87,6 +87,7 @@ public sealed partial class VelmoEngine
         StructureVersion++;
         c.hooks = ComponentHookTable.For(c.GetType());
         obj.components.Add(c);
+        if ((c.hooks & ~obj.componentHooks & ComponentHooks.TriggerStay) != 0) Physics.StayHookAdded(obj);
         obj.componentHooks |= c.hooks;
         if (_buildDepth > 0) _pendingBuild.Add(c);
         else if (obj.activeInHierarchy) Activate(c);

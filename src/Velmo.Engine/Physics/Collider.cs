@@ -49,6 +49,8 @@ public sealed class Collider : Component
     // Measured by physics from the pose its object's spline follower keeps (a car), not from its transform.
     internal bool driven;
     internal bool listedDriven;     // as registered with the world
+    internal int triggerBit = -1;   // a listed trigger's bit in the followers' slots (kept while its exits are due)
+    internal bool countedStay;      // a driven box counted among those whose objects have a stay hook
 
     private Vector3 _center;
     private Vector3 _size = Vector3.One;

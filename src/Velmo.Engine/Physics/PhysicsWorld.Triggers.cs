@@ -18,6 +18,77 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _keys = new(256);
     private HashSet<long> _nextKeys = new(256);
 
+    // Followers' boxes keep the triggers they are inside as bits in their slots, a bit per trigger,
+    // instead of pairs in the sets above: a car inside a trigger costs no hashing and no look at its objects.
+    private readonly Collider?[] _bitOwners = new Collider?[64];
+    private ulong _bitsLive;
+    private ulong _bitsRetired;   // of triggers gone since the last step: kept until their exits are told
+    private ulong _bitsFreeable;  // retired before this step's pass
+    private int[] _triggerBits = new int[64];
+    private int[] _lastOrder = new int[64];
+    private int _lastOrderCount;
+    private bool _anyInside;
+    private readonly List<BoxEvent> _boxExits = new(256);
+    private readonly List<BoxEvent> _boxCurrent = new(1024);
+    // Followers' boxes whose objects have a stay hook: while there are none, stays are told to triggers only.
+    private int _stayBoxes;
+
+    /// <summary>A trigger is listed: it keeps its bit if it had one still retiring (a stay goes on), else takes a free one.</summary>
+    private void GiveBit(Collider c)
+    {
+        if (c.triggerBit >= 0)
+        {
+            _bitsRetired &= ~(1UL << c.triggerBit);
+            _bitsLive |= 1UL << c.triggerBit;
+            return;
+        }
+        var free = ~(_bitsLive | _bitsRetired);
+        // Past 64 triggers the rest are paired through the sets, as other colliders are.
+        if (free == 0) return;
+        var bit = BitOperations.TrailingZeroCount(free);
+        c.triggerBit = bit;
+        _bitOwners[bit] = c;
+        _bitsLive |= 1UL << bit;
+    }
+
+    private void RetireBit(Collider c)
+    {
+        if (c.triggerBit < 0 || (_bitsLive & (1UL << c.triggerBit)) == 0) return;
+        _bitsLive &= ~(1UL << c.triggerBit);
+        _bitsRetired |= 1UL << c.triggerBit;
+    }
+
+    /// <summary>
+    /// After the reports: the bits of triggers that went before this step's pass are in no slot any
+    /// more; those that went during the reports wait for the next pass.
+    /// </summary>
+    private void FreeRetiredBits()
+    {
+        var free = _bitsFreeable & _bitsRetired;
+        for (var bits = free; bits != 0; bits &= bits - 1)
+        {
+            var bit = BitOperations.TrailingZeroCount(bits);
+            _bitOwners[bit]!.triggerBit = -1;
+            _bitOwners[bit] = null;
+        }
+        _bitsRetired &= ~free;
+        _bitsFreeable = 0;
+    }
+
+    /// <summary>A component with a stay hook joined <paramref name="obj"/>: a follower's box on it now hears stays.</summary>
+    internal void StayHookAdded(SceneObject obj)
+    {
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { listedDriven: true, countedStay: false, worldSlot: >= 0 } c)
+            {
+                c.countedStay = true;
+                _stayBoxes++;
+            }
+        }
+    }
+
     /// <summary>Measures every collider of the list; false when one is in the wrong list (its IsTrigger or layer changed).</summary>
     private static bool Measure(List<Collider> list, bool triggers, ref WorldShape[] shapes, ref Bounds[] bounds)
     {
@@ -97,27 +168,102 @@ public sealed partial class PhysicsWorld
     {
         var followers = _engine.followers;
         followers.lookAheadHits.Clear();
-        if (_drivenCount == 0 && followers.LookAheads == 0) return;
+        _bitsFreeable = _bitsRetired;
+        if (_drivenCount == 0 && followers.LookAheads == 0 && !_anyInside) return;
         var triggers = _triggers;
         var triggerShapes = _triggerShapes;
         var triggerBounds = _triggerBounds;
-        var triggerCount = triggers.Count;
+        var triggerCount = boxes ? triggers.Count : 0;
+        if (_triggerBits.Length < triggerCount) _triggerBits = new int[Math.Max(triggerCount, _triggerBits.Length * 2)];
+        var bits = _triggerBits;
+        for (var i = 0; i < triggerCount; i++) bits[i] = triggers[i].triggerBit;
+        var anyInside = false;
         var n = followers.SlotCount;
         for (var k = 0; k < n; k++)
         {
             ref var s = ref followers[k];
             if (s.ProbeHits is not null && s.Moving && followers.LookAhead(this, ref s)) followers.lookAheadHits.Add(k);
             var box = s.Box;
-            if (box is null || !boxes) continue;
+            ref var inside = ref followers.InsideOf(k);
+            if (box is null || triggerCount == 0)
+            {
+                if (inside != 0) Leave(ref inside, ref followers.InsideBoxOf(k), box: null);
+                continue;
+            }
             // A follower at rest (a car on its merge flight) leaves its object to be moved by others.
             var shape = s.Moving
                 ? WorldShape.Box(s.Position + Vector3.Transform(s.BoxCenter, s.Rotation), s.Rotation, s.BoxHalf)
                 : box.WorldVolume(out _);
             var bounds = new Bounds(shape.Min, shape.Max);
+            var now = 0UL;
             for (var i = 0; i < triggerCount; i++)
             {
-                if (triggerBounds[i].Overlaps(bounds) && WorldShape.Overlap(triggerShapes[i], shape)) Found(triggers[i], box, trigger: true);
+                if (!triggerBounds[i].Overlaps(bounds) || !WorldShape.Overlap(triggerShapes[i], shape)) continue;
+                if (bits[i] >= 0) now |= 1UL << bits[i];
+                else Found(triggers[i], box, trigger: true);
             }
+            if (inside == 0 && now == 0) continue;
+            ref var insideBox = ref followers.InsideBoxOf(k);
+            if (insideBox != box || (inside & ~now) != 0) Leave(ref inside, ref insideBox, box, now);
+            if (now != 0)
+            {
+                // Enters and stays in the order of the trigger list, as pairs are found.
+                for (var i = 0; i < triggerCount; i++)
+                {
+                    if (bits[i] < 0 || (now & (1UL << bits[i])) == 0) continue;
+                    _boxCurrent.Add(new BoxEvent(triggers[i], box, (inside & (1UL << bits[i])) != 0 ? Hook.TriggerStay : Hook.TriggerEnter));
+                }
+                anyInside = true;
+            }
+            inside = now;
+            insideBox = now != 0 ? box : null;
+        }
+        _anyInside = anyInside;
+        // Exits at the next step are told in this step's trigger order.
+        if (_lastOrder.Length < triggerCount) _lastOrder = new int[bits.Length];
+        Array.Copy(bits, _lastOrder, triggerCount);
+        _lastOrderCount = triggerCount;
+    }
+
+    /// <summary>
+    /// The exits of a slot's box (the one it was inside with, <paramref name="insideBox"/>) from the
+    /// triggers it has left: all of them when its box went or changed, else those not in <paramref name="now"/>.
+    /// In the order the triggers had at the step that found them.
+    /// </summary>
+    private void Leave(ref ulong inside, ref Collider? insideBox, Collider? box, ulong now = 0)
+    {
+        var gone = insideBox == box ? inside & ~now : inside;
+        var was = insideBox;
+        if (was is not null)
+        {
+            for (var j = 0; j < _lastOrderCount && gone != 0; j++)
+            {
+                var bit = _lastOrder[j];
+                if (bit < 0 || (gone & (1UL << bit)) == 0) continue;
+                gone &= ~(1UL << bit);
+                var trigger = _bitOwners[bit]!;
+                // Found by the pairs' scan this step (its follower went, the box stayed): a stay there, no exit here.
+                if (_nextKeys.Count > 0 && _nextKeys.Contains(Key(trigger.colliderId, was.colliderId, trigger: true))) continue;
+                _boxExits.Add(new BoxEvent(trigger, was, Hook.TriggerExit));
+            }
+        }
+        // A box that went or changed starts afresh; one that stays keeps what it is still inside.
+        if (insideBox != box) inside = 0;
+        else inside &= now;
+        if (inside == 0) insideBox = null;
+    }
+
+    /// <summary>
+    /// A box no longer measured from its follower (the follower went, the collider stays): where it is
+    /// found inside a trigger again, now as any other collider, that goes on as a stay; its slot tells
+    /// the exits of the rest.
+    /// </summary>
+    internal void KeepInside(Collider box, ulong inside)
+    {
+        for (var bits = inside; bits != 0; bits &= bits - 1)
+        {
+            var trigger = _bitOwners[BitOperations.TrailingZeroCount(bits)];
+            if (trigger is not null) _keys.Add(Key(trigger.colliderId, box.colliderId, trigger: true));
         }
     }
 
@@ -136,6 +282,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Exits for pairs that ended, then enters and stays; hooks may enable or disable colliders meanwhile.</summary>
+    /// <remarks>
+    /// The pairs of the followers' boxes come after the others, in the order the boxes' slots and the
+    /// triggers stand, as the pairs were found. A stay is told only to a side that has a stay hook at the time.
+    /// </remarks>
     private void Report()
     {
         var previous = _pairs;
@@ -146,6 +296,13 @@ public sealed partial class PhysicsWorld
             Tell(p.A, p.B, p.Trigger ? Hook.TriggerExit : Hook.CollisionExit);
             Tell(p.B, p.A, p.Trigger ? Hook.TriggerExit : Hook.CollisionExit);
         }
+        var exits = _boxExits;
+        for (var i = 0; i < exits.Count; i++)
+        {
+            var e = exits[i];
+            Tell(e.Trigger, e.Box, Hook.TriggerExit);
+            Tell(e.Box, e.Trigger, Hook.TriggerExit);
+        }
         var current = _nextPairs;
         for (var i = 0; i < current.Count; i++)
         {
@@ -155,9 +312,26 @@ public sealed partial class PhysicsWorld
             Tell(p.A, p.B, hook);
             Tell(p.B, p.A, hook);
         }
+        var boxes = _boxCurrent;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var e = boxes[i];
+            if (e.Hook == Hook.TriggerStay)
+            {
+                // Most stays have no listener on either side: the car's objects are not read for them.
+                if ((e.Trigger.SceneObject.componentHooks & ComponentHooks.TriggerStay) != 0) Tell(e.Trigger, e.Box, Hook.TriggerStay);
+                if (_stayBoxes > 0) Tell(e.Box, e.Trigger, Hook.TriggerStay);
+                continue;
+            }
+            Tell(e.Trigger, e.Box, e.Hook);
+            Tell(e.Box, e.Trigger, e.Hook);
+        }
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         (_keys, _nextKeys) = (_nextKeys, _keys);
         _nextPairs.Clear();
+        _boxExits.Clear();
+        _boxCurrent.Clear();
+        FreeRetiredBits();
     }
 
     private static void Tell(Collider self, Collider other, Hook hook)
@@ -199,6 +373,8 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly record struct Pair(Collider A, Collider B, long Key, bool Trigger);
+
+    private readonly record struct BoxEvent(Collider Trigger, Collider Box, Hook Hook);
 
     // In the order of their bits in ComponentHooks, from TriggerEnter.
     private enum Hook

@@ -48,12 +48,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
             // Found from its follower's state at each step, so it stays out of the solids.
             c.worldSlot = int.MaxValue;
             _drivenCount++;
+            if ((c.SceneObject.componentHooks & ComponentHooks.TriggerStay) != 0)
+            {
+                c.countedStay = true;
+                _stayBoxes++;
+            }
         }
         else
         {
             var list = c.listedAsTrigger ? _triggers : _solids;
             c.worldSlot = list.Count;
             list.Add(c);
+            if (c.listedAsTrigger) GiveBit(c);
         }
         c.listedLayer = c.Layer;
         var layer = _layers[c.listedLayer];
@@ -64,9 +70,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void Remove(Collider c)
     {
         if (c.worldSlot < 0) return;
-        if (c.listedDriven) _drivenCount--;
+        if (c.listedDriven)
+        {
+            _drivenCount--;
+            if (c.countedStay) _stayBoxes--;
+            c.countedStay = false;
+        }
         else
         {
+            if (c.listedAsTrigger) RetireBit(c);
             var list = c.listedAsTrigger ? _triggers : _solids;
             var last = list[^1];
             list[c.worldSlot] = last;

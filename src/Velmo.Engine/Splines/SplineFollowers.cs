@@ -23,6 +23,10 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     private SplineFollower?[] _owners = new SplineFollower?[64];
     // Where on its spline's arc-length table each slot was last placed, so the next placement searches from there.
     private int[] _samples = new int[64];
+    // For physics: the triggers each slot's box is inside, a bit each, and the box they belong to. A slot
+    // given up keeps them until physics has told the exits.
+    private ulong[] _inside = new ulong[64];
+    private Collider?[] _insideBox = new Collider?[64];
     private int _count;
     private int _holes;
     // Dates the splines' tables of open junctions: one per walk, a fresh one for every move made outside it.
@@ -39,6 +43,8 @@ internal sealed class SplineFollowers(VelmoEngine engine)
             Array.Resize(ref _states, _states.Length * 2);
             Array.Resize(ref _owners, _states.Length);
             Array.Resize(ref _samples, _states.Length);
+            Array.Resize(ref _inside, _states.Length);
+            Array.Resize(ref _insideBox, _states.Length);
         }
         var slot = _count++;
         ref var s = ref _states[slot];
@@ -46,6 +52,8 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         if (s.ProbeHits is not null) LookAheads++;
         _owners[slot] = owner;
         _samples[slot] = 0;
+        _inside[slot] = 0;
+        _insideBox[slot] = null;
         s.Transform = owner.Transform;
         s.Parent = owner.Transform.Parent;
         owner.Transform.poseSource = owner;
@@ -57,7 +65,9 @@ internal sealed class SplineFollowers(VelmoEngine engine)
     {
         var state = _states[slot];
         if (state.ProbeHits is not null) LookAheads--;
-        // A box measured from a follower that goes is measured from its object again.
+        // A box measured from a follower that goes is measured from its object again; the slot keeps
+        // the triggers it was inside until physics has told their exits.
+        if (state.Box is { } box && _insideBox[slot] == box) box.SceneObject.Engine.Physics.KeepInside(box, _inside[slot]);
         state.Box?.Undrive();
         state.Box = null;
         _states[slot] = default;
@@ -205,6 +215,10 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         s.PoseCount++;
     }
 
+    public ref ulong InsideOf(int slot) => ref _inside[slot];
+
+    public ref Collider? InsideBoxOf(int slot) => ref _insideBox[slot];
+
     /// <summary>Slots in use and holes: the range a walk over the states covers.</summary>
     public int SlotCount => _count;
 
@@ -318,21 +332,29 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         var states = _states;
         var owners = _owners;
         var w = 0;
+        var holes = 0;
         for (var r = 0; r < _count; r++)
         {
-            if (owners[r] is not { } owner) continue;
+            var owner = owners[r];
+            // A hole whose box still has exits due stays, in its place in the order, until they are told.
+            if (owner is null && _insideBox[r] is null) continue;
             if (w != r)
             {
                 states[w] = states[r];
                 owners[w] = owner;
                 _samples[w] = _samples[r];
+                _inside[w] = _inside[r];
+                _insideBox[w] = _insideBox[r];
             }
-            owner.slot = w;
+            if (owner is not null) owner.slot = w;
+            else holes++;
             w++;
         }
         Array.Clear(states, w, _count - w);
         Array.Clear(owners, w, _count - w);
+        Array.Clear(_inside, w, _count - w);
+        Array.Clear(_insideBox, w, _count - w);
         _count = w;
-        _holes = 0;
+        _holes = holes;
     }
 }

@@ -330,9 +330,13 @@ public sealed class PhysicsTests
 
     private sealed class ContactLog(List<string> calls) : Component
     {
-        protected internal override void OnTriggerEnter(Collider other) => calls.Add($"{Name}.TriggerEnter({other.Name})");
-        protected internal override void OnTriggerStay(Collider other) => calls.Add($"{Name}.TriggerStay({other.Name})");
-        protected internal override void OnTriggerExit(Collider other) => calls.Add($"{Name}.TriggerExit({other.Name})");
+        /// <summary>Written in place of the object's name, for a second log on one object.</summary>
+        public string? Label;
+        private string Who => Label ?? Name;
+
+        protected internal override void OnTriggerEnter(Collider other) => calls.Add($"{Who}.TriggerEnter({other.Name})");
+        protected internal override void OnTriggerStay(Collider other) => calls.Add($"{Who}.TriggerStay({other.Name})");
+        protected internal override void OnTriggerExit(Collider other) => calls.Add($"{Who}.TriggerExit({other.Name})");
         protected internal override void OnCollisionEnter(Collision collision) => calls.Add($"{Name}.CollisionEnter({collision.Other.Name})");
         protected internal override void OnCollisionStay(Collision collision) => calls.Add($"{Name}.CollisionStay({collision.Other.Name})");
         protected internal override void OnCollisionExit(Collision collision) => calls.Add($"{Name}.CollisionExit({collision.Other.Name})");
@@ -381,6 +385,147 @@ public sealed class PhysicsTests
 
         Assert.Equal(enters, counter.Enters);
         Assert.Equal(enters, counter.Exits);
+    }
+
+    private static Spline StraightRoad(EngineTestKit kit)
+    {
+        var roadObject = kit.Object("road");
+        var road = roadObject.AddComponent<Spline>();
+        road.Closed = false;
+        foreach (var z in new[] { 0f, 50f, 100f })
+        {
+            var p = kit.Object($"point {z}", roadObject);
+            p.Transform.Position = new Vector3(0f, 0f, z);
+            road.ControlPoints.Add(p.Transform);
+        }
+        return road;
+    }
+
+    private static SplineFollower StandingCar(EngineTestKit kit, Spline road, string name)
+    {
+        // The follower first, as a car template has it, so the box is measured from the follower's pose.
+        var follower = kit.Object(name).AddComponent<SplineFollower>();
+        follower.SceneObject.AddComponent<Collider>().Size = Vector3.One;
+        follower.SetSpline(road);
+        follower.Speed = 0f;
+        return follower;
+    }
+
+    private static void Stand(SplineFollower car, float distance)
+    {
+        car.Distance = distance;
+        car.Place();
+    }
+
+    [Fact]
+    public void Followers_boxes_hear_enters_stays_and_exits_in_slot_and_trigger_order_through_every_change()
+    {
+        // Guards against a car's trigger state kept per slot that reorders, repeats or loses reports: exits
+        // after enters, stays told to a side without a stay hook or not to one that gained it, a box or trigger
+        // switched off and on within a frame taken for an exit and an enter, exits lost when a car or its
+        // follower goes.
+        using var kit = new EngineTestKit();
+        var calls = new List<string>();
+        var road = StraightRoad(kit);
+        // Side by side, apart, each reaching a car between them.
+        var a = AddCollider(kit, "A", new Vector3(-0.9f, 0f, 10f), trigger: true, size: 1f);
+        a.SceneObject.AddComponent(new ContactLog(calls));
+        var b = AddCollider(kit, "B", new Vector3(0.9f, 0f, 10f), trigger: true, size: 1f);
+        b.SceneObject.AddComponent(new EnterExitLog(calls));
+        var car1 = StandingCar(kit, road, "car1");
+        car1.SceneObject.AddComponent(new ContactLog(calls));
+        var car2 = StandingCar(kit, road, "car2");
+        car2.SceneObject.AddComponent(new EnterExitLog(calls));
+        Stand(car1, 50f);
+        Stand(car2, 50f);
+        PhysicsStep(kit);
+        PhysicsStep(kit);
+        Assert.Empty(calls);
+
+        void Expect(params string[] expected)
+        {
+            PhysicsStep(kit);
+            Assert.Equal(expected, calls);
+            calls.Clear();
+        }
+
+        Stand(car2, 10f);
+        Stand(car1, 10f);
+        // The triggers are listed B, A (made solid, then filed as triggers from the end of the list).
+        Expect("B.TriggerEnter(car1)", "car1.TriggerEnter(B)", "A.TriggerEnter(car1)", "car1.TriggerEnter(A)",
+            "B.TriggerEnter(car2)", "car2.TriggerEnter(B)", "A.TriggerEnter(car2)", "car2.TriggerEnter(A)");
+        Expect("car1.TriggerStay(B)", "A.TriggerStay(car1)", "car1.TriggerStay(A)", "A.TriggerStay(car2)");
+
+        car2.SceneObject.AddComponent(new ContactLog(calls) { Label = "car2 too" });
+        Stand(car1, 50f);
+        Expect("B.TriggerExit(car1)", "car1.TriggerExit(B)", "A.TriggerExit(car1)", "car1.TriggerExit(A)",
+            "car2 too.TriggerStay(B)", "A.TriggerStay(car2)", "car2 too.TriggerStay(A)");
+
+        // Off and on again within a frame: the pairs go on.
+        var box2 = car2.SceneObject.GetComponent<Collider>()!;
+        box2.Enabled = false;
+        box2.Enabled = true;
+        a.SceneObject.SetActive(false);
+        a.SceneObject.SetActive(true);
+        Expect("car2 too.TriggerStay(B)", "A.TriggerStay(car2)", "car2 too.TriggerStay(A)");
+
+        a.SceneObject.SetActive(false);
+        Expect("car2.TriggerExit(A)", "car2 too.TriggerExit(A)", "car2 too.TriggerStay(B)");
+        a.SceneObject.SetActive(true);
+        Expect("car2 too.TriggerStay(B)", "A.TriggerEnter(car2)", "car2.TriggerEnter(A)", "car2 too.TriggerEnter(A)");
+
+        // The follower goes, the box stays where it stood and is found as any collider: still inside.
+        kit.Engine.Destroy(car2);
+        Expect("car2 too.TriggerStay(B)", "A.TriggerStay(car2)", "car2 too.TriggerStay(A)");
+        Expect("car2 too.TriggerStay(B)", "A.TriggerStay(car2)", "car2 too.TriggerStay(A)");
+        car2.Transform.Position = new Vector3(0f, 0f, 50f);
+        Expect("B.TriggerExit(car2)", "car2.TriggerExit(B)", "car2 too.TriggerExit(B)", "A.TriggerExit(car2)", "car2.TriggerExit(A)", "car2 too.TriggerExit(A)");
+
+        // A car that goes while inside: the triggers hear it leave, the car is not woken.
+        Stand(car1, 10f);
+        Expect("B.TriggerEnter(car1)", "car1.TriggerEnter(B)", "A.TriggerEnter(car1)", "car1.TriggerEnter(A)");
+        kit.Engine.Destroy(car1.SceneObject);
+        Expect("car1.TriggerStay(B)", "A.TriggerStay(car1)", "car1.TriggerStay(A)");
+        Expect("B.TriggerExit(car1)", "A.TriggerExit(car1)");
+        Expect();
+    }
+
+    [Fact]
+    public void A_followers_box_in_more_triggers_than_a_slot_has_bits_for_hears_each_once()
+    {
+        // Guards against triggers beyond the slot's bits going unheard, or heard twice, by a car inside them all.
+        using var kit = new EngineTestKit();
+        var road = StraightRoad(kit);
+        var counters = new List<CarCounter>();
+        for (var i = 0; i < 70; i++)
+        {
+            var trigger = AddCollider(kit, $"line {i}", new Vector3(0f, 0f, 10f), trigger: true);
+            counters.Add(trigger.SceneObject.AddComponent(new CarCounter()));
+        }
+        var car = StandingCar(kit, road, "car");
+        Stand(car, 50f);
+        PhysicsStep(kit);
+        Stand(car, 10f);
+        PhysicsStep(kit);
+        PhysicsStep(kit);
+        Assert.All(counters, c => Assert.Equal((1, 0), (c.Enters, c.Exits)));
+        Stand(car, 50f);
+        PhysicsStep(kit);
+        Assert.All(counters, c => Assert.Equal((1, 1), (c.Enters, c.Exits)));
+    }
+
+    // The lines stand in one another too: only the car is counted.
+    private sealed class CarCounter : Component
+    {
+        public int Enters, Exits;
+        protected internal override void OnTriggerEnter(Collider other) => Enters += other.Name == "car" ? 1 : 0;
+        protected internal override void OnTriggerExit(Collider other) => Exits += other.Name == "car" ? 1 : 0;
+    }
+
+    private sealed class EnterExitLog(List<string> calls) : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => calls.Add($"{Name}.TriggerEnter({other.Name})");
+        protected internal override void OnTriggerExit(Collider other) => calls.Add($"{Name}.TriggerExit({other.Name})");
     }
 
     private sealed class TriggerCounter : Component
