@@ -188,12 +188,37 @@ public sealed class Spline : Component
     /// </summary>
     internal void Sample(float distance, ref int hint, out Vector3 point, out Vector3 tangent)
     {
-        EnsureBuilt();
-        if (_segmentCount == 0)
+        if (!Find(distance, ref hint, out var spot))
         {
             point = _pointCount > 0 ? _points[0] : Transform.Position;
             tangent = Vector3.UnitZ;
             return;
+        }
+        if (spot.Refine) Refine(ref spot);
+        Finish(spot, out point, out tangent);
+    }
+
+    /// <summary>
+    /// Where a distance falls on the curve, in three parts, so a walk over many followers can take each
+    /// part for a batch of them (the parts of one follower depend on each other, those of two do not):
+    /// <see cref="Find"/>, then <see cref="Refine"/> where asked, then <see cref="Finish"/>.
+    /// </summary>
+    internal struct Spot
+    {
+        public int Segment;
+        public float U0, U, Target;
+        /// <summary>The parameter still wants its Newton steps.</summary>
+        public bool Refine;
+    }
+
+    /// <summary>The first part of <see cref="Sample(float, ref int, out Vector3, out Vector3)"/>; false on a spline without segments.</summary>
+    internal bool Find(float distance, ref int hint, out Spot spot)
+    {
+        EnsureBuilt();
+        if (_segmentCount == 0)
+        {
+            spot = default;
+            return false;
         }
         var d = Normalize(distance);
         var table = _table;
@@ -212,9 +237,14 @@ public sealed class Spline : Component
             }
         }
         hint = lo;
-        Locate(d, lo, out var seg, out var u);
-        point = _segments[seg].Point(u);
-        tangent = Tangent(seg, u);
+        Start(d, lo, out spot);
+        return true;
+    }
+
+    internal void Finish(in Spot spot, out Vector3 point, out Vector3 tangent)
+    {
+        point = _segments[spot.Segment].Point(spot.U);
+        tangent = Tangent(spot.Segment, spot.U);
     }
 
     // Largest k in [lo, hi] with table[k] <= d, for table[lo] <= d.
@@ -293,24 +323,45 @@ public sealed class Spline : Component
     /// <summary>Segment and parameter of distance <paramref name="d"/> (on the spline), found in sample <paramref name="lo"/>.</summary>
     private void Locate(float d, int lo, out int segment, out float u)
     {
+        Start(d, lo, out var spot);
+        if (spot.Refine) Refine(ref spot);
+        segment = spot.Segment;
+        u = spot.U;
+    }
+
+    private void Start(float d, int lo, out Spot spot)
+    {
         var table = _table;
         var span = table[lo + 1] - table[lo];
         var target = d - table[lo];
         var frac = span > 0f ? Math.Clamp(target / span, 0f, 1f) : 0f;
-        segment = Math.Min(lo / SamplesPerSegment, _segmentCount - 1);
+        var segment = Math.Min(lo / SamplesPerSegment, _segmentCount - 1);
         var u0 = (float)(lo - segment * SamplesPerSegment) / SamplesPerSegment;
+        spot.Segment = segment;
+        spot.U0 = u0;
+        spot.U = u0 + frac / SamplesPerSegment;
+        spot.Target = target;
+        spot.Refine = !(frac <= 0f || frac >= 1f);
+    }
+
+    /// <summary>
+    /// The curve's speed changes within a sample, so a straight share of it lands off by up to a few
+    /// percent near tight points; two Newton steps on the arc from the sample's start put it right.
+    /// </summary>
+    internal void Refine(ref Spot spot)
+    {
+        ref readonly var seg = ref _segments[spot.Segment];
+        var u0 = spot.U0;
         var u1 = u0 + 1f / SamplesPerSegment;
-        u = u0 + frac / SamplesPerSegment;
-        if (frac <= 0f || frac >= 1f) return;
-        // The curve's speed changes within a sample, so a straight share of it lands off by up to a few
-        // percent near tight points; two Newton steps on the arc from the sample's start put it right.
-        ref readonly var seg = ref _segments[segment];
+        var target = spot.Target;
+        var u = spot.U;
         for (var i = 0; i < 2; i++)
         {
             var speed = seg.Derivative(u).Length();
             if (speed < 1e-6f) break;
             u = Math.Clamp(u + (target - seg.Arc(u0, u)) / speed, u0, u1);
         }
+        spot.U = u;
     }
 
     private void EnsureBuilt()

@@ -90,6 +90,10 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         var closed = false;
         var lastPoint = 0;
         ReadOnlySpan<Spline.JunctionPoint> points = default;
+        // Followers moved but not yet placed: their placements are taken a part at a time for the batch.
+        Span<int> slots = stackalloc int[Batch];
+        Span<Spline.Spot> spots = stackalloc Spline.Spot[Batch];
+        var pending = 0;
         // By index, not by reference: a spline-changed handler may add followers and move the array.
         for (var i = 0; i < _count; i++)
         {
@@ -110,13 +114,54 @@ internal sealed class SplineFollowers(VelmoEngine engine)
                 }
                 if (!(length > 0f) || !PlainStep(ref s, spline, delta, length, closed, lastPoint, points))
                 {
+                    // Handlers may run at a junction: every follower before this one is placed first.
+                    pending = PlaceBatch(slots, spots, pending);
                     Advance(i, delta, stamp);
                     // A junction may have run handlers that reshaped a spline: look again.
                     on = null;
+                    Place(ref _states[i], ref _samples[i]);
+                    continue;
                 }
             }
-            Place(ref _states[i], ref _samples[i]);
+            if (!s.FaceAlongCurve || s.Transform is null || !spline.Find(s.Distance, ref _samples[i], out spots[pending]))
+            {
+                // A placement that writes its transform keeps its turn.
+                pending = PlaceBatch(slots, spots, pending);
+                Place(ref s, ref _samples[i]);
+                continue;
+            }
+            slots[pending] = i;
+            _batch[pending] = spline;
+            if (++pending == Batch) pending = PlaceBatch(slots, spots, pending);
         }
+        PlaceBatch(slots, spots, pending);
+    }
+
+    private const int Batch = 32;
+    private readonly Spline?[] _batch = new Spline?[Batch];
+
+    /// <summary>
+    /// Places the followers found so far, as <see cref="Place(ref FollowerState, ref int)"/> would one by
+    /// one: the Newton steps of the whole batch, then the poses. One follower's steps wait on each other;
+    /// a batch's do not, so the processor works on several at once. Returns the new count, none.
+    /// </summary>
+    private int PlaceBatch(Span<int> slots, Span<Spline.Spot> spots, int count)
+    {
+        var splines = _batch;
+        for (var j = 0; j < count; j++)
+            if (spots[j].Refine) splines[j]!.Refine(ref spots[j]);
+        for (var j = 0; j < count; j++)
+        {
+            ref var s = ref _states[slots[j]];
+            splines[j]!.Finish(spots[j], out var point, out var forward);
+            splines[j] = null;
+            s.Position = point + s.Offset;
+            if (s.Direction < 0) forward = -forward;
+            s.Rotation = SplineFollower.LookAlong(forward);
+            // Written to the transform when someone reads it.
+            s.PoseCount++;
+        }
+        return 0;
     }
 
     /// <summary>
