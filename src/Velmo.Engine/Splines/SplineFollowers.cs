@@ -91,8 +91,9 @@ internal sealed class SplineFollowers(VelmoEngine engine)
         var lastPoint = 0;
         ReadOnlySpan<Spline.JunctionPoint> points = default;
         // Followers moved but not yet placed: their placements are taken a part at a time for the batch.
-        Span<int> slots = stackalloc int[Batch];
-        Span<Spline.Spot> spots = stackalloc Spline.Spot[Batch];
+        // Fields, not stack space: a walk with stack space is compiled once, without the profile that inlines its calls.
+        Span<int> slots = _batchSlots;
+        Span<Spline.Spot> spots = _batchSpots;
         var pending = 0;
         // By index, not by reference: a spline-changed handler may add followers and move the array.
         for (var i = 0; i < _count; i++)
@@ -139,6 +140,8 @@ internal sealed class SplineFollowers(VelmoEngine engine)
 
     private const int Batch = 32;
     private readonly Spline?[] _batch = new Spline?[Batch];
+    private readonly int[] _batchSlots = new int[Batch];
+    private readonly Spline.Spot[] _batchSpots = new Spline.Spot[Batch];
 
     /// <summary>
     /// Places the followers found so far, as <see cref="Place(ref FollowerState, ref int)"/> would one by
