@@ -491,6 +491,27 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void Cars_that_go_inside_a_trigger_are_heard_leaving_even_when_their_slots_are_closed_up_first()
+    {
+        // Guards against the exits of destroyed cars lost when the followers' array closes its holes in a frame without a physics step.
+        using var kit = new EngineTestKit();
+        var road = StraightRoad(kit);
+        var counter = AddCollider(kit, "line", new Vector3(0f, 0f, 10f), trigger: true).SceneObject.AddComponent(new CarCounter());
+        var cars = Enumerable.Range(0, 40).Select(_ => StandingCar(kit, road, "car")).ToList();
+        foreach (var car in cars) Stand(car, 10f);
+        PhysicsStep(kit);
+        PhysicsStep(kit);
+        Assert.Equal((40, 0), (counter.Enters, counter.Exits));
+
+        foreach (var car in cars) kit.Engine.Destroy(car.SceneObject);
+        PhysicsStep(kit);
+        kit.Engine.Step(0.001f);   // a frame, no physics step: the walk closes up the holes
+        PhysicsStep(kit);
+        PhysicsStep(kit);
+        Assert.Equal((40, 40), (counter.Enters, counter.Exits));
+    }
+
+    [Fact]
     public void A_followers_box_in_more_triggers_than_a_slot_has_bits_for_hears_each_once()
     {
         // Guards against triggers beyond the slot's bits going unheard, or heard twice, by a car inside them all.
