@@ -271,6 +271,11 @@ public sealed class PhysicsTests
         Assert.Equal(expected.Replace(" ", ""), string.Concat(all.Take(capacity).Select(h => h.Collider.Name)));
         Assert.True(kit.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var nearest, maxDistance, mask));
         Assert.Equal(first.Collider, nearest.Collider);
+        // So does the followers' look-ahead, cast against shapes gathered once for their pass.
+        var probe = new RaycastHit[capacity];
+        var probeCount = kit.Engine.Physics.ProbeRaycast(Vector3.Zero, Vector3.UnitX * 5f, probe, maxDistance, mask);
+        kit.Engine.Physics.EndProbes();
+        Assert.Equal(results.Take(count), probe.Take(probeCount));
     }
 
     [Theory]
