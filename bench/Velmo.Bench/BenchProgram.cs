@@ -13,6 +13,7 @@ public static class BenchProgram
         new PerCarBench(),
         new TickBench(),
         new HeapPerCarBench(),
+        new HeapByTypeBench(),
         new AddCarBench(),
         new AllocationBench(),
         new WindowFrameBench(),

@@ -1,3 +1,5 @@
+using System.Reflection;
+using Velmo.Engine;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
@@ -80,4 +82,144 @@ public sealed partial class MemoryBench : IBenchmark
 
     [GeneratedRegex(@"Bot: minute (\d+)")]
     private static partial Regex BotMinute();
+}
+
+/// <summary>
+/// Where a car's heap goes, by type: N cars added to a level in play, every object reachable from
+/// them walked once (the car's own objects, components and transforms, and what they hold; not the
+/// level, the engine or another car), and the heap's growth beside it, so the rest (the engine's
+/// lists and arrays, grown for the cars) reads as the difference.
+/// </summary>
+public sealed class HeapByTypeBench : IBenchmark
+{
+    private const int Cars = 2000;
+    private const double ShownFromBytes = 4;
+
+    public string Name => "heap-by-type";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        using var level = RoadLevel.Start(10);
+        level.Runner.RunFor(0.5);
+        var had = level.Cars;
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        level.AddCars(Cars);
+        // The cars' first frames and the spawn pops run their course, as in the heap-per-car row.
+        level.Runner.RunFor(0.5);
+        var after = GC.GetTotalMemory(forceFullCollection: true);
+        var tally = new HeapTally();
+        foreach (var car in level.Spawner.m_CarList.Skip(had)) tally.AddCar(car.SceneObject);
+        var walked = tally.ByType.Values.Sum(v => v.Bytes) / (double)Cars;
+        var grown = (after - before) / (double)Cars;
+        yield return new BenchRow("heap-by-type", $"heap grown, per car (adding {Cars} cars)", grown, "B");
+        yield return new BenchRow("heap-by-type", "reachable from the cars, per car", walked, "B");
+        yield return new BenchRow("heap-by-type", "the rest (the engine's lists grown for the cars)", grown - walked, "B");
+        foreach (var (type, (bytes, count)) in tally.ByType.OrderByDescending(kv => kv.Value.Bytes))
+        {
+            var perCar = bytes / (double)Cars;
+            if (perCar < ShownFromBytes) break;
+            yield return new BenchRow("heap-by-type", $"{HeapTally.Describe(type)} ({count / (double)Cars:F2} a car)", perCar, "B");
+        }
+    }
+}
+
+/// <summary>Objects reachable from cars, walked by reflection, each counted once by its type at its size on the heap.</summary>
+internal sealed class HeapTally
+{
+    private readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Type, FieldInfo[]> _fields = [];
+    private readonly Dictionary<Type, bool> _holdsReferences = [];
+    private readonly Stack<object> _stack = new();
+    private Transform? _root;
+
+    public Dictionary<Type, (long Bytes, long Count)> ByType { get; } = [];
+
+    public void AddCar(SceneObject car)
+    {
+        _root = car.Transform.Root;
+        _stack.Push(car);
+        while (_stack.TryPop(out var o))
+        {
+            if (!_seen.Add(o)) continue;
+            ByType.TryGetValue(o.GetType(), out var t);
+            ByType[o.GetType()] = (t.Bytes + SizeOf(o), t.Count + 1);
+            Visit(o, o.GetType());
+        }
+    }
+
+    // Another car's objects, the level's and the engine's are not this car's.
+    private bool Outside(object o) => o switch
+    {
+        VelmoEngine or Scene or Type or MemberInfo or ObjectTemplate or DataAsset => true,
+        SceneObject s => s.Transform.Root != _root,
+        Transform t => t.Root != _root,
+        Component c => Owner(c) is not { } s || s.Transform.Root != _root,
+        _ => false,
+    };
+
+    private static SceneObject? Owner(Component c)
+    {
+        try { return c.SceneObject; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private void Visit(object o, Type type)
+    {
+        if (o is string) return;
+        if (o is Array a)
+        {
+            var element = type.GetElementType()!;
+            if (!HoldsReferences(element)) return;
+            foreach (var item in a)
+                if (item is not null) Reach(item, element);
+            return;
+        }
+        foreach (var f in Fields(type))
+            if (f.GetValue(o) is { } value) Reach(value, f.FieldType);
+    }
+
+    private void Reach(object value, Type declared)
+    {
+        if (declared.IsValueType) Visit(value, declared); // a struct's own fields, inside its holder
+        else if (!Outside(value)) _stack.Push(value);
+    }
+
+    private FieldInfo[] Fields(Type type)
+    {
+        if (_fields.TryGetValue(type, out var f)) return f;
+        var all = new List<FieldInfo>();
+        for (var t = type; t is not null; t = t.BaseType)
+            all.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(x => !x.FieldType.IsPointer && !x.FieldType.IsByRef && HoldsReferences(x.FieldType)));
+        return _fields[type] = [.. all];
+    }
+
+    private bool HoldsReferences(Type type)
+    {
+        if (!type.IsValueType) return true;
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer) return false;
+        if (_holdsReferences.TryGetValue(type, out var h)) return h;
+        _holdsReferences[type] = false; // a struct cannot hold itself
+        h = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(x => HoldsReferences(x.FieldType));
+        return _holdsReferences[type] = h;
+    }
+
+    // The runtime's own figure: the base size in the type's method table, plus the elements of an array or string.
+    private static unsafe long SizeOf(object o)
+    {
+        var table = (uint*)o.GetType().TypeHandle.Value;
+        long size = table[1];
+        if ((table[0] & 0x80000000u) != 0)
+            size += (table[0] & 0xFFFFu) * (o is Array a ? a.LongLength : o is string s ? s.Length : 0);
+        return (size + 7) & ~7L;
+    }
+
+    public static string Describe(Type t)
+    {
+        if (t.IsArray) return Describe(t.GetElementType()!) + "[]";
+        var name = t.IsNested ? Describe(t.DeclaringType!) + "+" + t.Name : t.Name;
+        if (!t.IsGenericType) return name;
+        var tick = name.IndexOf('`', StringComparison.Ordinal);
+        return (tick >= 0 ? name[..tick] : name) + "<" + string.Join(",", t.GetGenericArguments().Select(Describe)) + ">";
+    }
 }

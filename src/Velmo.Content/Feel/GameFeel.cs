@@ -124,9 +124,18 @@ public static class GameFeel
         var player = car.AddComponent<FeedbackPlayer>();
         // The size the car is made at, not the one a spawn pop may have reached when it merges.
         var size = car.Transform.LocalScale.X;
-        player.MakeFeedbacks = p => MakeFlight(p, car, flightSeconds, size, model);
+        var modelIndex = -1;
+        for (var i = 0; model is not null && i < car.Transform.ChildCount; i++)
+            if (car.Transform.GetChild(i) == model.Transform) modelIndex = i;
+        // One maker for every car made alike, so a car carries no maker of its own.
+        var key = (flightSeconds, size, modelIndex);
+        if (!FlightMakers.TryGetValue(key, out var make))
+            FlightMakers[key] = make = p => MakeFlight(p, p.SceneObject, flightSeconds, size, modelIndex < 0 ? null : p.Transform.GetChild(modelIndex).SceneObject);
+        player.MakeFeedbacks = make;
         return player;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float, int), Action<FeedbackPlayer>> FlightMakers = new();
 
     private static void MakeFlight(FeedbackPlayer player, SceneObject car, float flightSeconds, float size, SceneObject? model)
     {
@@ -154,12 +163,18 @@ public static class GameFeel
 
 
     /// <summary>A car pops into being when it is made (bought, restored, merged).</summary>
+    /// <remarks>The pop is made as it plays and let go once it has: a road of cars holds none between pops.</remarks>
     public static FeedbackPlayer Spawn(SceneObject car)
     {
-        var player = Player(car, Appear(car.Transform, 0.35f, car.Transform.LocalScale.X));
+        var player = car.AddComponent<FeedbackPlayer>();
         player.AutoPlayOnEnable = true;
+        player.ReleaseWhenDone = true;
+        player.MakeFeedbacks = MakeSpawnPop;
         return player;
     }
+
+    // Shared by every car: the size popped to is the car's own when the pop is made (as the car is made, or after a pop that ran its course).
+    private static readonly Action<FeedbackPlayer> MakeSpawnPop = static p => p.Add(Appear(p.Transform, 0.35f, p.Transform.LocalScale.X));
 
     // ---- the interface ----
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Velmo.Engine;
@@ -38,6 +39,16 @@ public sealed class FeedbackPlayer : Component
     /// </summary>
     public Action<FeedbackPlayer>? MakeFeedbacks;
 
+    /// <summary>
+    /// Lets go of the feedbacks made by <see cref="MakeFeedbacks"/> once a play has run its course (on
+    /// both clocks), and makes them again at the next play: a one-off player (a car popping into being as
+    /// it is made) then holds nothing between plays.
+    /// </summary>
+    public bool ReleaseWhenDone;
+
+    private bool _made;
+    private int _plays;
+
     /// <summary>Adds a feedback at the end of the list; on an initialised player it is initialised at once.</summary>
     public FeedbackPlayer Add(Feedback feedback)
     {
@@ -76,6 +87,23 @@ public sealed class FeedbackPlayer : Component
             for (var i = 0; i < Feedbacks.Count; i++) Feedbacks[i].Play(position, feedbacksIntensity);
         else
             for (var i = Feedbacks.Count - 1; i >= 0; i--) Feedbacks[i].Play(position, feedbacksIntensity);
+        if (ReleaseWhenDone && MakeFeedbacks is not null && SceneObject.ActiveInHierarchy && Enabled)
+            StartRoutine(ReleaseAfter(++_plays, TotalDuration));
+    }
+
+    // A later play moves the release on; a player switched off first stops this and keeps its feedbacks.
+    private IEnumerator ReleaseAfter(int play, float seconds)
+    {
+        var time = SceneObject.Engine.Time;
+        var (game, real) = (time.GameTime, time.RealTime);
+        while (time.GameTime - game < seconds || time.RealTime - real < seconds) yield return null;
+        // The animations' last step lands a frame after their time is up.
+        yield return null;
+        if (play != _plays) yield break;
+        Feedbacks.Clear();
+        Feedbacks.TrimExcess();
+        IsInitialized = false;
+        _made = false;
     }
 
     /// <summary>Stops every feedback's delayed plays and puts back what the feedbacks changed.</summary>
@@ -130,8 +158,10 @@ public sealed class FeedbackPlayer : Component
 
     private void Make()
     {
-        if (MakeFeedbacks is not { } make) return;
-        MakeFeedbacks = null;
+        if (_made || MakeFeedbacks is not { } make) return;
+        _made = true;
+        // Kept only to make the feedbacks again after a release.
+        if (!ReleaseWhenDone) MakeFeedbacks = null;
         try { make(this); }
         catch (Exception e) { EngineLog.Exception(e); }
     }

@@ -65,6 +65,31 @@ public sealed class FeedbackPlayerTests
         Assert.True(kit.Logged(LogKind.Exception, "no curve"));
     }
 
+    [Fact]
+    public void A_one_off_player_lets_go_of_its_feedbacks_once_played_out_and_makes_them_again()
+    {
+        // Guards against a one-off player (a car's pop) holding its feedbacks for good, letting go of them mid-play, or playing nothing after.
+        using var kit = new EngineTestKit();
+        var runner = new HeadlessRunner(kit.Engine, Frame);
+        var order = new List<string>();
+        var made = 0;
+        var player = kit.Object("car").AddComponent<FeedbackPlayer>();
+        player.ReleaseWhenDone = true;
+        player.MakeFeedbacks = p => { made++; p.Add(new Recorder(order, "pop") { Duration = 0.3f }); };
+        player.Play();
+        runner.RunFor(0.2);
+        Assert.Single(player.Feedbacks);
+        player.Play(); // a play while one runs moves the release on
+        runner.RunFor(0.25);
+        Assert.Single(player.Feedbacks);
+        runner.RunFor(0.2);
+        Assert.Empty(player.Feedbacks);
+
+        player.Play();
+        Assert.Equal((2, 3), (made, order.Count));
+        Assert.Single(player.Feedbacks);
+    }
+
     [Theory]
     [MemberData(nameof(TimingCases))]
     public void Timing_decides_when_a_feedback_plays(string name, float delay, float cooldown, int repeats, float between,
