@@ -118,24 +118,15 @@ public static class GameFeel
     /// point, with the rush of air (three cars starting together sound as one). The arc lifts the
     /// visible <paramref name="model"/>, not the car, whose straight path to the point the merge sets.
     /// </summary>
-    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, SceneObject? model = null)
+    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, SceneObject? model = null, float? size = null)
     {
-        // Most cars never merge: their flight is made when it first plays.
+        // Made as it first plays: a car whose player is made at its merge gives the size it was made at.
         var player = car.AddComponent<FeedbackPlayer>();
         // The size the car is made at, not the one a spawn pop may have reached when it merges.
-        var size = car.Transform.LocalScale.X;
-        var modelIndex = -1;
-        for (var i = 0; model is not null && i < car.Transform.ChildCount; i++)
-            if (car.Transform.GetChild(i) == model.Transform) modelIndex = i;
-        // One maker for every car made alike, so a car carries no maker of its own.
-        var key = (flightSeconds, size, modelIndex);
-        if (!FlightMakers.TryGetValue(key, out var make))
-            FlightMakers[key] = make = p => MakeFlight(p, p.SceneObject, flightSeconds, size, modelIndex < 0 ? null : p.Transform.GetChild(modelIndex).SceneObject);
-        player.MakeFeedbacks = make;
+        var made = size ?? car.Transform.LocalScale.X;
+        player.MakeFeedbacks = p => MakeFlight(p, car, flightSeconds, made, model);
         return player;
     }
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float, int), Action<FeedbackPlayer>> FlightMakers = new();
 
     private static void MakeFlight(FeedbackPlayer player, SceneObject car, float flightSeconds, float size, SceneObject? model)
     {
@@ -163,18 +154,14 @@ public static class GameFeel
 
 
     /// <summary>A car pops into being when it is made (bought, restored, merged).</summary>
-    /// <remarks>The pop is made as it plays and let go once it has: a road of cars holds none between pops.</remarks>
+    /// <remarks>The pop goes once it has played: a road of cars holds none.</remarks>
     public static FeedbackPlayer Spawn(SceneObject car)
     {
-        var player = car.AddComponent<FeedbackPlayer>();
+        var player = Player(car, Appear(car.Transform, 0.35f, car.Transform.LocalScale.X));
         player.AutoPlayOnEnable = true;
-        player.ReleaseWhenDone = true;
-        player.MakeFeedbacks = MakeSpawnPop;
+        player.RemoveWhenDone = true;
         return player;
     }
-
-    // Shared by every car: the size popped to is the car's own when the pop is made (as the car is made, or after a pop that ran its course).
-    private static readonly Action<FeedbackPlayer> MakeSpawnPop = static p => p.Add(Appear(p.Transform, 0.35f, p.Transform.LocalScale.X));
 
     // ---- the interface ----
 

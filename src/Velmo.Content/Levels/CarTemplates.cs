@@ -14,8 +14,7 @@ public static class CarTemplates
     /// <summary>A template for one car level; <paramref name="special"/> makes the gold special car.</summary>
     public static ObjectTemplate For(CarDataScript data, bool special = false) => new(special ? "SpecialCar" : $"Car{data.m_Level}", car =>
     {
-        // Cars are drawn a little larger than life, so they read from the camera's height.
-        car.Transform.LocalScale = new Vector3(1.5f);
+        car.Transform.LocalScale = new Vector3(Size);
         car.Tag = CarScript.CarTag;
         var body = ParseColor(data.m_Color);
         // The visible car, which takes a lane beside the path (the special car keeps the centre).
@@ -52,10 +51,14 @@ public static class CarTemplates
             look.m_Smoke = script.m_Fxs; // read only: one list for both
         }
         script.m_BoosterFx = [Fx(model, BoosterLeft), Fx(model, BoosterRight)];
-        script.m_AdBoosterFx = [Fx(model, AdBoostLeft), Fx(model, AdBoostRight)];
-        script.m_MergeFeedback = GameFeel.MergeFlight(car, 1f, model);
+        // The ad boost's effects and the merge flight are made at their first use: most cars see neither for long.
+        script.m_Makers = Makers;
         GameFeel.Spawn(car);
     });
+
+    /// <summary>Cars are made at this size, drawn a little larger than life so they read from the camera's height.</summary>
+    private const float Size = 1.5f;
+
 
     /// <summary>Every car's solids: the body in its paint, the cabin in the accent (its paint lightened), the bumper darker, four wheels.</summary>
     private static readonly ShapeSetLook Look = new("Car",
@@ -94,4 +97,12 @@ public static class CarTemplates
         fx.Look = look;
         return fx;
     }
+
+    private static readonly CarMakers Makers = new()
+    {
+        MakeAdBoosterFx = static car => [Fx(ModelOf(car), AdBoostLeft), Fx(ModelOf(car), AdBoostRight)],
+        MakeMergeFeedback = static car => GameFeel.MergeFlight(car.SceneObject, 1f, ModelOf(car), Size),
+    };
+
+    private static SceneObject ModelOf(CarScript car) => car.Transform.GetChild(0).SceneObject;
 }

@@ -40,13 +40,11 @@ public sealed class FeedbackPlayer : Component
     public Action<FeedbackPlayer>? MakeFeedbacks;
 
     /// <summary>
-    /// Lets go of the feedbacks made by <see cref="MakeFeedbacks"/> once a play has run its course (on
-    /// both clocks), and makes them again at the next play: a one-off player (a car popping into being as
-    /// it is made) then holds nothing between plays.
+    /// Removes the player from its object once a play has run its course (on both clocks): a one-off
+    /// player (a car popping into being as it is made) then costs a road of cars nothing.
     /// </summary>
-    public bool ReleaseWhenDone;
+    public bool RemoveWhenDone;
 
-    private bool _made;
     private int _plays;
 
     /// <summary>Adds a feedback at the end of the list; on an initialised player it is initialised at once.</summary>
@@ -87,23 +85,18 @@ public sealed class FeedbackPlayer : Component
             for (var i = 0; i < Feedbacks.Count; i++) Feedbacks[i].Play(position, feedbacksIntensity);
         else
             for (var i = Feedbacks.Count - 1; i >= 0; i--) Feedbacks[i].Play(position, feedbacksIntensity);
-        if (ReleaseWhenDone && MakeFeedbacks is not null && SceneObject.ActiveInHierarchy && Enabled)
-            StartRoutine(ReleaseAfter(++_plays, TotalDuration));
+        if (RemoveWhenDone && IsActiveAndEnabled) StartRoutine(RemoveAfter(++_plays, TotalDuration));
     }
 
-    // A later play moves the release on; a player switched off first stops this and keeps its feedbacks.
-    private IEnumerator ReleaseAfter(int play, float seconds)
+    // A later play moves the removal on; a player switched off first stops this and stays.
+    private IEnumerator RemoveAfter(int play, float seconds)
     {
         var time = SceneObject.Engine.Time;
         var (game, real) = (time.GameTime, time.RealTime);
         while (time.GameTime - game < seconds || time.RealTime - real < seconds) yield return null;
         // The animations' last step lands a frame after their time is up.
         yield return null;
-        if (play != _plays) yield break;
-        Feedbacks.Clear();
-        Feedbacks.TrimExcess();
-        IsInitialized = false;
-        _made = false;
+        if (play == _plays) SceneObject.Engine.Destroy(this);
     }
 
     /// <summary>Stops every feedback's delayed plays and puts back what the feedbacks changed.</summary>
@@ -158,10 +151,8 @@ public sealed class FeedbackPlayer : Component
 
     private void Make()
     {
-        if (_made || MakeFeedbacks is not { } make) return;
-        _made = true;
-        // Kept only to make the feedbacks again after a release.
-        if (!ReleaseWhenDone) MakeFeedbacks = null;
+        if (MakeFeedbacks is not { } make) return;
+        MakeFeedbacks = null;
         try { make(this); }
         catch (Exception e) { EngineLog.Exception(e); }
     }

@@ -28,6 +28,8 @@ public class CarScript : Component
     // Only whether the ray hit is read, never the hits: the cars of one thread share one buffer.
     public RaycastHit[] m_ResultsCollider = SharedHits();
     public float time;
+    /// <summary>Makes <see cref="m_AdBoosterFx"/> and <see cref="m_MergeFeedback"/> at their first use where the template left them out.</summary>
+    public CarMakers? m_Makers;
 
     [ThreadStatic] private static RaycastHit[]? _sharedHits;
 
@@ -150,6 +152,7 @@ public class CarScript : Component
 
     public IEnumerator IE_AdSpeedBooster()
     {
+        if (m_AdBoosterFx is null && m_Makers?.MakeAdBoosterFx is { } make) m_AdBoosterFx = Made(make, "ad boost effects");
         if (m_AdBoosterFx is not null) Play(m_AdBoosterFx);
         if (Spawner is { } spawner) spawner.m_isAdBoostActive = true;
         SetSpeed(m_CarData?.m_BoosterSpeed ?? 0f);
@@ -163,6 +166,7 @@ public class CarScript : Component
     {
         IsMerging = true;
         if (m_SplineController is not null) m_SplineController.Enabled = false;
+        if (m_MergeFeedback is null && m_Makers?.MakeMergeFeedback is { } make) m_MergeFeedback = Made(make, "merge feedback");
         m_MergeFeedback?.Play();
         var t = 0f;
         var start = Transform.Position;
@@ -175,6 +179,17 @@ public class CarScript : Component
         if (m_MergePoint is { } end) Transform.Position = end.Position;
         Spawner?.m_CarList.Remove(this);
         SceneObject.Engine.Destroy(SceneObject);
+    }
+
+    // A maker that fails leaves the part out (as a car without it), with a line saying so; the car drives on.
+    private T? Made<T>(Func<CarScript, T> make, string what) where T : class
+    {
+        try { return make(this); }
+        catch (Exception e)
+        {
+            Velmo.Core.Logger.LogError("Car", $"{SceneObject.Name}: its {what} could not be made: {e.Message}");
+            return null;
+        }
     }
 
     private static RaycastHit[] SharedHits() => _sharedHits ??= new RaycastHit[5];

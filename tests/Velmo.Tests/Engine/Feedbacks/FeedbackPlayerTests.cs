@@ -66,28 +66,25 @@ public sealed class FeedbackPlayerTests
     }
 
     [Fact]
-    public void A_one_off_player_lets_go_of_its_feedbacks_once_played_out_and_makes_them_again()
+    public void A_one_off_player_goes_once_played_out_and_not_before()
     {
-        // Guards against a one-off player (a car's pop) holding its feedbacks for good, letting go of them mid-play, or playing nothing after.
+        // Guards against a one-off player (a car's pop) staying for good, going mid-play, or going while a later play still runs.
         using var kit = new EngineTestKit();
         var runner = new HeadlessRunner(kit.Engine, Frame);
         var order = new List<string>();
-        var made = 0;
-        var player = kit.Object("car").AddComponent<FeedbackPlayer>();
-        player.ReleaseWhenDone = true;
-        player.MakeFeedbacks = p => { made++; p.Add(new Recorder(order, "pop") { Duration = 0.3f }); };
+        var car = kit.Object("car");
+        var player = car.AddComponent<FeedbackPlayer>();
+        player.RemoveWhenDone = true;
+        player.Add(new Recorder(order, "pop") { Duration = 0.3f });
         player.Play();
         runner.RunFor(0.2);
-        Assert.Single(player.Feedbacks);
-        player.Play(); // a play while one runs moves the release on
+        player.Play(); // a play while one runs moves the removal on
         runner.RunFor(0.25);
-        Assert.Single(player.Feedbacks);
+        Assert.False(player.IsDestroyed);
         runner.RunFor(0.2);
-        Assert.Empty(player.Feedbacks);
-
-        player.Play();
-        Assert.Equal((2, 3), (made, order.Count));
-        Assert.Single(player.Feedbacks);
+        Assert.True(player.IsDestroyed);
+        Assert.Null(car.GetComponent<FeedbackPlayer>());
+        Assert.Equal(2, order.Count);
     }
 
     [Theory]

@@ -176,6 +176,35 @@ public class RoadPlayTests : IDisposable
         Assert.Equal([2], PlayerData.Instance!.m_Data.m_Cars);
     }
 
+    [Fact]
+    public void A_car_makes_its_ad_boost_puffs_at_the_first_boost_and_its_merge_flight_as_it_merges()
+    {
+        // Guards against the parts a car makes at first use (the ad boost's puffs, the merge flight) never made, not played, made again each time, or a failing maker stopping the car.
+        _kit.Runner.RunFor(1.0);
+        var (car, other) = (Spawner.m_CarList[0], Spawner.m_CarList[1]);
+        Assert.Null(car.m_AdBoosterFx);
+        Assert.Null(car.m_MergeFeedback);
+        other.m_Makers = new CarMakers { MakeAdBoosterFx = _ => throw new InvalidOperationException("no puffs") };
+
+        Spawner.AdSpeedBoost();
+        _kit.Runner.RunFrames(1);
+        var fx = car.m_AdBoosterFx!;
+        Assert.Equal(2, fx.Count);
+        Assert.All(fx, f => Assert.True(f.IsPlaying));
+        Assert.True(_kit.Logged(LogKind.Error, "no puffs"));
+        Assert.Equal(other.m_CarData!.m_BoosterSpeed, other.m_SplineController!.Speed);
+        Spawner.m_isAdBoostActive = false;
+        _kit.Runner.RunFrames(2);
+        Assert.All(fx, f => Assert.False(f.IsPlaying));
+        Spawner.AdSpeedBoost();
+        _kit.Runner.RunFrames(1);
+        Assert.Same(fx, car.m_AdBoosterFx);
+        Assert.All(fx, f => Assert.True(f.IsPlaying));
+
+        car.MergeFunc(1f);
+        Assert.NotEmpty(car.m_MergeFeedback!.Feedbacks);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
