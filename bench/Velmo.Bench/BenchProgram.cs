@@ -14,6 +14,7 @@ public static class BenchProgram
         new TickBench(),
         new HeapPerCarBench(),
         new HeapByTypeBench(),
+        new FirstBoostBench(),
         new AddCarBench(),
         new AllocationBench(),
         new WindowFrameBench(),

@@ -223,3 +223,39 @@ internal sealed class HeapTally
         return (tick >= 0 ? name[..tick] : name) + "<" + string.Join(",", t.GetGenericArguments().Select(Describe)) + ">";
     }
 }
+
+/// <summary>
+/// The frame in which the fleet's first ad boost starts (every car makes its boost puffs then) against
+/// the frame of a later boost, at 20,000 cars: what making the puffs late costs in one hitch.
+/// </summary>
+public sealed class FirstBoostBench : IBenchmark
+{
+    private const int Cars = 20000;
+
+    public string Name => "first-boost";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        using var level = RoadLevel.Start(Cars);
+        Measure.WarmUp(level.Step, 0.5);
+        var plain = Measure.MedianNs(level.Step, 7, 3) / 1e6;
+        var first = BoostFrame(level);
+        var later = BoostFrame(level);
+        yield return new BenchRow("first-boost", $"{Cars} cars: frame of the first ad boost vs of a later one", first, "ms") { Baseline = later };
+        yield return new BenchRow("first-boost", $"{Cars} cars: frame of a later ad boost vs a plain frame", later, "ms") { Baseline = plain };
+    }
+
+    private static double BoostFrame(RoadLevel level)
+    {
+        var spawner = level.Spawner;
+        GC.Collect();
+        var start = Stopwatch.GetTimestamp();
+        spawner.AdSpeedBoost();
+        level.Step();
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        level.Runner.RunFor(1.0);
+        spawner.m_isAdBoostActive = false;
+        level.Runner.RunFor(1.0);
+        return ms;
+    }
+}
