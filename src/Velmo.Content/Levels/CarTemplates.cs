@@ -42,7 +42,9 @@ public static class CarTemplates
         script.m_SplineController = follower;
         script.m_CarData = data;
         script.layerMaskRamp = LayerMask.Of(RampLayer);
-        script.m_Fxs = [Fx(model, SmokeLeft), Fx(model, SmokeRight)];
+        // Each pair of puffs is one effect from both exhausts, standing as both entries of its list.
+        var smoke = Fx(model, Smoke);
+        script.m_Fxs = [smoke, smoke];
         // The special car keeps its gold: the shop dresses the player's own cars.
         if (!special)
         {
@@ -50,7 +52,8 @@ public static class CarTemplates
             (look.m_Body, look.m_Cabin, look.m_OwnColor) = (shape, new ShapeTint(shape, 1), body);
             look.m_Smoke = script.m_Fxs; // read only: one list for both
         }
-        script.m_BoosterFx = [Fx(model, BoosterLeft), Fx(model, BoosterRight)];
+        var booster = Fx(model, Booster);
+        script.m_BoosterFx = [booster, booster];
         // The ad boost's effects and the merge flight are made at their first use: most cars see neither for long.
         script.m_Makers = Makers;
         GameFeel.Spawn(car);
@@ -72,23 +75,21 @@ public static class CarTemplates
     private static ShapePart Wheel(float x, float z)
         => new(ShapeKind.Cylinder, new Vector3(0.42f, 0.2f, 0.42f), new Vector3(x, 0.22f, z), Transform.FromEuler(new Vector3(0f, 0f, 90f)), Color.FromHex(0x22232A));
 
-    /// <summary>Exhaust puffs behind the car, leaving from behind it: one shared look per colour and side, as every car has them.</summary>
-    private static readonly ParticleLook Exhaust = new()
+    /// <summary>Exhaust puffs behind the car from both exhausts in turn, 18 a second from each: one shared look per colour, as every car has them.</summary>
+    private static readonly ParticleLook Smoke = new()
     {
         Offset = new Vector3(-0.4f, 0.35f, -1.15f),
-        MaxParticles = 10,
-        Rate = 18f,
+        Mirrored = true,
+        MaxParticles = 20,
+        Rate = 36f,
         Lifetime = 0.45f,
         Size = 0.22f,
         Velocity = new Vector3(0f, 0.8f, -1.5f),
         Spread = 0.5f,
     };
 
-    private static readonly ParticleLook SmokeLeft = Exhaust, SmokeRight = Side(Exhaust);
-    private static readonly ParticleLook BoosterLeft = Exhaust with { Color = Palette.Orange }, BoosterRight = Side(Exhaust with { Color = Palette.Yellow });
-    private static readonly ParticleLook AdBoostLeft = Exhaust with { Color = Color.FromHex(0x6FD3FF) }, AdBoostRight = Side(AdBoostLeft);
-
-    private static ParticleLook Side(ParticleLook left) => left with { Offset = left.Offset with { X = -left.Offset.X } };
+    private static readonly ParticleLook Booster = Smoke with { Color = Palette.Orange, MirrorColor = Palette.Yellow };
+    private static readonly ParticleLook AdBoost = Smoke with { Color = Color.FromHex(0x6FD3FF) };
 
     /// <summary>An exhaust effect on the car's model.</summary>
     private static ParticleEffect Fx(SceneObject model, ParticleLook look)
@@ -100,7 +101,11 @@ public static class CarTemplates
 
     private static readonly CarMakers Makers = new()
     {
-        MakeAdBoosterFx = static car => [Fx(ModelOf(car), AdBoostLeft), Fx(ModelOf(car), AdBoostRight)],
+        MakeAdBoosterFx = static car =>
+        {
+            var fx = Fx(ModelOf(car), AdBoost);
+            return [fx, fx];
+        },
         MakeMergeFeedback = static car => GameFeel.MergeFlight(car.SceneObject, 1f, ModelOf(car), Size),
     };
 

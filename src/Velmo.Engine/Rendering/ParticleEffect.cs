@@ -56,7 +56,11 @@ public sealed class ParticleEffect : Component
         public Vector3 Velocity;
         public float Age;
         public bool Alive;
+        public bool FromMirror;
     }
+
+    // The side the next particle of a mirrored look leaves from.
+    private bool _mirrorNext;
 
     /// <summary>Emitting: playing at its rate (a burst stops as soon as it is out).</summary>
     public bool IsPlaying { get; private set; }
@@ -118,9 +122,10 @@ public sealed class ParticleEffect : Component
             ref readonly var p = ref particles[i];
             if (!p.Alive) continue;
             var left = 1f - p.Age / look.Lifetime;
+            var color = p.FromMirror && look.MirrorColor is { } mirror ? mirror : look.Color;
             into[written++] = look.ShrinkOverLifetime
-                ? new LiveParticle(p.Position, look.Size * left, look.Color)
-                : new LiveParticle(p.Position, look.Size, look.Color.WithAlpha(look.Color.A * left));
+                ? new LiveParticle(p.Position, look.Size * left, color)
+                : new LiveParticle(p.Position, look.Size, color.WithAlpha(color.A * left));
         }
         return written;
     }
@@ -159,7 +164,10 @@ public sealed class ParticleEffect : Component
         var particles = _particles;
         var n = particles.Length;
         if (n == 0) return;
-        var origin = Offset == Vector3.Zero ? Transform.Position : Transform.TransformPoint(Offset);
+        var offset = Offset;
+        var origin = offset == Vector3.Zero ? Transform.Position : Transform.TransformPoint(offset);
+        var mirrored = _look.Mirrored;
+        var mirrorOrigin = mirrored ? Transform.TransformPoint(offset with { X = -offset.X }) : origin;
         var random = SceneObject.Engine.Rendering.Random;
         for (var e = 0; e < count && _aliveCount < n; e++)
         {
@@ -167,7 +175,9 @@ public sealed class ParticleEffect : Component
             var spread = Spread == 0f
                 ? Vector3.Zero
                 : new Vector3(random.Range(-Spread, Spread), random.Range(-Spread, Spread), random.Range(-Spread, Spread));
-            particles[_cursor] = new Particle { Position = origin, Velocity = Velocity + spread, Alive = true };
+            var fromMirror = mirrored && _mirrorNext;
+            if (mirrored) _mirrorNext = !_mirrorNext;
+            particles[_cursor] = new Particle { Position = fromMirror ? mirrorOrigin : origin, Velocity = Velocity + spread, Alive = true, FromMirror = fromMirror };
             _aliveCount++;
         }
         if (_aliveCount > 0 && IsActiveAndEnabled) RenderWorld.AddSlotted(SceneObject.Engine.Rendering.particles, this, ref renderSlot);

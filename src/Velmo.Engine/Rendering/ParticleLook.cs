@@ -27,4 +27,8 @@ public sealed record ParticleLook
     public bool ShrinkOverLifetime { get; init; }
     /// <summary>Where particles leave from, in the object's space: several effects can share one object.</summary>
     public Vector3 Offset { get; init; }
+    /// <summary>Particles leave from <see cref="Offset"/> and from its mirror across the object's centre (x negated) in turn: a pair of exhausts as one effect.</summary>
+    public bool Mirrored { get; init; }
+    /// <summary>The colour of the particles that leave from the mirror side; none: <see cref="Color"/>.</summary>
+    public Color? MirrorColor { get; init; }
 }

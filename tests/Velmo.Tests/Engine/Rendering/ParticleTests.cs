@@ -114,6 +114,20 @@ public sealed class ParticleTests
     }
 
     [Fact]
+    public void A_mirrored_look_puffs_from_both_sides_in_turn_each_in_its_own_colour()
+    {
+        // Guards against a pair of exhausts made one effect puffing from one side only, both sides at twice the rate, or in one colour where the sides differ.
+        using var kit = new EngineTestKit();
+        var fx = kit.Object("car").AddComponent<ParticleEffect>();
+        fx.Look = new ParticleLook { Offset = new Vector3(-0.4f, 0f, -1f), Mirrored = true, MirrorColor = Color.Black, Color = Color.White, Burst = 6, MaxParticles = 10, Spread = 0f, Velocity = Vector3.Zero };
+        fx.Play();
+        var live = Live(fx);
+        Assert.Equal(6, live.Length);
+        Assert.Equal(3, live.Count(p => p.Position.X < 0f && p.Color.R > 0.5f));
+        Assert.Equal(3, live.Count(p => p.Position.X > 0f && p.Color.R < 0.5f));
+    }
+
+    [Fact]
     public void Effects_sharing_a_look_keep_it_until_one_changes_a_setting_and_that_change_stays_its_own()
     {
         // Guards against a setting changed on one car's exhaust repainting every car's, and a same-value set costing a car its shared look.
