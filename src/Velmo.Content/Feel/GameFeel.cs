@@ -67,7 +67,6 @@ public static class GameFeel
     private static readonly Curve AppearShape = FeedbackCurves.Smooth((0f, 0.05f), (0.55f, 1.18f), (0.8f, 0.95f), (1f, 1f));
     private static readonly Curve HopShape = FeedbackCurves.Smooth((0f, 0f), (0.4f, 1f), (1f, 0f));
     private static readonly Curve FlightShape = FeedbackCurves.Smooth((0f, 1f), (0.2f, 1.25f), (0.85f, 0.45f), (1f, 0.2f));
-    private static readonly Curve Straight = Curve.Linear(0f, 0f, 1f, 1f);
 
     public static FeedbackPlayer Player(SceneObject host, params Feedback[] feedbacks)
     {
@@ -115,38 +114,24 @@ public static class GameFeel
 
     /// <summary>
     /// A car's merge flight: it swells as it lifts off, arcs up over the road and shrinks into the merge
-    /// point, with the rush of air (three cars starting together sound as one). The arc lifts the
-    /// visible <paramref name="model"/>, not the car, whose straight path to the point the merge sets.
+    /// point, with the rush of air (three cars starting together sound as one). The arc lifts the drawn
+    /// <paramref name="body"/>, not the car, whose straight path to the point the merge sets.
     /// </summary>
-    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, SceneObject? model = null, float? size = null)
+    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, ShapeSet? body = null, float? size = null)
     {
         // Made as it first plays: a car whose player is made at its merge gives the size it was made at.
         var player = car.AddComponent<FeedbackPlayer>();
         // The size the car is made at, not the one a spawn pop may have reached when it merges.
         var made = size ?? car.Transform.LocalScale.X;
-        player.MakeFeedbacks = p => MakeFlight(p, car, flightSeconds, made, model);
+        player.MakeFeedbacks = p => MakeFlight(p, car, flightSeconds, made, body);
         return player;
     }
 
-    private static void MakeFlight(FeedbackPlayer player, SceneObject car, float flightSeconds, float size, SceneObject? model)
+    private static void MakeFlight(FeedbackPlayer player, SceneObject car, float flightSeconds, float size, ShapeSet? body)
     {
         player.Add(Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, size, () => FlightShape));
         player.Add(Sound(GameSounds.Whoosh, 0.7f));
-        if (model is not null)
-            player.Add(new VelmoFeedbackPosition
-            {
-                AnimatePositionTargets = [model],
-                Mode = VelmoFeedbackPosition.Modes.AlongCurve,
-                Space = VelmoFeedbackPosition.Spaces.Local,
-                AnimatePositionDuration = flightSeconds,
-                AnimateY = true,
-                AnimatePositionCurve = Straight,
-                AnimatePositionCurveX = Straight,
-                AnimatePositionCurveY = HopShape,
-                AnimatePositionCurveZ = Straight,
-                RemapCurveZero = 0f,
-                RemapCurveOne = FlightHop,
-            });
+        if (body is not null) player.Add(new BodyHopFeedback { Target = body, Duration = flightSeconds, Curve = HopShape, Height = FlightHop });
     }
 
     /// <summary>Top of a merging car's arc, in the car's own units (it shrinks as it flies, so the arc flattens into the point).</summary>

@@ -17,16 +17,17 @@ public static class CarTemplates
         car.Transform.LocalScale = new Vector3(Size);
         car.Tag = CarScript.CarTag;
         var body = ParseColor(data.m_Color);
-        // The visible car, which takes a lane beside the path (the special car keeps the centre).
-        var model = new SceneObject("Model");
-        model.Transform.SetParent(car.Transform, worldPositionStays: false);
-        if (!special) car.AddComponent<CarLane>().m_Model = model.Transform;
-        // Drawn from one look shared by every car, in the car's own paint: no object per solid.
-        var shape = model.AddComponent<ShapeSet>();
+        var lane = special ? null : car.AddComponent<CarLane>();
+        // Drawn from one look shared by every car, in the car's own paint: no object per solid. The body
+        // is drawn in a lane beside the path (the special car keeps the centre), and its level number
+        // and puffs go with it: the car is one object.
+        var shape = car.AddComponent<ShapeSet>();
         shape.Look = Look;
         shape.Color = body;
         shape.Accent = Color.Lerp(body, Color.White, 0.55f);
-        var text = model.AddComponent<WorldText>();
+        if (lane is not null) lane.m_Body = shape;
+        var text = car.AddComponent<WorldText>();
+        text.Body = shape;
         text.Offset = new Vector3(0f, 1.65f, 0f);
         text.Text = special ? "$" : data.m_Level.ToString(CultureInfo.InvariantCulture);
         text.Size = 0.75f;
@@ -43,7 +44,7 @@ public static class CarTemplates
         script.m_CarData = data;
         script.layerMaskRamp = LayerMask.Of(RampLayer);
         // Each pair of puffs is one effect from both exhausts, standing as both entries of its list.
-        var smoke = Fx(model, Smoke);
+        var smoke = Fx(shape, Smoke);
         script.m_Fxs = [smoke, smoke];
         // The special car keeps its gold: the shop dresses the player's own cars.
         if (!special)
@@ -52,7 +53,7 @@ public static class CarTemplates
             (look.m_Body, look.m_Cabin, look.m_OwnColor) = (shape, new ShapeTint(shape, 1), body);
             look.m_Smoke = script.m_Fxs; // read only: one list for both
         }
-        var booster = Fx(model, Booster);
+        var booster = Fx(shape, Booster);
         script.m_BoosterFx = [booster, booster];
         // The ad boost's effects and the merge flight are made at their first use: most cars see neither for long.
         script.m_Makers = Makers;
@@ -91,11 +92,12 @@ public static class CarTemplates
     private static readonly ParticleLook Booster = Smoke with { Color = Palette.Orange, MirrorColor = Palette.Yellow };
     private static readonly ParticleLook AdBoost = Smoke with { Color = Color.FromHex(0x6FD3FF) };
 
-    /// <summary>An exhaust effect on the car's model.</summary>
-    private static ParticleEffect Fx(SceneObject model, ParticleLook look)
+    /// <summary>An exhaust effect on the car, leaving from where its body is drawn.</summary>
+    private static ParticleEffect Fx(ShapeSet body, ParticleLook look)
     {
-        var fx = model.AddComponent<ParticleEffect>();
+        var fx = body.SceneObject.AddComponent<ParticleEffect>();
         fx.Look = look;
+        fx.Body = body;
         return fx;
     }
 
@@ -103,11 +105,11 @@ public static class CarTemplates
     {
         MakeAdBoosterFx = static car =>
         {
-            var fx = Fx(ModelOf(car), AdBoost);
+            var fx = Fx(BodyOf(car), AdBoost);
             return [fx, fx];
         },
-        MakeMergeFeedback = static car => GameFeel.MergeFlight(car.SceneObject, 1f, ModelOf(car), Size),
+        MakeMergeFeedback = static car => GameFeel.MergeFlight(car.SceneObject, 1f, BodyOf(car), Size),
     };
 
-    private static SceneObject ModelOf(CarScript car) => car.Transform.GetChild(0).SceneObject;
+    private static ShapeSet BodyOf(CarScript car) => car.GetComponent<ShapeSet>() ?? throw new InvalidOperationException("a car without its body");
 }

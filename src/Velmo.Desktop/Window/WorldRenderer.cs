@@ -134,7 +134,7 @@ internal sealed class WorldRenderer(TextPainter text) : IDisposable
                 var part = parts[k];
                 var color = part.ColorFor(set.Color, set.Accent);
                 if ((color.A >= Opaque) != opaque || color.A <= 0f) continue;
-                var centre = position + Vector3.Transform(part.Offset * scale, rotation);
+                var centre = position + Vector3.Transform((set.Offset + part.Offset) * scale, rotation);
                 _solids.Shape(part.Shape, centre, rotation * part.Rotation, part.Size * scale, color);
             }
         }

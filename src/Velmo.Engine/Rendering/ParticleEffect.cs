@@ -43,6 +43,9 @@ public sealed class ParticleEffect : Component
     /// <summary>Where particles leave from, in the object's space: several effects can share one object.</summary>
     public Vector3 Offset { get => _look.Offset; set { if (!_look.Offset.Equals(value)) _look = _look with { Offset = value }; } }
 
+    /// <summary>A set whose offset the particles leave from as well: a car's puffs leave from where its body is drawn.</summary>
+    public ShapeSet? Body;
+
     private Particle[] _particles = [];
     private int _aliveCount;
     private int _cursor;
@@ -165,9 +168,10 @@ public sealed class ParticleEffect : Component
         var n = particles.Length;
         if (n == 0) return;
         var offset = Offset;
-        var origin = offset == Vector3.Zero ? Transform.Position : Transform.TransformPoint(offset);
+        var body = Body?.Offset ?? Vector3.Zero;
+        var origin = offset + body == Vector3.Zero ? Transform.Position : Transform.TransformPoint(offset + body);
         var mirrored = _look.Mirrored;
-        var mirrorOrigin = mirrored ? Transform.TransformPoint(offset with { X = -offset.X }) : origin;
+        var mirrorOrigin = mirrored ? Transform.TransformPoint((offset with { X = -offset.X }) + body) : origin;
         var random = SceneObject.Engine.Rendering.Random;
         for (var e = 0; e < count && _aliveCount < n; e++)
         {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Velmo.Engine;
 
 /// <summary>Draws a shared <see cref="ShapeSetLook"/> from its object's placement, in its own colour: one component where a scene object per solid would be.</summary>
@@ -8,6 +10,8 @@ public sealed class ShapeSet : Component
     public Color Color = Color.White;
     /// <summary>The colour of the parts that take the second tint (a car's roof).</summary>
     public Color Accent = Color.White;
+    /// <summary>Where the look stands in its object's space: a car's body in its lane, lifted as it merges.</summary>
+    public Vector3 Offset;
 
     internal int renderSlot = -1;
 

@@ -12,9 +12,18 @@ public sealed class WorldText : Component
     public Color OutlineColor = new(0f, 0f, 0f, 0.6f);
     /// <summary>Where the text stands in its object's space (a car's level number over its roof).</summary>
     public Vector3 Offset;
+    /// <summary>A set whose offset the text takes as well: a car's level number goes where its body is drawn.</summary>
+    public ShapeSet? Body;
 
     /// <summary>The world point the text is drawn at.</summary>
-    public Vector3 WorldPosition => Offset == Vector3.Zero ? Transform.Position : Transform.TransformPoint(Offset);
+    public Vector3 WorldPosition
+    {
+        get
+        {
+            var offset = Body is { } body ? Offset + body.Offset : Offset;
+            return offset == Vector3.Zero ? Transform.Position : Transform.TransformPoint(offset);
+        }
+    }
 
     internal int renderSlot = -1;
 

@@ -62,12 +62,7 @@ public sealed class GameFeelTests : IDisposable
 
     private bool Felt(HapticTypes preset) => _haptics.Requests.Any(r => r.Kind == HapticRequestKind.Preset && r.Preset == preset);
 
-    private static Transform Model(CarScript car)
-    {
-        for (var i = 0; i < car.Transform.ChildCount; i++)
-            if (car.Transform.GetChild(i).SceneObject.Name == "Model") return car.Transform.GetChild(i);
-        throw new InvalidOperationException("a car without its model");
-    }
+    private static ShapeSet Body(CarScript car) => car.GetComponent<ShapeSet>() ?? throw new InvalidOperationException("a car without its body");
 
     [Theory]
     [InlineData(nameof(Payout))]
@@ -125,7 +120,7 @@ public sealed class GameFeelTests : IDisposable
         var voices = new List<AudioSource>();
         SoundManager.Instance!.SceneObject.GetComponentsInChildren(voices);
         Assert.Single(voices, v => v.IsPlaying && v.Clip == GameSounds.Whoosh); // three cars take off as one rush of air
-        Assert.All(flying, car => Assert.True(Model(car).LocalPosition.Y > 0.5f, "a merging car did not lift off the road"));
+        Assert.All(flying, car => Assert.True(Body(car).Offset.Y > 0.5f, "a merging car did not lift off the road"));
         Run(() => false, 20);
         Assert.All(flying, car => Assert.True(car.Transform.LocalScale.X < 1f, "a merging car did not shrink into the merge point"));
         Assert.True(Run(() => Heard(GameSounds.MergeName), 60), "no burst when the merged car came");
