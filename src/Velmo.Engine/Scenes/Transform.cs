@@ -12,7 +12,10 @@ namespace Velmo.Engine;
 /// </remarks>
 public sealed class Transform
 {
-    internal readonly List<Transform> children = [];
+    // Most transforms are leaves (every car): the list is made with the first child.
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform>? _children;
+    internal List<Transform> children => _children ?? NoChildren;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -24,12 +27,9 @@ public sealed class Transform
     // (a car's wheels, headless) costs nothing when the car moves.
     private readonly PoseClock _clock;
     private long _stamp;
-    private long _worldAt = -1;
-    private Matrix4x4 _world;
-    private Vector3 _position;
-    private Quaternion _rotation;
-    private Vector3 _lossyScale;
-    private bool _worldIsIdentity;
+    // Made at the first refresh: a transform under a parent at the origin, unturned and unscaled (a car
+    // under its container), has its local pose as its world one and never needs it.
+    private WorldPose? _pose;
     // A follower whose box physics measures from its pose: told when the scale changes.
     internal SplineFollower? driver;
     // A follower that keeps this transform's pose in its state: the pose is taken from there when it
@@ -96,9 +96,8 @@ public sealed class Transform
         get
         {
             Pull();
-            if (_parent is null) return _localPosition;
-            Fresh();
-            return _position;
+            if (LocalIsWorld) return _localPosition;
+            return Fresh().Position;
         }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
@@ -108,9 +107,8 @@ public sealed class Transform
         get
         {
             Pull();
-            if (_parent is null) return _localRotation;
-            Fresh();
-            return _rotation;
+            if (LocalIsWorld) return _localRotation;
+            return Fresh().Rotation;
         }
         set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
@@ -120,9 +118,8 @@ public sealed class Transform
     {
         get
         {
-            if (_parent is null) return _localScale;
-            Fresh();
-            return _lossyScale;
+            if (LocalIsWorld) return _localScale;
+            return Fresh().LossyScale;
         }
     }
 
@@ -130,17 +127,17 @@ public sealed class Transform
     public void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
     {
         Pull();
-        if (_parent is null)
+        if (LocalIsWorld)
         {
             position = _localPosition;
             rotation = _localRotation;
             lossyScale = _localScale;
             return;
         }
-        Fresh();
-        position = _position;
-        rotation = _rotation;
-        lossyScale = _lossyScale;
+        var pose = Fresh();
+        position = pose.Position;
+        rotation = pose.Rotation;
+        lossyScale = pose.LossyScale;
     }
 
     /// <summary>
@@ -183,8 +180,8 @@ public sealed class Transform
     {
         Pull();
         if (_parent is null) return _localPosition + Vector3.Transform(point * _localScale, _localRotation);
-        Fresh();
-        return Vector3.Transform(point, _world);
+        if (_parent.FreshIdentity()) return Vector3.Transform(point, LocalMatrix());
+        return Vector3.Transform(point, Fresh().World);
     }
 
     private void Changed() => _stamp = _clock.Tick();
@@ -195,10 +192,15 @@ public sealed class Transform
         if (poseSource is { } follower) follower.PullPose(this);
     }
 
-    /// <summary>Works the world pose out again if this transform or one above it changed since it last was.</summary>
-    private void Fresh()
+    /// <summary>A root, or under a parent at the origin, unturned and unscaled (a car under its container): the world pose is the local one, the same figures the products give, without them.</summary>
+    private bool LocalIsWorld => _parent is null || _parent.FreshIdentity();
+
+    /// <summary>The world pose, worked out again if this transform or one above it changed since it last was; not for a transform whose local pose is its world one.</summary>
+    private WorldPose Fresh()
     {
-        if (PoseVersion > _worldAt) Refresh();
+        var pose = _pose ??= new WorldPose();
+        if (PoseVersion > pose.At) Refresh(pose);
+        return pose;
     }
 
     /// <summary>At the origin, unturned and unscaled in the world: a child's world pose is its local one.</summary>
@@ -206,13 +208,15 @@ public sealed class Transform
 
     private bool FreshIdentity()
     {
-        Fresh();
-        return _worldIsIdentity;
+        if (_parent is not null && _parent.FreshIdentity()) return LocalMatrix().IsIdentity;
+        return Fresh().IsIdentity;
     }
 
-    private void Refresh()
+    /// <summary>The world matrix: the kept one, or the local one where that is the world one.</summary>
+    private Matrix4x4 WorldMatrix() => _parent is not null && _parent.FreshIdentity() ? LocalMatrix() : Fresh().World;
+
+    private Matrix4x4 LocalMatrix()
     {
-        var parent = _parent;
         // Rows of the local matrix: the scaled axes, then the position.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
         var s = _localScale;
@@ -220,31 +224,40 @@ public sealed class Transform
         local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
         local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
         local.Translation = _localPosition;
-        if (parent is null)
+        return local;
+    }
+
+    private void Refresh(WorldPose pose)
+    {
+        var parent = _parent;
+        var local = LocalMatrix();
+        if (parent is null || parent.FreshIdentity())
         {
-            _world = local;
-            _position = _localPosition;
-            _rotation = _localRotation;
-            _lossyScale = _localScale;
-        }
-        else if (parent.FreshIdentity())
-        {
-            // Under a parent at the origin, unturned and unscaled (a car under its container), the
-            // world pose is the local one: the same figures the products give, without them.
-            _world = local;
-            _position = _localPosition;
-            _rotation = _localRotation;
-            _lossyScale = _localScale;
+            pose.World = local;
+            pose.Position = _localPosition;
+            pose.Rotation = _localRotation;
+            pose.LossyScale = _localScale;
         }
         else
         {
-            _world = local * parent._world;
-            _position = _world.Translation;
-            _rotation = parent.Rotation * _localRotation;
-            _lossyScale = parent.LossyScale * _localScale;
+            pose.World = local * parent.WorldMatrix();
+            pose.Position = pose.World.Translation;
+            pose.Rotation = parent.Rotation * _localRotation;
+            pose.LossyScale = parent.LossyScale * _localScale;
         }
-        _worldIsIdentity = _world.IsIdentity;
-        _worldAt = _clock.Now;
+        pose.IsIdentity = pose.World.IsIdentity;
+        pose.At = _clock.Now;
+    }
+
+    /// <summary>A world pose kept with the tick it was worked out at.</summary>
+    private sealed class WorldPose
+    {
+        public long At = -1;
+        public Matrix4x4 World;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 LossyScale;
+        public bool IsIdentity;
     }
 
     /// <summary>
@@ -257,8 +270,7 @@ public sealed class Transform
         var parent = _parent;
         if (parent is not null)
         {
-            parent.Fresh();
-            if (!parent._worldIsIdentity)
+            if (!parent.FreshIdentity())
             {
                 Position = position;
                 if (withRotation) Rotation = rotation;
@@ -315,7 +327,7 @@ public sealed class Transform
         if (parent is null) SceneObject.Scene.roots.Add(SceneObject);
         else
         {
-            parent.children.Add(this);
+            (parent._children ??= []).Add(this);
             SetScene(parent.SceneObject.Scene);
         }
         Changed();

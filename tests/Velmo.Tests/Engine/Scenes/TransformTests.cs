@@ -59,6 +59,36 @@ public sealed class TransformTests
         Geometry.Near(position, child.Parent?.TransformPoint(child.LocalPosition) ?? child.LocalPosition);
     }
 
+    [Fact]
+    public void A_child_of_a_parent_at_the_origin_follows_the_parent_when_it_leaves_and_leaves_keep_their_own_children()
+    {
+        // Guards against a transform under a parent at the origin (a car under its container) keeping its local pose as its world one once the parent moves, and against leaves sharing one list of children.
+        using var kit = new EngineTestKit();
+        var container = kit.Object("container").Transform;
+        var car = kit.Object("car", container.SceneObject).Transform;
+        var leaf = kit.Object("leaf").Transform;
+        car.LocalPosition = new Vector3(1f, 0f, 2f);
+        car.LocalScale = new Vector3(1.5f);
+        Geometry.Near(car.LocalPosition, car.Position);
+        Geometry.Near(new Vector3(1f, 1.5f, 2f), car.TransformPoint(Vector3.UnitY));
+
+        container.LocalRotation = Yaw90;
+        container.LocalPosition = new Vector3(0f, 3f, 0f);
+        var (position, rotation, scale) = Walk(car);
+        Geometry.Near(position, car.Position);
+        Geometry.SameRotation(rotation, car.Rotation);
+        Geometry.Near(scale, car.LossyScale);
+        container.LocalRotation = Quaternion.Identity;
+        container.LocalPosition = Vector3.Zero;
+        Geometry.Near(car.LocalPosition, car.Position);
+
+        var wheel = kit.Object("wheel", car.SceneObject).Transform;
+        wheel.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        Assert.Equal((1, 0, 0), (car.ChildCount, leaf.ChildCount, wheel.ChildCount));
+        Assert.Same(wheel, car.GetChild(0));
+        Geometry.Near(Walk(wheel).Position, wheel.Position);
+    }
+
     /// <summary>The world pose worked out afresh from the local ones, parent by parent.</summary>
     private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Walk(Transform t)
     {
