@@ -103,12 +103,16 @@ public sealed class HeapByTypeBench : IBenchmark
         level.Runner.RunFor(0.5);
         var had = level.Cars;
         var before = GC.GetTotalMemory(forceFullCollection: true);
+        var engineBefore = new HeapTally(everything: true);
+        engineBefore.Add(level.Engine);
         level.AddCars(Cars);
         // The cars' first frames and the spawn pops run their course, as in the heap-per-car row.
         level.Runner.RunFor(0.5);
         var after = GC.GetTotalMemory(forceFullCollection: true);
         var tally = new HeapTally();
-        foreach (var car in level.Spawner.m_CarList.Skip(had)) tally.AddCar(car.SceneObject);
+        foreach (var car in level.Spawner.m_CarList.Skip(had)) tally.Add(car.SceneObject);
+        var engineAfter = new HeapTally(everything: true);
+        engineAfter.Add(level.Engine);
         var walked = tally.ByType.Values.Sum(v => v.Bytes) / (double)Cars;
         var grown = (after - before) / (double)Cars;
         yield return new BenchRow("heap-by-type", $"heap grown, per car (adding {Cars} cars)", grown, "B");
@@ -120,11 +124,19 @@ public sealed class HeapByTypeBench : IBenchmark
             if (perCar < ShownFromBytes) break;
             yield return new BenchRow("heap-by-type", $"{HeapTally.Describe(type)} ({count / (double)Cars:F2} a car)", perCar, "B");
         }
+        // The rest by type: all the engine holds, after less before, less what the cars hold.
+        foreach (var (type, (bytes, _)) in engineAfter.ByType.OrderByDescending(kv => kv.Value.Bytes))
+        {
+            engineBefore.ByType.TryGetValue(type, out var b);
+            tally.ByType.TryGetValue(type, out var c);
+            var perCar = (bytes - b.Bytes - c.Bytes) / (double)Cars;
+            if (Math.Abs(perCar) >= ShownFromBytes) yield return new BenchRow("heap-by-type", $"rest: {HeapTally.Describe(type)}", perCar, "B");
+        }
     }
 }
 
 /// <summary>Objects reachable from cars, walked by reflection, each counted once by its type at its size on the heap.</summary>
-internal sealed class HeapTally
+internal sealed class HeapTally(bool everything = false)
 {
     private readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, FieldInfo[]> _fields = [];
@@ -134,10 +146,11 @@ internal sealed class HeapTally
 
     public Dictionary<Type, (long Bytes, long Count)> ByType { get; } = [];
 
-    public void AddCar(SceneObject car)
+    /// <summary>Walks what <paramref name="from"/> holds: a car's own objects, or with everything, all it reaches.</summary>
+    public void Add(object from)
     {
-        _root = car.Transform.Root;
-        _stack.Push(car);
+        _root = (from as SceneObject)?.Transform.Root;
+        _stack.Push(from);
         while (_stack.TryPop(out var o))
         {
             if (!_seen.Add(o)) continue;
@@ -150,7 +163,9 @@ internal sealed class HeapTally
     // Another car's objects, the level's and the engine's are not this car's.
     private bool Outside(object o) => o switch
     {
-        VelmoEngine or Scene or Type or MemberInfo or ObjectTemplate or DataAsset => true,
+        Type or MemberInfo => true,
+        _ when everything => false,
+        VelmoEngine or Scene or ObjectTemplate or DataAsset => true,
         SceneObject s => s.Transform.Root != _root,
         Transform t => t.Root != _root,
         Component c => Owner(c) is not { } s || s.Transform.Root != _root,
@@ -217,10 +232,16 @@ internal sealed class HeapTally
     public static string Describe(Type t)
     {
         if (t.IsArray) return Describe(t.GetElementType()!) + "[]";
-        var name = t.IsNested ? Describe(t.DeclaringType!) + "+" + t.Name : t.Name;
+        if (t.IsGenericParameter) return t.Name;
+        var name = t.IsNested ? Plain(t.DeclaringType!.Name) + "+" + t.Name : t.Name;
         if (!t.IsGenericType) return name;
+        return Plain(name) + "<" + string.Join(",", t.GetGenericArguments().Select(Describe)) + ">";
+    }
+
+    private static string Plain(string name)
+    {
         var tick = name.IndexOf('`', StringComparison.Ordinal);
-        return (tick >= 0 ? name[..tick] : name) + "<" + string.Join(",", t.GetGenericArguments().Select(Describe)) + ">";
+        return tick >= 0 ? name[..tick] : name;
     }
 }
 

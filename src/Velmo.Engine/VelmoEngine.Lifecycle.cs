@@ -76,8 +76,16 @@ public sealed partial class VelmoEngine
             }
             try { template.BuildStep(obj); }
             catch (Exception e) { EngineLog.Exception(e); }
+            Trim(obj);
             return obj;
         }
+    }
+
+    // A built object keeps its components at their number, not at the list's last doubling: a road of cars is thousands of them.
+    private static void Trim(SceneObject obj)
+    {
+        obj.components.TrimExcess();
+        foreach (var child in obj.Transform.children) Trim(child.SceneObject);
     }
 
     internal Component AddComponent(SceneObject obj, Component c)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velmo.Data;
 using Velmo.Engine;
 
@@ -17,22 +18,25 @@ public class CarLook : Component
     public List<ParticleEffect> m_Smoke = [];
     public Color m_OwnSmokeColor = Color.White;
 
+    // The cars dressed from one shop hear its changes through one handler, not one a car: a fleet of
+    // thousands would otherwise hold thousands of handlers.
+    private static readonly ConditionalWeakTable<ShopData, Wearers> Fleets = new();
+
     private ShopData? _shop;
+    private int _slot = -1;
 
     protected override void OnEnable()
     {
         _shop = ShopData.Instance;
-        if (_shop is not null) _shop.LookChanged += OnLookChanged;
+        if (_shop is not null) Fleets.GetValue(_shop, static shop => new Wearers(shop)).Add(this);
         Apply();
     }
 
     protected override void OnDisable()
     {
-        if (_shop is not null) _shop.LookChanged -= OnLookChanged;
+        if (_shop is not null && Fleets.TryGetValue(_shop, out var wearers)) wearers.Remove(this);
         _shop = null;
     }
-
-    private void OnLookChanged(string _slot) => Apply();
 
     public void Apply()
     {
@@ -57,5 +61,41 @@ public class CarLook : Component
         if (s is not { Length: 6 } || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var rgb)) return false;
         _color = Color.FromHex(rgb);
         return true;
+    }
+
+    /// <summary>The looks dressed from one shop, in no order: each redresses when a worn look changes.</summary>
+    private sealed class Wearers
+    {
+        private readonly List<CarLook> _looks = [];
+
+        public Wearers(ShopData shop) => shop.LookChanged += OnLookChanged;
+
+        public void Add(CarLook look)
+        {
+            if (look._slot >= 0) return;
+            look._slot = _looks.Count;
+            _looks.Add(look);
+        }
+
+        public void Remove(CarLook look)
+        {
+            var slot = look._slot;
+            if (slot < 0 || slot >= _looks.Count || _looks[slot] != look) return;
+            var last = _looks[^1];
+            _looks[slot] = last;
+            last._slot = slot;
+            _looks.RemoveAt(_looks.Count - 1);
+            look._slot = -1;
+        }
+
+        private void OnLookChanged(string _slot)
+        {
+            // Each car on its own, as a handler of its own would be: one that fails leaves the others dressed.
+            for (var i = 0; i < _looks.Count; i++)
+            {
+                try { _looks[i].Apply(); }
+                catch (Exception e) { Velmo.Core.Logger.LogError("Shop", $"{_looks[i].Name} could not be dressed: {e.Message}"); }
+            }
+        }
     }
 }

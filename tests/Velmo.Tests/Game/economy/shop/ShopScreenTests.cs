@@ -289,6 +289,29 @@ public class ShopInGameTests : IDisposable
     }
 
     [Fact]
+    public void A_car_switched_off_is_not_redressed_until_it_is_back_and_the_others_still_are()
+    {
+        // Guards against the fleet's looks going deaf to the shop once one car leaves (another taking its place in the list), or a car switched off being redressed.
+        var spawner = LevelManager.Instance!.m_SpawnerManager!;
+        spawner.AddCarWhenReady(2);
+        _kit.Runner.RunFor(0.6);
+        var looks = spawner.m_CarList.Select(c => c.GetComponent<CarLook>()!).ToList();
+        Assert.True(looks.Count >= 2);
+        var (off, others) = (looks[0], looks.Skip(1).ToList());
+        off.SceneObject.SetActive(false);
+        var shop = ShopData.Instance!;
+        var cherry = shop.GetById("PaintCherry")!;
+        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 1000;
+        shop.UnlockReached(0);
+        Assert.True(shop.TryPayout(cherry));
+        shop.Wear(cherry);
+        Assert.All(others, l => Assert.Equal(Color.FromHex(0x9E1B32), l.m_Body!.Color));
+        Assert.Equal(off.m_OwnColor, off.m_Body!.Color);
+        off.SceneObject.SetActive(true);
+        Assert.Equal(Color.FromHex(0x9E1B32), off.m_Body.Color);
+    }
+
+    [Fact]
     public void The_shop_dot_calls_only_for_what_came_within_reach_since_the_shop_was_last_opened()
     {
         // Guards against a red dot that never clears once the coins cover the cheapest item.
