@@ -15,20 +15,39 @@ namespace Velmo.Engine;
 /// <summary>A piece of behaviour or data attached to a scene object.</summary>
 public abstract class Component
 {
-    private bool _enabled = true;
+    // The component's switches in one byte: a road of cars is tens of thousands of components.
+    private State _state = State.Enabled;
 
-    internal bool created;
-    internal bool started;
-    internal bool startQueued;
-    internal bool live;          // enabled on an active object: registered for per-frame calls
-    internal bool destroyed;
-    internal bool destroyQueued;
+    internal bool created { get => Has(State.Created); set => Set(State.Created, value); }
+    internal bool started { get => Has(State.Started); set => Set(State.Started, value); }
+    internal bool startQueued { get => Has(State.StartQueued); set => Set(State.StartQueued, value); }
+    // Enabled on an active object: registered for per-frame calls.
+    internal bool live { get => Has(State.Live); set => Set(State.Live, value); }
+    internal bool destroyed { get => Has(State.Destroyed); set => Set(State.Destroyed, value); }
+    internal bool destroyQueued { get => Has(State.DestroyQueued); set => Set(State.DestroyQueued, value); }
+    internal bool frameCallsOff { get => Has(State.FrameCallsOff); set => Set(State.FrameCallsOff, value); }
     internal int routineEpoch;   // bumped when the host is deactivated or destroyed; stops its routines
     internal int frameSlot = -1;
     internal int physicsSlot = -1;
     internal int afterFrameSlot = -1;
     internal ComponentHooks hooks;
-    internal bool frameCallsOff;
+
+    [Flags]
+    private enum State : byte
+    {
+        Enabled = 1,
+        Created = 2,
+        Started = 4,
+        StartQueued = 8,
+        Live = 16,
+        Destroyed = 32,
+        DestroyQueued = 64,
+        FrameCallsOff = 128,
+    }
+
+    private bool Has(State s) => (_state & s) != 0;
+
+    private void Set(State s, bool on) => _state = on ? _state | s : _state & ~s;
 
     private SceneObject? _sceneObject;
 
@@ -54,11 +73,11 @@ public abstract class Component
     /// <summary>Whether this component wants its per-frame calls; objects still need to be active.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => Has(State.Enabled);
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
+            if (Enabled == value) return;
+            Set(State.Enabled, value);
             SceneObject.Engine.OnComponentEnabledChanged(this);
         }
     }

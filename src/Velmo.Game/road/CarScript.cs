@@ -33,7 +33,8 @@ public class CarScript : Component
 
     [ThreadStatic] private static RaycastHit[]? _sharedHits;
 
-    private Action<Finger>? _onTap;
+    // Where the car stands among its engine's cars that hear taps (see CarTaps), or -1.
+    internal int tapSlot = -1;
     private bool _boosting;
 
     /// <summary>The finish line that paid this car last, and when: a car that touches the same line again within a moment (leaving a ramp over it) is not paid twice.</summary>
@@ -53,14 +54,10 @@ public class CarScript : Component
         if (AdBoost) StartRoutine(IE_AdSpeedBooster());
         else SetSpeed(m_CarData?.m_Speed ?? 0f);
         Level?.CheckSecCoinValueOnRead();
-        _onTap ??= OnFingerTap;
-        SceneObject.Engine.Input.FingerDown += _onTap;
+        CarTaps.Of(SceneObject.Engine.Input).Add(this);
     }
 
-    protected override void OnDisable()
-    {
-        if (_onTap is not null) SceneObject.Engine.Input.FingerDown -= _onTap;
-    }
+    protected override void OnDisable() => CarTaps.Of(SceneObject.Engine.Input).Remove(this);
 
     public void AdBoosterFunc() => StartRoutine(IE_AdSpeedBooster());
 
