@@ -102,9 +102,10 @@ public sealed class HeapByTypeBench : IBenchmark
         using var level = RoadLevel.Start(10);
         level.Runner.RunFor(0.5);
         var had = level.Cars;
-        var before = GC.GetTotalMemory(forceFullCollection: true);
+        // Walked before the heap is read, so the walk's own tables stand in both readings.
         var engineBefore = new HeapTally(everything: true);
         engineBefore.Add(level.Engine);
+        var before = GC.GetTotalMemory(forceFullCollection: true);
         level.AddCars(Cars);
         // The cars' first frames and the spawn pops run their course, as in the heap-per-car row.
         level.Runner.RunFor(0.5);
