@@ -180,7 +180,7 @@ public sealed class Transform
     {
         Pull();
         if (_parent is null) return _localPosition + Vector3.Transform(point * _localScale, _localRotation);
-        if (_parent.FreshIdentity()) return Vector3.Transform(point, LocalMatrix());
+        if (UnderOrigin) return Vector3.Transform(point, LocalMatrix());
         return Vector3.Transform(point, Fresh().World);
     }
 
@@ -193,9 +193,16 @@ public sealed class Transform
     }
 
     /// <summary>A root, or under a parent at the origin, unturned and unscaled (a car under its container): the world pose is the local one, the same figures the products give, without them.</summary>
-    private bool LocalIsWorld => _parent is null || _parent.FreshIdentity();
+    private bool LocalIsWorld => _parent is null || UnderOrigin;
 
-    /// <summary>The world pose, worked out again if this transform or one above it changed since it last was; not for a transform whose local pose is its world one.</summary>
+    /// <summary>
+    /// Under a parent at the origin, unturned and unscaled, and never worked out otherwise: a transform
+    /// that once was keeps its world pose up to date instead (right for either case), so a deep chain
+    /// asks each parent once, not every parent above it.
+    /// </summary>
+    private bool UnderOrigin => _pose is null && _parent is not null && _parent.FreshIdentity();
+
+    /// <summary>The kept world pose, made at its first use and worked out again if this transform or one above it changed since it last was.</summary>
     private WorldPose Fresh()
     {
         var pose = _pose ??= new WorldPose();
@@ -206,14 +213,10 @@ public sealed class Transform
     /// <summary>At the origin, unturned and unscaled in the world: a child's world pose is its local one.</summary>
     internal bool IsWorldIdentity => FreshIdentity();
 
-    private bool FreshIdentity()
-    {
-        if (_parent is not null && _parent.FreshIdentity()) return LocalMatrix().IsIdentity;
-        return Fresh().IsIdentity;
-    }
+    private bool FreshIdentity() => UnderOrigin ? LocalMatrix().IsIdentity : Fresh().IsIdentity;
 
     /// <summary>The world matrix: the kept one, or the local one where that is the world one.</summary>
-    private Matrix4x4 WorldMatrix() => _parent is not null && _parent.FreshIdentity() ? LocalMatrix() : Fresh().World;
+    private Matrix4x4 WorldMatrix() => UnderOrigin ? LocalMatrix() : Fresh().World;
 
     private Matrix4x4 LocalMatrix()
     {
