@@ -8,7 +8,8 @@ namespace Velmo.Content;
 /// Draws the car's body in one of two lanes beside its path: each car takes the lane the car made
 /// before it did not, so cars that catch up with each other (off a ramp, out of a merge, a faster
 /// level) pass side by side instead of through each other. Looks only: the path and the collider
-/// stay on the centre line.
+/// stay on the centre line. The lane is taken at the car's first frame, and then the component goes:
+/// a road of cars keeps only their bodies' offsets.
 /// </summary>
 public sealed class CarLane : Component
 {
@@ -26,5 +27,6 @@ public sealed class CarLane : Component
         var index = cars is null || car is null ? -1 : cars.LastIndexOf(car);
         var side = index < 0 || index % 2 == 0 ? 1f : -1f;
         m_Body.Offset = new Vector3(side * m_Offset, 0f, 0f);
+        SceneObject.Engine.Destroy(this);
     }
 }

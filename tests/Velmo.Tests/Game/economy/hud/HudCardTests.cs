@@ -149,7 +149,7 @@ public class HudCardTests : IDisposable
         var (first, second) = (spawner.m_CarList[0], spawner.m_CarList[1]);
         // The car's body is 2.1 long at a scale of 1.5; side by side they may overlap a little lengthwise.
         Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 2.1f * 1.5f * 0.9f, "the cars start stacked");
-        float Lane(CarScript car) => car.GetComponent<Velmo.Content.CarLane>()!.m_Body!.Offset.X;
+        float Lane(CarScript car) => car.GetComponent<ShapeSet>()!.Offset.X;
         Assert.NotEqual(0f, Lane(first));
         Assert.Equal(-Lane(first), Lane(second));
     }
