@@ -63,7 +63,6 @@ public static class CarTemplates
     /// <summary>Cars are made at this size, drawn a little larger than life so they read from the camera's height.</summary>
     private const float Size = 1.5f;
 
-
     /// <summary>Every car's solids: the body in its paint, the cabin in the accent (its paint lightened), the bumper darker, four wheels.</summary>
     private static readonly ShapeSetLook Look = new("Car",
     [
