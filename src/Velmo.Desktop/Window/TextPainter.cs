@@ -9,7 +9,7 @@ namespace Velmo.Desktop.Window;
 /// <summary>
 /// Draws text: interface labels and texts in the world. The bold face serves the game's labels;
 /// the regular one (loaded when first needed) serves console-like labels that keep their newest
-/// lines. Each label keeps its layout between frames.
+/// lines. Each label keeps its layout between frames (<see cref="TextLayoutCache"/>).
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
@@ -28,15 +28,9 @@ internal sealed class TextPainter : IDisposable
     /// </summary>
     private const float MaxSpill = 1f;
 
-    private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Component> _gone = [];
-    // Layouts let go of, kept for the next label: a pooled label back after a long rest would
-    // otherwise cost a new layout in the middle of play.
-    private readonly Stack<TextLayout> _spare = new();
-    private const int MaxSpare = 256;
+    private readonly TextLayoutCache _layouts = new();
     private readonly FontFace _bold;
     private FontFace? _regular;
-    private int _frame;
 
     public TextPainter(FontFace bold) => _bold = bold;
 
@@ -45,23 +39,16 @@ internal sealed class TextPainter : IDisposable
     /// <summary>The smallest interface text drawn since <see cref="BeginFrame"/>, in pixels of font size (infinity: none).</summary>
     public float SmallestPixels { get; private set; } = float.PositiveInfinity;
 
-    /// <summary>Called once a frame; now and then lets go of the layouts of labels that are gone.</summary>
+    /// <summary>Called once a frame; now and then takes back the layouts of labels that are gone or resting.</summary>
     public void BeginFrame()
     {
         SmallestPixels = float.PositiveInfinity;
-        if (++_frame % 600 != 0) return;
-        foreach (var (owner, layout) in _layouts)
-            if (owner.IsDestroyed || _frame - layout.LastUsed > 600) _gone.Add(owner);
-        foreach (var owner in _gone)
-        {
-            if (_layouts.Remove(owner, out var layout) && _spare.Count < MaxSpare) _spare.Push(layout);
-        }
-        _gone.Clear();
+        _layouts.BeginFrame();
     }
 
     private TextLayout LayoutFor(Component owner, string text)
     {
-        var layout = Layout(owner);
+        var layout = _layouts.For(owner);
         layout.SetText(text);
         return layout;
     }
@@ -69,20 +56,8 @@ internal sealed class TextPainter : IDisposable
     private TextLayout LayoutFor(TextLabel label)
     {
         if (label.Number.Length == 0) return LayoutFor(label, label.Text);
-        var layout = Layout(label);
+        var layout = _layouts.For(label);
         layout.SetPlain(label.Number);
-        return layout;
-    }
-
-    private TextLayout Layout(Component owner)
-    {
-        if (!_layouts.TryGetValue(owner, out var layout))
-        {
-            // A spare keeps its last text and arrangement; the caller's text and size redo what differs.
-            layout = _spare.Count > 0 ? _spare.Pop() : new TextLayout();
-            _layouts.Add(owner, layout);
-        }
-        layout.LastUsed = _frame;
         return layout;
     }
 

@@ -258,6 +258,37 @@ public class WindowTests
         Assert.Equal("done", Text(layout, 0, layout.Length));
     }
 
+    [Fact]
+    public void Labels_of_a_pool_shown_in_turn_share_the_layouts_on_screen_and_make_none_once_warm()
+    {
+        // Guards against a pool's label the window never drew making a new layout mid-play (one each,
+        // held for as long as it rests), and against a layout handed on while its label is still drawn.
+        const int pool = 32, gap = 20, showing = 60;
+        var labels = Enumerable.Range(0, pool).Select(_ => new TextLabel()).ToArray();
+        var cache = new TextLayoutCache();
+        var drawn = new HashSet<TextLayout>();
+        var warm = 0;
+        for (var frame = 0; frame < pool * gap * 4; frame++)
+        {
+            if (frame == pool * gap * 2) warm = cache.Made;
+            cache.BeginFrame();
+            drawn.Clear();
+            for (var i = 0; i < pool; i++)
+            {
+                // Label i is shown from the first frame of its turn of the pool, for a second.
+                var sinceTurn = ((frame - i * gap) % (pool * gap) + pool * gap) % (pool * gap);
+                if (frame < i * gap || sinceTurn >= showing) continue;
+                var layout = cache.For(labels[i]);
+                Assert.True(drawn.Add(layout), $"frame {frame}: label {i} shares a layout with a label drawn beside it");
+                var text = "+$" + i;
+                layout.SetText(text);
+                Assert.Equal(text, Text(layout, 0, layout.Length));
+            }
+        }
+        Assert.True(warm < pool / 2, $"{warm} layouts for {pool} labels shown {showing / gap} at a time");
+        Assert.Equal(warm, cache.Made);
+    }
+
     private static string Text(TextLayout layout, int start, int end)
     {
         var sb = new StringBuilder();
