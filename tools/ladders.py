@@ -3,16 +3,20 @@
 
 Each step costs a little more than the last (GROWTH), from the first price up to a ceiling that
 keeps every price, and so the coins saved for it, well inside the wallet's 32-bit limit. The first
-steps stay the packaged ones, so the first minutes play as before. Run from the repository root:
+steps stay the packaged ones, so the first minutes play as before. A ladder is listed up to its
+first step at the ceiling and repeats that step for ever (m_RepeatLast): a complete ladder is
+final, and with MERGE complete the fleet stops growing and every later coin piles up at the
+wallet's limit (the keen bot used up a 5,000-step MERGE ladder by game day 5). Run from the
+repository root:
     python3 tools/ladders.py
 """
 import json, re, sys
 
 PATH = "src/Velmo.Content/Programming/Assets/RemoteVariables.json"
-# id: (steps, scale of the first steps' prices, price of step n after them: A * n ** POWER * GROWTH ** n, ceiling, first steps)
+# id: (most steps listed, scale of the first steps' prices, price of step n after them: A * n ** POWER * GROWTH ** n, ceiling, first steps)
 LADDERS = {
-    "AddCar": (10000, 2.5, (0.13, 2.0, 1.0004), 400_000_000, 12),
-    "Merge": (5000, 2.5, (0.5, 2.0, 1.0008), 600_000_000, 12),
+    "AddCar": (40000, 2.5, (0.13, 2.0, 1.0004), 400_000_000, 12),
+    "Merge": (30000, 2.5, (0.5, 2.0, 1.0008), 600_000_000, 12),
 }
 # The first steps' prices before scaling: quick at first, as a new player learns the cards.
 FIRST = {
@@ -23,7 +27,7 @@ FIRST = {
 def ladder(steps, scale, curve, ceiling, keep, first):
     a, power, growth = curve
     costs = [0] + [int(round(c * scale)) for c in first[1:keep]]
-    while len(costs) < steps:
+    while len(costs) < steps and costs[-1] < ceiling:
         n = len(costs)
         # Never below the step before: a ladder only climbs.
         price = max(costs[-1] + 1, a * n ** power * growth ** n)
@@ -39,6 +43,8 @@ def main():
         costs = ladder(steps, scale, growth, ceiling, keep, FIRST[prop["m_Id"]])
         prop["m_Values"] = [{"m_Cost": c, "m_Value": 1} for c in costs]
         prop["m_MaxCost"] = costs[-1]
+        # The last listed step repeats once the ceiling is reached: the same prices as a list of them.
+        prop["m_RepeatLast"] = costs[-1] >= ceiling
         for curve in ("m_CostCurve", "m_ValueCurve"):
             prop[curve]["keys"][-1]["time"] = steps - 1
         prop["m_CostCurve"]["keys"][-1]["value"] = costs[-1]

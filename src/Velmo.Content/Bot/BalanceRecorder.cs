@@ -67,7 +67,7 @@ public sealed class BalanceRecorder : Component
             if (level == _levels[i]) continue;
             if (level > _levels[i])
             {
-                var price = level < ladders[i].m_Values.Count ? ladders[i].m_Values[level].m_Cost : 0;
+                var price = level < ladders[i].m_Values.Count || ladders[i].m_RepeatLast ? ladders[i].GetValue(level).m_Cost : 0;
                 Upgrades.Add(new UpgradeSample(now, LadderIds[i], level, price, now - _climbedAt[i]));
                 _climbedAt[i] = now;
             }

@@ -47,7 +47,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
                 EngineLog.Warning($"Saved level {level} of \"{entry.m_Id}\" is below 0; level 0 is used and saved.");
                 level = entry.m_LevelIndex = 0;
             }
-            else if (level > last)
+            else if (level > last && !ladder.m_RepeatLast)
             {
                 // A ladder shortened by a later configuration stands at its top; the saved level stays
                 // as bought, so the player gets it back when the ladder grows again.
@@ -95,7 +95,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
             property.IncrementValue();
             UpdatePlayerData();
             _effect?.Invoke();
-            Handlers.Raise(onPropertyUpgraded, _propertyId, property.m_Values[property.m_CurrentValueIndex]);
+            Handlers.Raise(onPropertyUpgraded, _propertyId, property.GetCurrentValue());
         });
     }
 
@@ -151,7 +151,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
         {
             var level = ladder.m_CurrentValueIndex;
             // At the top of a shortened ladder, a higher saved level is kept rather than cut down.
-            if (level >= ladder.m_Values.Count - 1 && before.Find(e => e.m_Id == ladder.m_Id) is { } old && old.m_LevelIndex > level) level = old.m_LevelIndex;
+            if (!ladder.m_RepeatLast && level >= ladder.m_Values.Count - 1 && before.Find(e => e.m_Id == ladder.m_Id) is { } old && old.m_LevelIndex > level) level = old.m_LevelIndex;
             if (saved.Exists(e => e.m_Id == ladder.m_Id)) continue;
             saved.Add(new SavedLevel { m_Id = ladder.m_Id, m_LevelIndex = level });
         }

@@ -18,18 +18,30 @@ public class IncrementalProperty
 #pragma warning restore CS0649, IDE0044
     public int m_CurrentValueIndex;
     public List<IncrementalValue> m_Values = [];
+    /// <summary>
+    /// Designer switch: past its last listed level the ladder goes on for ever at the last level's
+    /// price and value. A complete ladder is final, and a fleet that can no longer grow leaves every
+    /// later coin unspent; a long ladder needs no list of identical steps for that.
+    /// </summary>
+    public bool m_RepeatLast;
 
-    /// <summary>The next level, or null at the last level.</summary>
+    /// <summary>The next level, or null at the last level of a ladder that does not repeat.</summary>
     public IncrementalValue? GetNextValue()
-        => m_CurrentValueIndex + 1 >= 0 && m_CurrentValueIndex + 1 < m_Values.Count ? m_Values[m_CurrentValueIndex + 1] : null;
+    {
+        var next = m_CurrentValueIndex + 1;
+        if (next < 0 || m_Values.Count == 0) return null;
+        if (next < m_Values.Count) return m_Values[next];
+        return m_RepeatLast && m_CurrentValueIndex < int.MaxValue - 1 ? m_Values[^1] : null;
+    }
 
-    public IncrementalValue GetCurrentValue() => m_Values[m_CurrentValueIndex];
+    public IncrementalValue GetCurrentValue() => GetValue(m_CurrentValueIndex);
 
-    public IncrementalValue GetValue(int _index) => m_Values[_index];
+    /// <summary>The level's entry; a level past the list of a repeating ladder is its last entry.</summary>
+    public IncrementalValue GetValue(int _index) => m_Values[m_RepeatLast ? Math.Min(_index, m_Values.Count - 1) : _index];
 
     public bool IncrementValue()
     {
-        if (m_CurrentValueIndex + 1 < m_Values.Count)
+        if (m_CurrentValueIndex + 1 < m_Values.Count || GetNextValue() is not null)
         {
             m_CurrentValueIndex++;
             return true;

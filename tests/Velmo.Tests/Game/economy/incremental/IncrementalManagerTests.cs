@@ -136,4 +136,24 @@ public class IncrementalManagerTests : IDisposable
         Manager.Init();
         Assert.Equal(7, P("Income").m_CurrentValueIndex);
     }
+
+    [Fact]
+    public void A_repeating_ladder_goes_on_past_its_list_at_its_last_price_and_its_level_is_saved_and_restored_as_bought()
+    {
+        // Guards against a repeating ladder ending at its list (a dead card, coins piling up), charging other than its last price past it, or a level past the list being cut at the next launch.
+        P("Merge").m_RepeatLast = true; // 0, 10, 20, 30, then 30 for ever
+        Manager.Init();
+        _kit.Coins = 1000;
+        for (var i = 0; i < 6; i++) Manager.IncrementValue("Merge", Payer.Coins);
+        Assert.Equal((6, 1000 - 10 - 20 - 30 * 4), (P("Merge").m_CurrentValueIndex, _kit.Coins));
+        Assert.Equal(30, P("Merge").GetNextValue()!.m_Cost);
+        Assert.Equal(4f, P("Merge").GetCurrentValue().m_Value);
+        Assert.Equal(6, Player.m_Data.m_IncrementalData.m_Data.Single(e => e.m_Id == "Merge").m_LevelIndex);
+
+        Manager.Init();
+        Assert.Equal(6, P("Merge").m_CurrentValueIndex);
+        Assert.False(_kit.Logged(LogKind.Warning, "is above its ladder"));
+        // A ladder that does not repeat is still complete at its list's end.
+        Assert.Null(P("Path").GetNextValue());
+    }
 }
