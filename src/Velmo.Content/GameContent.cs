@@ -55,7 +55,7 @@ public static class GameContent
         .Add<ActionLevelComplete>(nameof(ActionLevelComplete), LoopFile)
         .Add<ActionLevelFail>(nameof(ActionLevelFail), LoopFile)
         .Add<ActionNextLevel>(nameof(ActionNextLevel), LoopFile)
-        .AddAll<CarDataScript>(CarCatalogue.File, [.. Enumerable.Range(1, 10).Select(n => "CarLevel" + n), "SpecialCar"])
+        .AddAll<CarDataScript>(CarCatalogue.File, [.. CarCatalogue.LevelNames(packagedRoot ?? AppContext.BaseDirectory), "SpecialCar"])
         .AddAll<LevelDesign>(LevelDesigns.File, [.. LevelScenes, LoopStates.TestLevelScene])
         .Add<ShopData>(ShopCatalogue.DatabaseName, ShopCatalogue.File)
         .AddAll<ShopItem>(ShopCatalogue.File, ShopCatalogue.ItemNames(packagedRoot ?? AppContext.BaseDirectory))

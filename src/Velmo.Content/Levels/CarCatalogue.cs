@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Velmo.Core.Utilities;
 using Velmo.Engine;
 
@@ -7,6 +8,37 @@ namespace Velmo.Content;
 public static class CarCatalogue
 {
     public const string File = "Cars";
+    private const string LevelPrefix = "CarLevel";
+    private const int PackagedLevels = 10;
+
+    /// <summary>
+    /// The car levels the packaged file holds ("CarLevel1", "CarLevel2", …, as many as it writes), so
+    /// a designer adds a level with data alone. A file that cannot be read gives the packaged ten
+    /// (the loader reports the file itself).
+    /// </summary>
+    public static string[] LevelNames(string packagedRoot)
+    {
+        var fallback = Enumerable.Range(1, PackagedLevels).Select(n => LevelPrefix + n).ToArray();
+        var path = Path.Combine(packagedRoot, SingletonDataAsset<Velmo.Data.Local.PlayerData>.PackagedFolder, File + ".json");
+        try
+        {
+            if (!GuardedFile.Exists(path)) return fallback;
+            if (!GuardedFile.TryReadAllText(path, DataAssetStore.MaxFileBytes, out var text, out var why)) throw new IOException(why);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return fallback;
+            var names = new List<string>();
+            foreach (var member in doc.RootElement.EnumerateObject())
+                if (member.Name.StartsWith(LevelPrefix, StringComparison.Ordinal)
+                    && int.TryParse(member.Name.AsSpan(LevelPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1
+                    && !names.Contains(member.Name)) names.Add(member.Name);
+            return names.Count > 0 ? [.. names] : fallback;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Car levels {path} could not be read ({e.Message}); the packaged {PackagedLevels} levels are asked for.");
+            return fallback;
+        }
+    }
 
     public static IEnumerable<CarDataScript> Levels(VelmoEngine engine)
     {

@@ -73,7 +73,22 @@ public class NextMapButton : Component
         // Formatted only when a figure changes, so a steady frame allocates nothing.
         _shownIncome = whole;
         _shownTarget = goal;
-        m_ProgressText.Text = CurrencyBar.Format(whole) + " / " + CurrencyBar.Format(goal) + " per sec";
+        m_ProgressText.Text = Figure(whole) + " / " + Figure(goal) + " per sec";
+    }
+
+    // Seven figures and more do not fit the bar's caption: three significant digits and a unit instead.
+    internal static string Figure(long _value) => _value switch
+    {
+        < 1_000_000 => CurrencyBar.Format(_value),
+        < 1_000_000_000 => Scaled(_value / 1e6, "M"),
+        _ => Scaled(_value / 1e9, "B"),
+    };
+
+    // Cut, not rounded: the income must not read as the target before it is.
+    private static string Scaled(double _value, string _unit)
+    {
+        var (digits, scale) = _value < 10 ? ("0.00", 100.0) : _value < 100 ? ("0.0", 10.0) : ("0", 1.0);
+        return (Math.Floor(_value * scale) / scale).ToString(digits, CultureInfo.InvariantCulture) + _unit;
     }
 
     // Whole seconds still to play on this map before the next one may be offered; the first map has no wait.

@@ -437,6 +437,18 @@ public class LevelEndTests : IDisposable
     }
 
     [Theory]
+    [InlineData(999_999L, "999999")]
+    [InlineData(3_178_823L, "3.17M")]
+    [InlineData(68_334_450L, "68.3M")]
+    [InlineData(999_999_999L, "999M")]  // cut, never rounded up to the target's figure
+    [InlineData(2_147_483_647L, "2.14B")]
+    public void The_bar_caption_writes_seven_figures_and_more_short(long value, string text)
+    {
+        // Guards against a late fleet's "3178823 / 6833445 per sec" running out of the NEXT MAP bar's caption.
+        Assert.Equal(text, NextMapButton.Figure(value));
+    }
+
+    [Theory]
     // index, least seconds on a map, offered at once
     [InlineData(0, 300f, true)]   // the first map never waits
     [InlineData(1, 300f, false)]  // a later map waits out the least time once its target is reached
