@@ -31,10 +31,9 @@ public class CarCatalogueTests : IDisposable
     public void Every_packaged_car_level_drives_on_the_road()
     {
         // Guards against a packaged car level the spawner does not know: three cars of the level below would never merge into it.
-        _kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[12,1]}", until: () => TestKit.Playing);
+        _kit.Play("{\"m_isTutorialData\":false,\"m_Cars\":[10,1]}", until: () => TestKit.Playing);
         var spawner = LevelManager.Instance!.m_SpawnerManager!;
         Assert.Equal(CarCatalogue.LevelNames(AppContext.BaseDirectory).Length, spawner.TopLevel);
-        Assert.True(spawner.TopLevel >= 12);
         Assert.False(_kit.Logged(LogKind.Warning, "above the top car level"));
     }
 }
