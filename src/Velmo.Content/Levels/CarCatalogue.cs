@@ -23,8 +23,8 @@ public static class CarCatalogue
         try
         {
             if (!GuardedFile.Exists(path)) return fallback;
-            if (!GuardedFile.TryReadAllText(path, DataAssetStore.MaxFileBytes, out var text, out var why)) throw new IOException(why);
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // A pipe or a device in its place must not hang the boot: read as every designer file is.
+            using var doc = DataAssetStore.ParseDesignerFile(path);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return fallback;
             var names = new List<string>();
             foreach (var member in doc.RootElement.EnumerateObject())

@@ -19,8 +19,7 @@ public static class ShopCatalogue
         {
             if (!GuardedFile.Exists(path)) return [];
             // A pipe or a device in its place must not hang the boot: read as every designer file is.
-            if (!GuardedFile.TryReadAllText(path, DataAssetStore.MaxFileBytes, out var text, out var why)) throw new IOException(why);
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = DataAssetStore.ParseDesignerFile(path);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty(DatabaseName, out var db) || db.ValueKind != JsonValueKind.Object
                 || !db.TryGetProperty("m_Items", out var items) || items.ValueKind != JsonValueKind.Array) return [];

@@ -176,7 +176,7 @@ public sealed class DataAssetStore
             {
                 try
                 {
-                    doc = JsonDocument.Parse(ReadDesignerFile(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
+                    doc = ParseDesignerFile(file);
                 }
                 catch (Exception ex) when (ex is JsonException or IOException)
                 {
@@ -195,6 +195,13 @@ public sealed class DataAssetStore
 
     private static string ReadDesignerFile(string file)
         => GuardedFile.TryReadAllText(file, MaxFileBytes, out var text, out var why) ? text : throw new IOException(why);
+
+    /// <summary>
+    /// A designer file as a JSON document, read as every designer file is (bounded, comments and
+    /// trailing commas allowed); throws <see cref="IOException"/> or <see cref="JsonException"/>.
+    /// </summary>
+    public static JsonDocument ParseDesignerFile(string file)
+        => JsonDocument.Parse(ReadDesignerFile(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
 
     /// <summary>The asset being read, for the lines its values get.</summary>
     private sealed class Reading

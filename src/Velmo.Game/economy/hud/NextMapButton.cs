@@ -91,19 +91,20 @@ public class NextMapButton : Component
         return (Math.Floor(_value * scale) / scale).ToString(digits, CultureInfo.InvariantCulture) + _unit;
     }
 
+    private static float LeastSeconds => Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters.m_NextMapMinSeconds ?? 0f;
+
+    private double PlayedOnMap => SceneObject.Engine.Time.GameTime - _levelStart;
+
     // Whole seconds still to play on this map before the next one may be offered; the first map has no wait.
     private int WaitLeft()
     {
-        var least = Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters.m_NextMapMinSeconds ?? 0f;
+        var least = LeastSeconds;
         if (!(least > 0f) || GameManager.m_CurrentLevelIndex <= 0) return 0;
-        return (int)Math.Ceiling(least - (SceneObject.Engine.Time.GameTime - _levelStart));
+        return (int)Math.Ceiling(least - PlayedOnMap);
     }
 
-    private float WaitShare()
-    {
-        var least = Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters.m_NextMapMinSeconds ?? 0f;
-        return least > 0f ? Math.Clamp((float)((SceneObject.Engine.Time.GameTime - _levelStart) / least), 0f, 1f) : 1f;
-    }
+    // Only asked while there is a wait, so the least time is above 0.
+    private float WaitShare() => Math.Clamp((float)(PlayedOnMap / LeastSeconds), 0f, 1f);
 
     // The button stays untappable in its waiting colour, but the bar and its time are the news:
     // they are drawn in their own colours rather than dimmed with the button (again each second,

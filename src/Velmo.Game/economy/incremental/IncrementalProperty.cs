@@ -41,7 +41,7 @@ public class IncrementalProperty
 
     public bool IncrementValue()
     {
-        if (m_CurrentValueIndex + 1 < m_Values.Count || GetNextValue() is not null)
+        if (GetNextValue() is not null)
         {
             m_CurrentValueIndex++;
             return true;
