@@ -8,6 +8,7 @@ never older than the autosave interval at the moment of the kill.
   tools/kill9.py --kills 500 --fast          # game time as fast as the machine goes: saves every few ms, kills land mid-save
   tools/kill9.py --case away --kills 300     # the welcome-back payment: coins in the save, the answered time beside it
   tools/kill9.py --case shop --kills 300     # a look bought with coins: the coins in the save, the look in shop.json
+  tools/kill9.py --case reserve --kills 300  # the same look paid from the coins above the save's limit: three files as one change
 
 The two-file cases start from the same folder every time (a save, and an hour away or a shop with a
 look on sale) and aim each kill at one write of the change, in turn: a file of it appearing (or the
@@ -37,7 +38,7 @@ ap.add_argument("--max", type=float, default=25.0, help="longest life before the
 ap.add_argument("--interval", type=float, default=10.0, help="the autosave interval the game is tuned with")
 ap.add_argument("--seed", type=int, default=1)
 ap.add_argument("--exe")
-ap.add_argument("--case", choices=["away", "shop"], help="a change that spans two files, killed at each of its writes")
+ap.add_argument("--case", choices=["away", "shop", "reserve"], help="a change that spans two files, killed at each of its writes")
 ap.add_argument("--jitter", type=float, default=2.0, help="two-file cases: the most ms between the aimed write and the kill")
 ap.add_argument("--targets", help="two-file cases: the writes to aim at, as name[#n] (n-th appearance) or -name (its removal), comma-separated")
 a = ap.parse_args()
@@ -50,11 +51,15 @@ JOURNAL = "pending-change.json"
 AWAY_SAVE = {"m_isTutorialData": False, "m_Cars": [2, 1, 1]}
 SHOP_SAVE = {"m_isTutorialData": False, "m_Cars": [1], "m_Currencies": {"m_Coin": {"m_Value": 500, "m_MaxValue": 0}}}
 SHOP_ITEM, SHOP_PRICE = "PaintCherry", 300
+# A wallet past the save's 32-bit top: the balance at the top, the rest beside it in coin-reserve.json.
+RESERVE_FILE, RESERVE_START = "coin-reserve.json", 1000
+RESERVE_SAVE = {**SHOP_SAVE, "m_Currencies": {"m_Coin": {"m_Value": 2147483647, "m_MaxValue": 0}}}
 # In the order the change writes them; a build without the journal simply never shows its names (aim with --targets).
 TARGETS = {
     "away": [JOURNAL + ".tmp", JOURNAL, "data.json.tmp", "last-run.json.tmp", "-" + JOURNAL],
     # The shop's first write is the opening (items reached go on sale); the purchase is the second.
     "shop": [JOURNAL + ".tmp", JOURNAL, "data.json.tmp", "shop.json.tmp#2", "-" + JOURNAL],
+    "reserve": [JOURNAL + ".tmp", JOURNAL, "data.json.tmp", "shop.json.tmp#2", RESERVE_FILE + ".tmp", "-" + JOURNAL],
 }
 
 
@@ -68,7 +73,10 @@ def setup(folder, case, away_from):
         if os.path.isfile(path):
             os.remove(path)
     with open(os.path.join(folder, "data.json"), "w") as f:
-        json.dump(AWAY_SAVE if case == "away" else SHOP_SAVE, f)
+        json.dump({"away": AWAY_SAVE, "shop": SHOP_SAVE, "reserve": RESERVE_SAVE}[case], f)
+    if case == "reserve":
+        with open(os.path.join(folder, RESERVE_FILE), "w") as f:
+            f.write('{"m_Reserve":%d}' % RESERVE_START)
     if case == "away":
         with open(os.path.join(folder, "last-run.json"), "w") as f:
             f.write('{"m_LastRunUtc":"%s"}' % iso(away_from))
@@ -110,6 +118,14 @@ def stamp_of(folder):
         return datetime.datetime.fromisoformat(re.sub(r"(\.\d{6})\d+", r"\1", text))
     except (OSError, ValueError, KeyError):
         return None
+
+
+def reserve_of(folder):
+    try:
+        with open(os.path.join(folder, RESERVE_FILE)) as f:
+            return int(json.load(f)["m_Reserve"])
+    except (OSError, ValueError, KeyError):
+        return 0
 
 
 def owned(folder):
@@ -165,7 +181,11 @@ def two_file_case():
             answered = stamp is not None and stamp >= away_from + datetime.timedelta(minutes=30)
             verdict = ("applied" if answered else "twice") if paid else ("lost" if answered else "absent")
         else:
-            charged = coins <= SHOP_SAVE["m_Currencies"]["m_Coin"]["m_Value"] - SHOP_PRICE // 2 or levels > 0
+            start = SHOP_SAVE["m_Currencies"]["m_Coin"]["m_Value"]
+            if case == "reserve":
+                coins += reserve_of(folder)
+                start = RESERVE_SAVE["m_Currencies"]["m_Coin"]["m_Value"] + RESERVE_START
+            charged = coins <= start - SHOP_PRICE // 2 or levels > 0
             has = owned(folder)
             verdict = ("applied" if has else "unowned") if charged else ("unpaid" if has else "absent")
         counts[verdict] += 1

@@ -112,7 +112,7 @@ public sealed class BalanceRecorder : Component
             open[i] = ladders[i].GetNextValue() is not null && Card(LadderIds[i]) is not { m_isMax: true };
         return new MinuteSample(
             (int)Math.Round(now / SampleSeconds),
-            player.m_Data.m_Currencies.m_Coin.m_Value,
+            player.m_Data.m_Currencies.m_Coin.Total,
             LevelManager.Instance?.SavedFleetIncomePerSecond() ?? 0f,
             fleet,
             [.. _levels],
@@ -141,7 +141,7 @@ public sealed class BalanceRecorder : Component
 /// <param name="Level">The level number being played.</param>
 /// <param name="Open">In ladder order: whether the card had a next step to buy (its ladder goes on and the game does not block it).</param>
 /// <param name="TopCarLevel">The highest car level in the fleet.</param>
-public sealed record MinuteSample(int Minute, int Balance, float IncomePerSecond, int[] CarsByLevel, int[] LadderLevels, double?[] Waiting,
+public sealed record MinuteSample(int Minute, long Balance, float IncomePerSecond, int[] CarsByLevel, int[] LadderLevels, double?[] Waiting,
     int RewardedAds, int Interstitials, int MapsPassed, int Level, bool[] Open, int TopCarLevel);
 
 /// <summary>One upgrade bought: its ladder, the level reached, its price and the seconds since that ladder last climbed (or since the run began).</summary>

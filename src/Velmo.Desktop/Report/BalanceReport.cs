@@ -115,8 +115,8 @@ public static class BalanceReport
             md.Append(CultureInfo.InvariantCulture, $" {r.LadderIds[k]} {share:P0}{(k < r.LadderIds.Length - 1 ? "," : ".")}");
         }
         var (gap, gapEnd) = LongestGoalGap(r);
-        var capped = r.Minutes.Count(m => m.Balance == int.MaxValue);
-        md.Append(CultureInfo.InvariantCulture, $"\n\nGoals (a map passed or a new top car level): the longest wait for the next was {gap} minutes (up to minute {gapEnd}). The wallet stood at its limit ({int.MaxValue:N0}) in {capped} of {r.Minutes.Count} minutes; its highest was {(r.Minutes.Count == 0 ? 0 : r.Minutes.Max(m => m.Balance)):N0}.\n");
+        var above = r.Minutes.Count(m => m.Balance >= int.MaxValue);
+        md.Append(CultureInfo.InvariantCulture, $"\n\nGoals (a map passed or a new top car level): the longest wait for the next was {gap} minutes (up to minute {gapEnd}). The wallet's highest was {(r.Minutes.Count == 0 ? 0 : r.Minutes.Max(m => m.Balance)):N0}; it was at or above the save's limit ({int.MaxValue:N0}, the coins past it kept beside the save) in {above} of {r.Minutes.Count} minutes.\n");
         return md.ToString();
     }
 

@@ -59,6 +59,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
                 break;
         }
         m_Data = data ?? new GameData();
+        LoadReserve();
         LoadArrival(legacyArrival);
     }
 
@@ -81,8 +82,11 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         var bytes = JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData);
         SaveGeneration++;
         RetryArrival();
-        var ok = SideFile.SaveTogether((SaveFile, bytes), (_file, _bytes));
-        _lastWritten = ok ? bytes : null;
+        var reserve = ReserveChange();
+        var ok = reserve is { } r
+            ? SideFile.SaveTogether((SaveFile, bytes), (_file, _bytes), (ReserveFile, r.Bytes))
+            : SideFile.SaveTogether((SaveFile, bytes), (_file, _bytes));
+        Wrote(ok, bytes, reserve);
         return ok;
     }
 
@@ -93,7 +97,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     public bool SaveIfChanged()
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData);
-        if (!SaveFailed && _lastWritten is not null && bytes.AsSpan().SequenceEqual(_lastWritten)) return false;
+        if (!SaveFailed && _lastWritten is not null && bytes.AsSpan().SequenceEqual(_lastWritten) && ReserveChange() is null) return false;
         m_Data = (GameData?)m_Data.Clone() ?? m_Data;
         Write(bytes);
         return true;
@@ -106,10 +110,71 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     {
         SaveGeneration++;
         RetryArrival();
-        _lastWritten = SaveFile.Save(bytes) ? bytes : null;
+        // The balance and the coins above it are one amount: they change on disk together or not at all.
+        var reserve = ReserveChange();
+        var ok = reserve is { } r ? SideFile.SaveTogether((SaveFile, bytes), (ReserveFile, r.Bytes)) : SaveFile.Save(bytes);
+        Wrote(ok, bytes, reserve);
+    }
+
+    private void Wrote(bool ok, byte[] bytes, (long Value, byte[] Bytes)? reserve)
+    {
+        _lastWritten = ok ? bytes : null;
+        // A failed change keeps the reserve owed: the next save writes it again with the balance.
+        if (ok && reserve is { } r) _reserveOnDisk = r.Value;
     }
 
     private byte[]? _lastWritten;
+
+    // ---- the coins above the save's limit: kept beside the save, whose balance is a 32-bit field ----
+
+    /// <summary>"coin-reserve.json" beside the save: the coins earned past the largest balance the save holds.</summary>
+    public const string ReserveFileName = "coin-reserve.json";
+
+    // What the reserve file holds (0 when there is none).
+    private long _reserveOnDisk;
+
+    private (long Value, byte[] Bytes)? ReserveChange()
+    {
+        var reserve = m_Data.m_Currencies.m_Coin.m_Reserve;
+        if (reserve == _reserveOnDisk) return null;
+        return (reserve, System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"m_Reserve\":{reserve}}}")));
+    }
+
+    private void LoadReserve()
+    {
+        var file = ReserveFile;
+        var stored = file.Load(ParseReserve);
+        var reserve = stored?.Value ?? 0;
+        // Read from its backup, or found unreadable, the file is written afresh at the next save.
+        _reserveOnDisk = file.LoadedFrom == SideFileSource.File || (file.LoadedFrom == SideFileSource.None && !file.FoundUnreadable) ? reserve : -1;
+        var coin = m_Data.m_Currencies.m_Coin;
+        if (reserve > 0 && coin.m_Value != int.MaxValue)
+            CoreLogger.LogWarning(Tag, FormattableString.Invariant($"{file.Path} holds {reserve} coins while the save's balance is {coin.m_Value}, below its top; both are one balance again."));
+        SetTotal(coin, Sum(coin.m_Value, reserve));
+    }
+
+    private sealed record Reserve(long Value);
+
+    private static Reserve? ParseReserve(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        return doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.TryGetProperty("m_Reserve", out var value) && value.TryGetInt64(out var v) && v >= 0
+            ? new Reserve(v)
+            : null;
+    }
+
+    private SideFile ReserveFile
+    {
+        get
+        {
+            var engine = Engine;
+            var files = engine.Services.GetOrAdd<Files>();
+            var path = Path.Combine(engine.PersistentDataPath, ReserveFileName);
+            if (files.Reserve is { } file && file.Path == path) return file;
+            return files.Reserve = new SideFile(path, 4096, Tag, engine.WallClock);
+        }
+    }
 
     // ---- the arrival state: kept beside the save, whose keys are fixed ----
 
@@ -226,20 +291,46 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         coin.m_Value = 0;
     }
 
-    /// <summary>Adds coins; the balance stops at the largest value a save holds instead of wrapping, and a negative amount is refused.</summary>
-    public void IncreaseCoin(int _amount) => m_Data.m_Currencies.m_Coin.m_Value = Add(m_Data.m_Currencies.m_Coin.m_Value, _amount, nameof(IncreaseCoin));
+    /// <summary>
+    /// Adds coins; what goes past the largest balance a save holds is kept in the reserve beside it
+    /// (<see cref="Currency.m_Reserve"/>), never thrown away. A negative amount is refused.
+    /// </summary>
+    public void IncreaseCoin(int _amount)
+    {
+        var coin = m_Data.m_Currencies.m_Coin;
+        if (_amount < 0)
+        {
+            WarnOnce(nameof(IncreaseCoin), $"{nameof(IncreaseCoin)} refused a negative amount ({_amount}); the balance stays {coin.Total}.");
+            return;
+        }
+        SetTotal(coin, Sum(coin.Total, _amount));
+    }
 
-    /// <summary>No lower bound: callers test the balance first. A negative amount is refused.</summary>
-    public void DecreaseCoin(int _amount) => m_Data.m_Currencies.m_Coin.m_Value = Add(m_Data.m_Currencies.m_Coin.m_Value, Negate(_amount, nameof(DecreaseCoin)), nameof(DecreaseCoin));
+    /// <summary>Spends from the reserve first, then the balance. No lower bound: callers test the balance first. A negative amount is refused.</summary>
+    public void DecreaseCoin(int _amount)
+    {
+        var coin = m_Data.m_Currencies.m_Coin;
+        SetTotal(coin, coin.Total + Negate(_amount, nameof(DecreaseCoin)));
+    }
 
     public void IncreaseInGameCoin(int _amount) => m_Data.m_InGameCurrencies.m_Coin.m_Value = Add(m_Data.m_InGameCurrencies.m_Coin.m_Value, _amount, nameof(IncreaseInGameCoin));
 
     public void DecreaseInGameCoin(int _amount) => m_Data.m_InGameCurrencies.m_Coin.m_Value = Add(m_Data.m_InGameCurrencies.m_Coin.m_Value, Negate(_amount, nameof(DecreaseInGameCoin)), nameof(DecreaseInGameCoin));
 
-    // The record's 32-bit amounts saturate: a keen player's balance must never wrap to a debt.
+    // The saved balance takes what its 32-bit field holds, the reserve the rest; below zero (a spend
+    // a caller did not test) it stops at the field's bottom rather than wrapping.
+    private static void SetTotal(Currency coin, long total)
+    {
+        coin.m_Value = (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+        coin.m_Reserve = Math.Max(0, total - int.MaxValue);
+    }
+
+    private static long Sum(long total, long amount) => total > long.MaxValue - amount ? long.MaxValue : total + amount;
+
+    // The in-game wallet's 32-bit amounts saturate: a keen player's balance must never wrap to a debt.
     private int Add(int value, long amount, string operation)
     {
-        if (amount < 0 && operation is nameof(IncreaseCoin) or nameof(IncreaseInGameCoin))
+        if (amount < 0 && operation is nameof(IncreaseInGameCoin))
         {
             WarnOnce(operation, $"{operation} refused a negative amount ({amount}); the balance stays {value}.");
             return value;
@@ -269,6 +360,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     {
         public SideFile? Save;
         public SideFile? Arrival;
+        public SideFile? Reserve;
     }
 
     private Files? OpenFiles => Engine.Services.Find<Files>();

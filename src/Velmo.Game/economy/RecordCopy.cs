@@ -78,6 +78,7 @@ public static class RecordCopy
         if (from is null) return null!;
         if (to is null || to.Title != from.Title) to = new Currency(from.Title);
         to.m_Value = from.m_Value;
+        to.m_Reserve = from.m_Reserve;
         to.m_MaxValue = from.m_MaxValue;
         return to;
     }

@@ -322,7 +322,7 @@ public class LevelManager : SingletonComponent<LevelManager>
     public bool CheckCurrency(float _Cost)
     {
         var player = Player!;
-        if (player.m_Data.m_Currencies.m_Coin.m_Value < _Cost) return true;
+        if (player.m_Data.m_Currencies.m_Coin.Total < _Cost) return true;
         player.DecreaseCoin((int)_Cost);
         return false;
     }

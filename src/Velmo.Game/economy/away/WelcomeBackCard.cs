@@ -159,7 +159,7 @@ public class WelcomeBackCard : Screen<WelcomeBackCard>
         // The coins and the answered stamp in one change: a kill between two writes would pay this absence again, or lose it.
         SideWrite? side = _file is not null ? new SideWrite(_file.File, () => LastRunFile.Bytes(stamp)) : null;
         var player = _player ??= PlayerData.Instance!;
-        IncrementalManager.Pay(SceneObject.Engine, player, eventName, 0, payer, null, () => player.IncreaseCoin(coins), side); // the wallet saturates at its top
+        IncrementalManager.Pay(SceneObject.Engine, player, eventName, 0, payer, null, () => player.IncreaseCoin(coins), side); // coins past the save's top go to the reserve beside it
         SceneObject.Engine.Analytics.CustomEvent(eventName, GameManager.m_CurrentLevelIndex + 1);
         EngineLog.Info($"{eventName}: {coins} coins");
         m_CollectFeedback?.Play();

@@ -39,7 +39,7 @@ public class CurrencyBar : Component
         var data = Player?.m_Data;
         if (data is null) return;
         var wallet = m_DataType == PlayerDataType.PersistentData ? data.m_Currencies : data.m_InGameCurrencies;
-        double target = wallet.m_Coin.m_Value;
+        double target = wallet.m_Coin.Total;
         if (_lerp)
         {
             var aim = Currency <= target ? target + 1d : target;
@@ -47,10 +47,37 @@ public class CurrencyBar : Component
         }
         else Currency = target;
         var whole = (long)Currency;
-        if (whole == _shown || m_CurrencyText is null) return;
-        _shown = whole;
+        // Past ten digits the counter reads as three significant ones and a unit; it changes text only when they do.
+        var shown = whole < WholeBelow ? whole : -ShortKey(whole);
+        if (shown == _shown || m_CurrencyText is null) return;
+        _shown = shown;
         // As digits, not a new string: the counter moves every frame while coins come in.
-        m_CurrencyText.SetNumber(whole);
+        if (whole < WholeBelow) m_CurrencyText.SetNumber(whole);
+        else m_CurrencyText.Text = Short(whole);
+    }
+
+    /// <summary>Balances from here on (only the coins above the save's limit reach it) are shown short.</summary>
+    public const long WholeBelow = 10_000_000_000;
+
+    private static readonly (double Scale, string Unit)[] Units = [(1e6, "M"), (1e9, "B"), (1e12, "T"), (1e15, "Qa"), (1e18, "Qi")];
+
+    /// <summary>A million and more as three significant digits and a unit, cut, never rounded up ("3.17M", "12.5T").</summary>
+    public static string Short(long _value)
+    {
+        var i = 0;
+        while (i + 1 < Units.Length && _value >= Units[i + 1].Scale) i++;
+        var scaled = _value / Units[i].Scale;
+        var (digits, scale) = scaled < 10 ? ("0.00", 100.0) : scaled < 100 ? ("0.0", 10.0) : ("0", 1.0);
+        return (Math.Floor(scaled * scale) / scale).ToString(digits, CultureInfo.InvariantCulture) + Units[i].Unit;
+    }
+
+    // The figures Short shows, as one number: equal keys read alike.
+    private static long ShortKey(long _value)
+    {
+        var digits = (int)Math.Floor(Math.Log10(_value)) + 1;
+        var cut = 1L;
+        for (var d = 3; d < digits; d++) cut *= 10;
+        return _value / cut * 100 + digits;
     }
 
     // Small balances count up one coin at a time; their texts are made once and kept. Larger

@@ -77,19 +77,7 @@ public class NextMapButton : Component
     }
 
     // Seven figures and more do not fit the bar's caption: three significant digits and a unit instead.
-    internal static string Figure(long _value) => _value switch
-    {
-        < 1_000_000 => CurrencyBar.Format(_value),
-        < 1_000_000_000 => Scaled(_value / 1e6, "M"),
-        _ => Scaled(_value / 1e9, "B"),
-    };
-
-    // Cut, not rounded: the income must not read as the target before it is.
-    private static string Scaled(double _value, string _unit)
-    {
-        var (digits, scale) = _value < 10 ? ("0.00", 100.0) : _value < 100 ? ("0.0", 10.0) : ("0", 1.0);
-        return (Math.Floor(_value * scale) / scale).ToString(digits, CultureInfo.InvariantCulture) + _unit;
-    }
+    internal static string Figure(long _value) => _value < 1_000_000 ? CurrencyBar.Format(_value) : CurrencyBar.Short(_value);
 
     private static float LeastSeconds => Velmo.Data.Remote.RemoteVariables.Instance?.m_Parameters.m_NextMapMinSeconds ?? 0f;
 

@@ -90,7 +90,7 @@ public class PropertyBtn_new : Component
         if (next is not null)
         {
             var price = next.m_Cost;
-            var balance = Player?.m_Data.m_Currencies.m_Coin.m_Value ?? 0;
+            var balance = Player?.m_Data.m_Currencies.m_Coin.Total ?? 0;
             var tutorial = GameScreenTutorialActive();
             if (balance >= price)
             {

@@ -67,7 +67,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     public void IncrementValue(string _propertyId)
     {
         var next = Find(_propertyId)?.GetNextValue();
-        var covered = next is not null && Player!.m_Data.m_Currencies.m_Coin.m_Value >= next.m_Cost;
+        var covered = next is not null && Player!.m_Data.m_Currencies.m_Coin.Total >= next.m_Cost;
         Purchase(_propertyId, covered ? Payer.Coins : Payer.Ad, null, null);
     }
 
@@ -111,7 +111,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
     /// </summary>
     public static bool Pay(VelmoEngine _engine, PlayerData _player, string _what, int _price, Payer _payer, Func<bool>? _canApply, Action? _effect, SideWrite? _side = null)
     {
-        var balance = _player.m_Data.m_Currencies.m_Coin.m_Value;
+        var balance = _player.m_Data.m_Currencies.m_Coin.Total;
         if (_payer == Payer.Coins && balance < _price)
         {
             EngineLog.Info($"Not bought ({_what}): the price {_price} is more than the balance {balance}.");

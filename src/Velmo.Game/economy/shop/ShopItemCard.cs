@@ -94,7 +94,7 @@ public class ShopItemCard : Component
 
     private bool CanPay(ShopItem item) => item.m_StaticData.m_PayoutMethod switch
     {
-        ShopItem.PayoutMethod.Coin => (Player?.m_Data.m_Currencies.m_Coin.m_Value ?? 0) >= item.Remaining,
+        ShopItem.PayoutMethod.Coin => (Player?.m_Data.m_Currencies.m_Coin.Total ?? 0) >= item.Remaining,
         ShopItem.PayoutMethod.Ads => true,
         _ => false,
     };

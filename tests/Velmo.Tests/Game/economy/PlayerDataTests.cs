@@ -137,6 +137,56 @@ public class PlayerDataTests : IDisposable
         Assert.Equal(warns, _kit.Logged(LogKind.Warning, operation + " refused a negative amount"));
     }
 
+    private string ReservePath => Path.Combine(_kit.DataDir, PlayerData.ReserveFileName);
+
+    [Fact]
+    public void Coins_past_the_save_limit_are_kept_beside_it_saved_with_it_and_spent_first()
+    {
+        // Guards against coins thrown away at the save's 32-bit top, a reserve that changed but was never written, or one spent twice after a restart.
+        Player.LoadData();
+        Player.m_Data.m_Currencies.m_Coin.m_Value = int.MaxValue - 10;
+        Player.SaveData();
+        Assert.False(File.Exists(ReservePath)); // below the top a save is one file, as before
+        Player.IncreaseCoin(100);
+        Assert.Equal((int.MaxValue, 90L), (Player.m_Data.m_Currencies.m_Coin.m_Value, Player.m_Data.m_Currencies.m_Coin.m_Reserve));
+        Player.SaveData();
+        Player.IncreaseCoin(5);
+        Assert.True(Player.SaveIfChanged()); // the save's text is the same; the reserve is not
+        Assert.False(Player.SaveIfChanged());
+        Assert.Equal("{\"m_Reserve\":95}", File.ReadAllText(ReservePath));
+        Assert.Contains($"\"m_Value\":{int.MaxValue},", File.ReadAllText(SavePath));
+
+        Player.LoadData();
+        var coin = Player.m_Data.m_Currencies.m_Coin;
+        Assert.Equal(int.MaxValue + 95L, coin.Total);
+        Player.DecreaseCoin(50);
+        Assert.Equal((int.MaxValue, 45L), (coin.m_Value, coin.m_Reserve));
+        Player.DecreaseCoin(100);
+        Assert.Equal((int.MaxValue - 55, 0L), (coin.m_Value, coin.m_Reserve));
+        Player.SaveData();
+        Player.LoadData();
+        Assert.Equal(int.MaxValue - 55L, Player.m_Data.m_Currencies.m_Coin.Total);
+        Assert.Equal("{\"m_Reserve\":0}", File.ReadAllText(ReservePath));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, "{\"m_Reserve\":500}", int.MaxValue + 500L, null)]
+    [InlineData(1000, "{\"m_Reserve\":500}", 1500L, "holds 500 coins while the save's balance is 1000")]
+    [InlineData(1000, "{\"m_Reserve\":-5}", 1000L, "is unreadable")]
+    [InlineData(1000, "{\"m_Reserve\":\"lots\"}", 1000L, "is unreadable")]
+    [InlineData(1000, "not json", 1000L, "is unreadable")]
+    public void A_reserve_file_that_does_not_fit_the_save_is_named_and_no_coin_is_lost(int value, string reserve, long total, string? warning)
+    {
+        // Guards against a hand-edited or torn reserve file crashing the load, minting coins below the top, or being read again at every start.
+        File.WriteAllText(SavePath, NewRecord.Replace("\"m_Value\":0,", $"\"m_Value\":{value},", StringComparison.Ordinal));
+        File.WriteAllText(ReservePath, reserve);
+        Player.LoadData();
+        Assert.Equal(total, Player.m_Data.m_Currencies.m_Coin.Total);
+        Assert.Equal(warning is not null, _kit.Logged(LogKind.Warning, warning ?? "coin-reserve"));
+        Player.SaveData();
+        Assert.Equal($"{{\"m_Reserve\":{Math.Max(0, total - int.MaxValue)}}}", File.ReadAllText(ReservePath));
+    }
+
     [Fact]
     public void Saved_values_no_play_can_reach_are_brought_into_range_and_saved_as_used()
     {

@@ -442,6 +442,9 @@ public class LevelEndTests : IDisposable
     [InlineData(68_334_450L, "68.3M")]
     [InlineData(999_999_999L, "999M")]  // cut, never rounded up to the target's figure
     [InlineData(2_147_483_647L, "2.14B")]
+    [InlineData(999_999_999_999L, "999B")]
+    [InlineData(12_345_678_901_234L, "12.3T")]
+    [InlineData(long.MaxValue, "9.22Qi")]
     public void The_bar_caption_writes_seven_figures_and_more_short(long value, string text)
     {
         // Guards against a late fleet's "3178823 / 6833445 per sec" running out of the NEXT MAP bar's caption.

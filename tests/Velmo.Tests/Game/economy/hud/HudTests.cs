@@ -317,6 +317,21 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_balance_past_ten_digits_counts_in_short_figures()
+    {
+        // Guards against a reserve-fed balance of fourteen digits running out of the coin counter, or the counter stopping at the save's top.
+        foreach (var car in LevelManager.Instance!.m_SpawnerManager!.m_CarList) car.m_SplineController!.Enabled = false;
+        var bar = _kit.Engine.FindFirst<CurrencyBar>()!;
+        var coin = PlayerData.Instance!.m_Data.m_Currencies.m_Coin;
+        (coin.m_Value, coin.m_Reserve) = (int.MaxValue, 12_345_678_901_234L - int.MaxValue);
+        bar.UpdateCurrency(false);
+        Assert.Equal("12.3T", bar.m_CurrencyText!.Text);
+        (coin.m_Value, coin.m_Reserve) = (int.MaxValue, 0);
+        _kit.Runner.RunFor(6.0);
+        Assert.Equal("2147483647", bar.m_CurrencyText.Text);
+    }
+
+    [Fact]
     public void A_coin_counter_shown_again_shows_the_balance_at_once()
     {
         // Guards against the HUD coming back after a level's reward with fewer coins than the completed screen counted in, then counting up again.

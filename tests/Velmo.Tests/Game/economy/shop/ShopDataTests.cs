@@ -212,12 +212,16 @@ public class ShopDataTests : IDisposable
         Assert.Equal(State.Locked, shop.GetById("NeonFlame")!.m_DynamicData.m_State);
     }
 
-    [Fact]
-    public void A_kill_at_any_write_of_a_purchase_leaves_the_look_with_its_charge_or_neither()
+    [Theory]
+    [InlineData(1000L)]
+    [InlineData(int.MaxValue + 1000L)] // paid from the coins kept beside the save: three files change as one
+    public void A_kill_at_any_write_of_a_purchase_leaves_the_look_with_its_charge_or_neither(long balance)
     {
         // Guards against a look owned with its coins back (the shop file written before the save) or coins taken for no look, after a kill between the two writes.
         PlayerData.Instance!.LoadData();
-        PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value = 1000;
+        PlayerData.Instance.IncreaseCoin(1000);
+        if (balance > int.MaxValue) PlayerData.Instance.IncreaseCoin(int.MaxValue);
+        Assert.Equal(balance, PlayerData.Instance.m_Data.m_Currencies.m_Coin.Total);
         PlayerData.Instance.SaveData();
         Shop.UnlockReached(0);
         Shop.SaveStates();
@@ -248,8 +252,8 @@ public class ShopDataTests : IDisposable
                 using var restarted = new TestKit(loadBoot: false, dataDir: dir);
                 ShopData.Instance!.LoadStates(); // the side file first: it must settle the change as the save would
                 PlayerData.Instance!.LoadData();
-                var found = (PlayerData.Instance.m_Data.m_Currencies.m_Coin.m_Value, ShopData.Instance.GetById("PaintCherry")!.m_DynamicData.m_State);
-                Assert.True(found is (1000, State.Unlocked) or (700, State.Purchased), $"a kill after \"{step}\" leaves {found}");
+                var found = (PlayerData.Instance.m_Data.m_Currencies.m_Coin.Total, ShopData.Instance.GetById("PaintCherry")!.m_DynamicData.m_State);
+                Assert.True(found == (balance, State.Unlocked) || found == (balance - 300, State.Purchased), $"a kill after \"{step}\" leaves {found}");
             }
             finally
             {
