@@ -40,7 +40,7 @@ public sealed class Bot : Component
         {
             _nextReport += 60f;
             var level = LevelManager.Instance;
-            EngineLog.Info($"Bot: minute {Time.GameTime / 60f:0}, level {GameManager.m_CurrentLevelIndex + 1}, income {level?.m_BaseSecValue ?? 0f:0.0}/s of {level?.NextMapTarget ?? 0f:0}/s, coins {Velmo.Data.Local.PlayerData.Instance?.m_Data.m_Currencies.m_Coin.m_Value ?? 0}.");
+            EngineLog.Info($"Bot: minute {Time.GameTime / 60f:0}, level {GameManager.m_CurrentLevelIndex + 1}, income {level?.m_BaseSecValue ?? 0f:0.0}/s of {level?.NextMapTarget ?? 0f:0}/s, coins {Velmo.Data.Local.PlayerData.Instance?.m_Data.m_Currencies.m_Coin.Total ?? 0}.");
         }
         _sinceAd += Time.UnscaledDeltaTime;
         _sinceShop += Time.UnscaledDeltaTime;
