@@ -164,17 +164,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
             : null;
     }
 
-    private SideFile ReserveFile
-    {
-        get
-        {
-            var engine = Engine;
-            var files = engine.Services.GetOrAdd<Files>();
-            var path = Path.Combine(engine.PersistentDataPath, ReserveFileName);
-            if (files.Reserve is { } file && file.Path == path) return file;
-            return files.Reserve = new SideFile(path, 4096, Tag, engine.WallClock);
-        }
-    }
+    private SideFile ReserveFile => FileNamed(ReserveFileName, 4096);
 
     // ---- the arrival state: kept beside the save, whose keys are fixed ----
 
@@ -253,23 +243,13 @@ public class PlayerData : SingletonDataAsset<PlayerData>
         return (i, income.TryGetSingle(out var f) ? f : float.NaN);
     }
 
-    private SideFile ArrivalFile
-    {
-        get
-        {
-            var engine = Engine;
-            var files = engine.Services.GetOrAdd<Files>();
-            var path = Path.Combine(engine.PersistentDataPath, ArrivalFileName);
-            if (files.Arrival is { } file && file.Path == path) return file;
-            return files.Arrival = new SideFile(path, 4096, Tag, engine.WallClock);
-        }
-    }
+    private SideFile ArrivalFile => FileNamed(ArrivalFileName, 4096);
 
     /// <summary>Why the last save failed, or "".</summary>
-    [System.Text.Json.Serialization.JsonIgnore] public string SaveProblem => OpenFiles?.Save is { } f ? f.SaveProblem : "";
+    [System.Text.Json.Serialization.JsonIgnore] public string SaveProblem => OpenSave is { } f ? f.SaveProblem : "";
 
     /// <summary>True while the last save failed: the progress on disk is older than the game's.</summary>
-    [System.Text.Json.Serialization.JsonIgnore] public bool SaveFailed => OpenFiles?.Save is { SaveFailed: true };
+    [System.Text.Json.Serialization.JsonIgnore] public bool SaveFailed => OpenSave is { SaveFailed: true };
 
     /// <summary>The record as the save file holds it.</summary>
     public string ToJson() => JsonSerializer.Serialize(m_Data, GameDataJson.Default.GameData);
@@ -358,24 +338,22 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     // slot rather than in the asset: a copy of the asset never carries it, and one data folder has one.
     private sealed class Files
     {
-        public SideFile? Save;
-        public SideFile? Arrival;
-        public SideFile? Reserve;
+        public readonly Dictionary<string, SideFile> ByName = [];
     }
 
-    private Files? OpenFiles => Engine.Services.Find<Files>();
+    private SideFile? OpenSave => Engine.Services.Find<Files>()?.ByName.GetValueOrDefault(m_FileName);
 
     /// <summary>The save file in the persistent data folder of this asset's engine.</summary>
-    private SideFile SaveFile
+    private SideFile SaveFile => FileNamed(m_FileName, MaxFileBytes);
+
+    // One file object per name and data folder, so a failing save of it is reported once.
+    private SideFile FileNamed(string _name, long _maxBytes)
     {
-        get
-        {
-            var engine = Engine;
-            var files = engine.Services.GetOrAdd<Files>();
-            var path = Path.Combine(engine.PersistentDataPath, m_FileName);
-            if (files.Save is { } file && file.Path == path) return file;
-            return files.Save = new SideFile(path, MaxFileBytes, Tag, engine.WallClock);
-        }
+        var engine = Engine;
+        var files = engine.Services.GetOrAdd<Files>();
+        var path = Path.Combine(engine.PersistentDataPath, _name);
+        if (files.ByName.TryGetValue(_name, out var file) && file.Path == path) return file;
+        return files.ByName[_name] = new SideFile(path, _maxBytes, Tag, engine.WallClock);
     }
 
     /// <summary>Parses a save; null for JSON that holds no record. Throws a JSON error for what is not JSON of this shape.</summary>
