@@ -79,15 +79,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     public bool SaveDataWith(SideFile _file, byte[] _bytes)
     {
         m_Data = (GameData?)m_Data.Clone() ?? m_Data;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData);
-        SaveGeneration++;
-        RetryArrival();
-        var reserve = ReserveChange();
-        var ok = reserve is { } r
-            ? SideFile.SaveTogether((SaveFile, bytes), (_file, _bytes), (ReserveFile, r.Bytes))
-            : SideFile.SaveTogether((SaveFile, bytes), (_file, _bytes));
-        Wrote(ok, bytes, reserve);
-        return ok;
+        return Write(JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData), (_file, _bytes));
     }
 
     /// <summary>
@@ -97,7 +89,7 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     public bool SaveIfChanged()
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(m_Data, GameDataJson.Default.GameData);
-        if (!SaveFailed && _lastWritten is not null && bytes.AsSpan().SequenceEqual(_lastWritten) && ReserveChange() is null) return false;
+        if (!SaveFailed && _lastWritten is not null && bytes.AsSpan().SequenceEqual(_lastWritten) && !ReserveChanged) return false;
         m_Data = (GameData?)m_Data.Clone() ?? m_Data;
         Write(bytes);
         return true;
@@ -106,21 +98,27 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     /// <summary>Counts the saves made (tried) since start: a copy of the record taken before the last one is older than the save.</summary>
     [System.Text.Json.Serialization.JsonIgnore] public int SaveGeneration { get; private set; }
 
-    private void Write(byte[] bytes)
+    // The save alone, or as one change with a side file and, when it moved, the reserve: the balance
+    // and the coins above it are one amount, so they change on disk together or not at all.
+    private bool Write(byte[] bytes, (SideFile File, byte[] Bytes)? side = null)
     {
         SaveGeneration++;
         RetryArrival();
-        // The balance and the coins above it are one amount: they change on disk together or not at all.
-        var reserve = ReserveChange();
-        var ok = reserve is { } r ? SideFile.SaveTogether((SaveFile, bytes), (ReserveFile, r.Bytes)) : SaveFile.Save(bytes);
-        Wrote(ok, bytes, reserve);
-    }
-
-    private void Wrote(bool ok, byte[] bytes, (long Value, byte[] Bytes)? reserve)
-    {
+        var reserve = m_Data.m_Currencies.m_Coin.m_Reserve;
+        var withReserve = ReserveChanged;
+        bool ok;
+        if (side is null && !withReserve) ok = SaveFile.Save(bytes);
+        else
+        {
+            var parts = new List<(SideFile, byte[])>(3) { (SaveFile, bytes) };
+            if (side is { } s) parts.Add(s);
+            if (withReserve) parts.Add((ReserveFile, ReserveBytes(reserve)));
+            ok = SideFile.SaveTogether(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts));
+        }
         _lastWritten = ok ? bytes : null;
         // A failed change keeps the reserve owed: the next save writes it again with the balance.
-        if (ok && reserve is { } r) _reserveOnDisk = r.Value;
+        if (ok && withReserve) _reserveOnDisk = reserve;
+        return ok;
     }
 
     private byte[]? _lastWritten;
@@ -133,12 +131,9 @@ public class PlayerData : SingletonDataAsset<PlayerData>
     // What the reserve file holds (0 when there is none).
     private long _reserveOnDisk;
 
-    private (long Value, byte[] Bytes)? ReserveChange()
-    {
-        var reserve = m_Data.m_Currencies.m_Coin.m_Reserve;
-        if (reserve == _reserveOnDisk) return null;
-        return (reserve, System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"m_Reserve\":{reserve}}}")));
-    }
+    private bool ReserveChanged => m_Data.m_Currencies.m_Coin.m_Reserve != _reserveOnDisk;
+
+    private static byte[] ReserveBytes(long _reserve) => System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{{\"m_Reserve\":{_reserve}}}"));
 
     private void LoadReserve()
     {
