@@ -220,6 +220,16 @@ public class ShopInGameTests : IDisposable
 
     private Vector2 Centre(string name) => _kit.Engine.FindObject(name)!.GetComponent<UIRect>()!.Rect.Center;
 
+    // The cherry paint bought in coins and worn, as a player would from the shop.
+    private static void WearCherry()
+    {
+        var shop = ShopData.Instance!;
+        var cherry = shop.GetById("PaintCherry")!;
+        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 1000;
+        shop.UnlockReached(0);
+        Assert.True(shop.TryPayout(cherry));
+        shop.Wear(cherry);
+    }
 
     [Fact]
     public void With_the_shop_switched_on_a_player_opens_it_buys_a_paint_sees_it_on_the_cars_and_is_refused_what_they_cannot_afford()
@@ -268,6 +278,7 @@ public class ShopInGameTests : IDisposable
         _kit.Engine.FindObject("ShopScreen")!.GetComponent<ShopScreen>()!.OnClickCloseBtn();
         Assert.Equal(Screen.State.Hidden, shop.m_State);
     }
+
     [Fact]
     public void A_painted_fleet_still_reads_by_level_from_the_roofs()
     {
@@ -275,12 +286,7 @@ public class ShopInGameTests : IDisposable
         var spawner = LevelManager.Instance!.m_SpawnerManager!;
         spawner.AddCarWhenReady(2);
         _kit.Runner.RunFor(0.6);
-        var shop = ShopData.Instance!;
-        var cherry = shop.GetById("PaintCherry")!;
-        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 1000;
-        shop.UnlockReached(0);
-        Assert.True(shop.TryPayout(cherry));
-        shop.Wear(cherry);
+        WearCherry();
         var looks = spawner.m_CarList.Select(c => c.GetComponent<CarLook>()!).ToList();
         var levels = spawner.m_CarList.Select(c => Velmo.Content.CarTemplates.ParseColor(c.m_CarData!.m_Color)).ToList();
         Assert.Equal(2, levels.Distinct().Count());
@@ -299,12 +305,7 @@ public class ShopInGameTests : IDisposable
         Assert.True(looks.Count >= 2);
         var (off, others) = (looks[0], looks.Skip(1).ToList());
         off.SceneObject.SetActive(false);
-        var shop = ShopData.Instance!;
-        var cherry = shop.GetById("PaintCherry")!;
-        PlayerData.Instance!.m_Data.m_Currencies.m_Coin.m_Value = 1000;
-        shop.UnlockReached(0);
-        Assert.True(shop.TryPayout(cherry));
-        shop.Wear(cherry);
+        WearCherry();
         Assert.All(others, l => Assert.Equal(Color.FromHex(0x9E1B32), l.m_Body!.Color));
         Assert.Equal(off.m_OwnColor, off.m_Body!.Color);
         off.SceneObject.SetActive(true);
