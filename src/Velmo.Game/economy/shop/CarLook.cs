@@ -23,7 +23,7 @@ public class CarLook : Component
     private static readonly ConditionalWeakTable<ShopData, Wearers> Fleets = new();
 
     private ShopData? _shop;
-    private int _slot = -1;
+    private int _wearerIndex = -1;
 
     protected override void OnEnable()
     {
@@ -72,20 +72,20 @@ public class CarLook : Component
 
         public void Add(CarLook look)
         {
-            if (look._slot >= 0) return;
-            look._slot = _looks.Count;
+            if (look._wearerIndex >= 0) return;
+            look._wearerIndex = _looks.Count;
             _looks.Add(look);
         }
 
         public void Remove(CarLook look)
         {
-            var slot = look._slot;
-            if (slot < 0 || slot >= _looks.Count || _looks[slot] != look) return;
+            var index = look._wearerIndex;
+            if (index < 0 || index >= _looks.Count || _looks[index] != look) return;
             var last = _looks[^1];
-            _looks[slot] = last;
-            last._slot = slot;
+            _looks[index] = last;
+            last._wearerIndex = index;
             _looks.RemoveAt(_looks.Count - 1);
-            look._slot = -1;
+            look._wearerIndex = -1;
         }
 
         private void OnLookChanged(string _slot)
