@@ -117,21 +117,22 @@ public static class GameFeel
     /// point, with the rush of air (three cars starting together sound as one). The arc lifts the drawn
     /// <paramref name="body"/>, not the car, whose straight path to the point the merge sets.
     /// </summary>
-    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, ShapeSet? body = null, float? size = null)
+    /// <remarks>
+    /// <paramref name="size"/> is the size the car is made at, not the one a spawn pop may have reached
+    /// when it merges. The feedbacks are made as the player first plays.
+    /// </remarks>
+    public static FeedbackPlayer MergeFlight(SceneObject car, float flightSeconds, ShapeSet body, float size)
     {
-        // Made as it first plays: a car whose player is made at its merge gives the size it was made at.
         var player = car.AddComponent<FeedbackPlayer>();
-        // The size the car is made at, not the one a spawn pop may have reached when it merges.
-        var made = size ?? car.Transform.LocalScale.X;
-        player.MakeFeedbacks = p => MakeFlight(p, car, flightSeconds, made, body);
+        player.MakeFeedbacks = p => MakeFlight(p, car, flightSeconds, size, body);
         return player;
     }
 
-    private static void MakeFlight(FeedbackPlayer player, SceneObject car, float flightSeconds, float size, ShapeSet? body)
+    private static void MakeFlight(FeedbackPlayer player, SceneObject car, float flightSeconds, float size, ShapeSet body)
     {
         player.Add(Scale(car.Transform, VelmoFeedbackScale.Modes.Absolute, flightSeconds, size, () => FlightShape));
         player.Add(Sound(GameSounds.Whoosh, 0.7f));
-        if (body is not null) player.Add(new BodyHopFeedback { Target = body, Duration = flightSeconds, Curve = HopShape, Height = FlightHop });
+        player.Add(new BodyHopFeedback { Target = body, Duration = flightSeconds, Curve = HopShape, Height = FlightHop });
     }
 
     /// <summary>Top of a merging car's arc, in the car's own units (it shrinks as it flies, so the arc flattens into the point).</summary>
