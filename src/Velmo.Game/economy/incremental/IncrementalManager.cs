@@ -41,13 +41,12 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
                 continue;
             }
             var level = entry.m_LevelIndex;
-            var last = ladder.m_Values.Count - 1;
             if (level < 0)
             {
                 EngineLog.Warning($"Saved level {level} of \"{entry.m_Id}\" is below 0; level 0 is used and saved.");
                 level = entry.m_LevelIndex = 0;
             }
-            else if (level > last && !ladder.m_RepeatLast)
+            else if (ladder.GetLastLevel() is { } last && level > last)
             {
                 // A ladder shortened by a later configuration stands at its top; the saved level stays
                 // as bought, so the player gets it back when the ladder grows again.
@@ -151,7 +150,7 @@ public class IncrementalManager : SingletonComponent<IncrementalManager>
         {
             var level = ladder.m_CurrentValueIndex;
             // At the top of a shortened ladder, a higher saved level is kept rather than cut down.
-            if (!ladder.m_RepeatLast && level >= ladder.m_Values.Count - 1 && before.Find(e => e.m_Id == ladder.m_Id) is { } old && old.m_LevelIndex > level) level = old.m_LevelIndex;
+            if (ladder.GetLastLevel() is { } last && level >= last && before.Find(e => e.m_Id == ladder.m_Id) is { } old && old.m_LevelIndex > level) level = old.m_LevelIndex;
             if (saved.Exists(e => e.m_Id == ladder.m_Id)) continue;
             saved.Add(new SavedLevel { m_Id = ladder.m_Id, m_LevelIndex = level });
         }

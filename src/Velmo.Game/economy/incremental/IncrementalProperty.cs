@@ -25,6 +25,9 @@ public class IncrementalProperty
     /// </summary>
     public bool m_RepeatLast;
 
+    /// <summary>The last level of a ladder that does not repeat; null for one that goes on for ever.</summary>
+    public int? GetLastLevel() => m_RepeatLast ? null : m_Values.Count - 1;
+
     /// <summary>The next level, or null at the last level of a ladder that does not repeat.</summary>
     public IncrementalValue? GetNextValue()
     {
