@@ -362,15 +362,7 @@ public sealed class PhysicsTests
     {
         // Guards against a car's box measured from its follower that is found off its pose, keeps a scale it no longer has, or is lost once its follower stops and others move it.
         using var kit = new EngineTestKit();
-        var roadObject = kit.Object("road");
-        var road = roadObject.AddComponent<Spline>();
-        road.Closed = false;
-        foreach (var z in new[] { 0f, 50f, 100f })
-        {
-            var p = kit.Object($"point {z}", roadObject);
-            p.Transform.Position = new Vector3(0f, 0f, z);
-            road.ControlPoints.Add(p.Transform);
-        }
+        var road = StraightRoad(kit);
         var trigger = AddCollider(kit, "line", new Vector3(triggerX, 0f, 10f), trigger: true, size: 2f);
         var counter = trigger.SceneObject.AddComponent(new TriggerCounter());
         // The follower first, as a car template has it, so the box is measured from the follower's pose.
