@@ -308,16 +308,8 @@ public sealed class Spline : Component
     private void Locate(float distance, out int segment, out float u)
     {
         var d = Normalize(distance);
-        var table = _table;
-        // Largest k with table[k] <= d, below the last sample so k + 1 exists.
-        int lo = 0, hi = table.Length - 2;
-        while (lo < hi)
-        {
-            var mid = (lo + hi + 1) >> 1;
-            if (table[mid] <= d) lo = mid;
-            else hi = mid - 1;
-        }
-        Locate(d, lo, out segment, out u);
+        // Below the last sample, so the next one exists.
+        Locate(d, Search(_table, 0, _table.Length - 2, d), out segment, out u);
     }
 
     /// <summary>Segment and parameter of distance <paramref name="d"/> (on the spline), found in sample <paramref name="lo"/>.</summary>
