@@ -154,17 +154,17 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// One pass over the followers, in their order, from the pose each keeps: their boxes against every
-    /// trigger (<paramref name="boxes"/>), and their look-ahead rays, whose hits the followers take after
+    /// trigger, and their look-ahead rays, whose hits the followers take after
     /// the step's reports, where a component's physics call would have cast them. No collider or
     /// transform of a car is read unless it touches a trigger.
     /// </summary>
-    private void FollowerPass(bool boxes)
+    private void FollowerPass()
     {
-        try { FollowerWalk(boxes); }
+        try { FollowerWalk(); }
         finally { EndProbes(); }
     }
 
-    private void FollowerWalk(bool boxes)
+    private void FollowerWalk()
     {
         var followers = _engine.followers;
         followers.lookAheadHits.Clear();
@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld
         var triggers = _triggers;
         var triggerShapes = _triggerShapes;
         var triggerBounds = _triggerBounds;
-        var triggerCount = boxes ? triggers.Count : 0;
+        var triggerCount = triggers.Count;
         if (_triggerBits.Length < triggerCount) _triggerBits = new int[Math.Max(triggerCount, _triggerBits.Length * 2)];
         var bits = _triggerBits;
         for (var i = 0; i < triggerCount; i++) bits[i] = triggers[i].triggerBit;

@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
             Detect();
         }
-        FollowerPass(boxes: _triggers.Count > 0);
+        FollowerPass();
         Report();
         Step2D();
     }
